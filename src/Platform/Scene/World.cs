@@ -1,0 +1,306 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>Draws a world after its GUI pass: the window's renderer; headless runs have none.</summary>
+public interface IRenderer
+{
+    void Render(World world);
+}
+
+/// <summary>A step of the frame that runs after the late ticks, such as finding trigger contacts.</summary>
+public interface IFrameSystem
+{
+    void AfterLateTick(World world);
+}
+
+/// <summary>
+/// Everything one running game owns: the scene, its components and sequences, the clock, input, screen,
+/// GUI, log, preference store and random source. <see cref="RunFrame"/> steps it in the order the platform
+/// README gives; the static facades (<see cref="GameTime"/>, <see cref="Scene"/> ...) read the current world.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    private static World? s_current;
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _buildQueue = new();
+    private readonly List<SceneObject> _destroyAtEndOfFrame = new();
+    private readonly List<(SceneObject obj, double due)> _destroyLater = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly Dictionary<string, Action<World>> _scenes = new();
+    private readonly HashSet<(Component, string)> _loggedFaults = new();
+    private int _buildDepth;
+    private string? _pendingScene;
+    private bool _componentsDirty;
+
+    public World(int seed = 0, PreferenceStore? prefs = null, GameLog? log = null)
+    {
+        time = new GameClock();
+        input = new InputState();
+        screen = new ScreenSize();
+        this.log = log ?? new GameLog();
+        this.prefs = prefs ?? new PreferenceStore(null, this.log.Write);
+        random = new RandomSource(seed);
+        sequences = new SequenceScheduler(this);
+        gui = new ImmediateGui(this);
+        s_current = this;
+    }
+
+    /// <summary>The world being stepped; the game's statics read it.</summary>
+    public static World current => s_current ?? throw new InvalidOperationException("No world is running.");
+
+    public static bool hasCurrent => s_current is not null;
+
+    public GameClock time { get; }
+    public InputState input { get; }
+    public ScreenSize screen { get; }
+    public GameLog log { get; }
+    public PreferenceStore prefs { get; }
+    public RandomSource random { get; }
+    public ImmediateGui gui { get; }
+    internal SequenceScheduler sequences { get; }
+
+    public IInputSource? inputSource { get; set; }
+    public IRenderer? renderer { get; set; }
+
+    /// <summary>Where real time comes from; without one it follows the unscaled steps (headless).</summary>
+    public Func<double>? realClock { get; set; }
+
+    /// <summary>Under test: a throwing component fails the frame instead of being logged and skipped.</summary>
+    public bool throwOnFault { get; set; }
+
+    /// <summary>Faults reported so far (each component and hook counted once).</summary>
+    public int faultCount => _loggedFaults.Count;
+
+    public string activeSceneName { get; private set; } = "";
+
+    public IReadOnlyList<SceneObject> objects => _objects;
+
+    public int sequenceCount => sequences.activeCount;
+
+    public void MakeCurrent() => s_current = this;
+
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in _systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>One frame, in the platform's order (input, time, starts, ticks, sequences, late ticks, contacts, GUI and drawing, end of frame).</summary>
+    public void RunFrame(float stepSeconds)
+    {
+        s_current = this;
+
+        input.BeginFrame();
+        inputSource?.Poll(input, time.frameCount + 1);
+
+        time.Advance(stepSeconds);
+        time.realtimeSinceStartup = realClock?.Invoke() ?? time.unscaledTime;
+
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c.startQueued = false;
+            if (!c.live || c.started) continue;
+            c.started = true;
+            Call(c, Hook.Start);
+        }
+        _pendingStart.Clear();
+
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.live && c.started) Call(c, Hook.Tick);
+        }
+
+        sequences.ResumeDue();
+
+        n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.live && c.started) Call(c, Hook.LateTick);
+        }
+
+        foreach (var s in _systems) s.AfterLateTick(this);
+
+        gui.BeginPass();
+        n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (!c.live || !c.started) continue;
+            gui.SetOwner(c.sceneObject.name);
+            Call(c, Hook.Gui);
+        }
+        gui.EndPass();
+        renderer?.Render(this);
+
+        EndOfFrame();
+    }
+
+    private void EndOfFrame()
+    {
+        for (int i = _destroyLater.Count - 1; i >= 0; i--)
+        {
+            if (_destroyLater[i].due > time.time) continue;
+            var obj = _destroyLater[i].obj;
+            _destroyLater.RemoveAt(i);
+            DestroyNow(obj);
+        }
+        for (int i = 0; i < _destroyAtEndOfFrame.Count; i++) DestroyNow(_destroyAtEndOfFrame[i]);
+        _destroyAtEndOfFrame.Clear();
+
+        if (_pendingScene is not null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(name);
+        }
+
+        prefs.Flush();
+
+        if (_componentsDirty)
+        {
+            _components.RemoveAll(static c => c.destroyed);
+            _componentsDirty = false;
+        }
+    }
+
+    // ---- components and liveness ----
+
+    internal void Register(SceneObject obj) => _objects.Add(obj);
+
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0) return;
+        // Components are created in attach order once every field of the tree is set.
+        for (int i = 0; i < _buildQueue.Count; i++)
+        {
+            var c = _buildQueue[i];
+            if (!c.destroyed) Create(c);
+        }
+        _buildQueue.Clear();
+    }
+
+    internal void Attach(Component c)
+    {
+        _components.Add(c);
+        if (_buildDepth > 0) _buildQueue.Add(c);
+        else Create(c);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.created || c.destroyed || !c.sceneObject.activeInHierarchy) return;
+        c.created = true;
+        Call(c, Hook.Create);
+        RefreshLive(c);
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        if (!c.created)
+        {
+            if (_buildDepth == 0 || !_buildQueue.Contains(c)) Create(c);
+            return;
+        }
+        bool want = c.enabled && !c.destroyed && c.sceneObject.activeInHierarchy;
+        if (want == c.live) return;
+        c.live = want;
+        if (want)
+        {
+            Call(c, Hook.Enable);
+            if (!c.started && !c.startQueued && c.live)
+            {
+                c.startQueued = true;
+                _pendingStart.Add(c);
+            }
+        }
+        else
+        {
+            Call(c, Hook.Disable);
+        }
+    }
+
+    internal void RefreshSubtree(SceneObject obj)
+    {
+        bool active = obj.activeInHierarchy;
+        var list = obj.componentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!active) sequences.StopAll(c);
+            RefreshLive(c);
+        }
+        for (int i = 0; i < obj.transform.childCount; i++) RefreshSubtree(obj.transform.GetChild(i).sceneObject);
+    }
+
+    // ---- faults ----
+
+    private enum Hook { Create, Enable, Start, Tick, LateTick, Gui, Disable, Destroy }
+
+    private void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: c.CallOnCreate(); break;
+                case Hook.Enable: c.CallOnEnable(); break;
+                case Hook.Start: c.CallOnStart(); break;
+                case Hook.Tick: c.CallOnTick(); break;
+                case Hook.LateTick: c.CallOnLateTick(); break;
+                case Hook.Gui: c.CallOnGuiPass(); break;
+                case Hook.Disable: c.CallOnDisable(); break;
+                case Hook.Destroy: c.CallOnDestroyed(); break;
+            }
+        }
+        catch (Exception e) when (e is not ComponentFaultException)
+        {
+            ReportFault(c, HookName(hook), e);
+        }
+    }
+
+    private static string HookName(Hook h) => h switch
+    {
+        Hook.Create => "create",
+        Hook.Enable => "enable",
+        Hook.Start => "start",
+        Hook.Tick => "tick",
+        Hook.LateTick => "late tick",
+        Hook.Gui => "GUI pass",
+        Hook.Disable => "disable",
+        _ => "destroy",
+    };
+
+    /// <summary>Logs a component's fault once per component and hook; under test it is raised instead.</summary>
+    public void ReportFault(Component c, string where, Exception e)
+    {
+        string objName = c.sceneObject?.name ?? "?";
+        string message = "Error in " + objName + " (" + c.GetType().Name + ", " + where + "): " + e.GetType().Name + ": " + e.Message;
+        if (_loggedFaults.Add((c, where))) log.Write(message);
+        if (throwOnFault) throw new ComponentFaultException(message, e);
+    }
+
+    /// <summary>Delivers a trigger contact to every live component of <paramref name="target"/>.</summary>
+    public void DeliverContact(SceneObject target, Collider other)
+    {
+        var list = target.componentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.live) continue;
+            try { c.CallOnTriggerContact(other); }
+            catch (Exception e) when (e is not ComponentFaultException) { ReportFault(c, "trigger contact", e); }
+        }
+    }
+}

@@ -1,0 +1,637 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+using Xunit;
+
+namespace Platform.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "prefs-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = [];
+
+    public PreferenceStoreTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string PrefsPath => Path.Combine(_dir, "prefs.json");
+
+    private PreferenceStore Open(string? path = null) => new(path ?? PrefsPath, _log.Add);
+
+    private PreferenceStore Reopen(PreferenceStore store)
+    {
+        store.Flush();
+        Assert.False(store.IsDirty);
+        return Open(store.FilePath);
+    }
+
+    // ---- reading and writing values ----
+
+    [Fact]
+    public void AbsentKeysReadAsDefaults()
+    {
+        var store = Open();
+
+        Assert.Equal(0, store.GetInt("Coin"));
+        Assert.Equal("", store.GetString("Name"));
+        Assert.Equal(7, store.GetInt("Coin", 7));
+        Assert.Equal("anon", store.GetString("Name", "anon"));
+        Assert.False(store.HasKey("Coin"));
+        Assert.False(store.IsDirty);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Empty(_log);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(150)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void IntsRoundTripThroughTheFile(int value)
+    {
+        var store = Open();
+        store.SetInt("Coin", value);
+        Assert.True(store.IsDirty);
+        Assert.Equal(value, store.GetInt("Coin", 12345));
+
+        var reloaded = Reopen(store);
+
+        Assert.Equal(value, reloaded.GetInt("Coin", 12345));
+        Assert.True(reloaded.HasKey("Coin"));
+        Assert.Empty(_log);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("True")]
+    [InlineData("line one\nline two\r\n\ttabbed")]
+    [InlineData("\"quoted\" \\ back\\slash / </script>")]
+    [InlineData("ünïcødé ≠ 日本語 😀")]
+    [InlineData("nul\0inside")]
+    public void StringsRoundTripThroughTheFile(string value)
+    {
+        var store = Open();
+        store.SetString("Player_1", value);
+        Assert.Equal(value, store.GetString("Player_1", "unset"));
+
+        var reloaded = Reopen(store);
+
+        Assert.Equal(value, reloaded.GetString("Player_1", "unset"));
+        Assert.Empty(_log);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" spaced key ")]
+    [InlineData("quote\"key")]
+    [InlineData("new\nline")]
+    [InlineData("back\\slash")]
+    [InlineData("ünïcødé 😀")]
+    [InlineData("version")]
+    [InlineData("ints")]
+    public void OddKeysRoundTripThroughTheFile(string key)
+    {
+        var store = Open();
+        store.SetInt(key, 42);
+        store.SetString(key + "#s", "value");
+
+        var reloaded = Reopen(store);
+
+        Assert.Equal(42, reloaded.GetInt(key));
+        Assert.Equal("value", reloaded.GetString(key + "#s"));
+        Assert.False(reloaded.HasKey(key + "x"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void SettingAKeyReplacesAValueOfEitherType()
+    {
+        var store = Open();
+        store.SetInt("A", 5);
+        store.SetString("A", "five");
+        store.SetString("B", "six");
+        store.SetInt("B", 6);
+
+        foreach (var s in new[] { store, Reopen(store) })
+        {
+            Assert.Equal("five", s.GetString("A"));
+            Assert.Equal(-1, s.GetInt("A", -1));
+            Assert.Equal(6, s.GetInt("B"));
+            Assert.Equal("none", s.GetString("B", "none"));
+        }
+
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void ValuesPersistAcrossInstancesOnTheSamePath()
+    {
+        var store = Open();
+        store.SetInt("Coin", 150);
+        store.SetInt("Best", 9000);
+        store.SetString("Player_1", "True");
+        store.Flush();
+
+        var second = Open();
+        Assert.False(second.IsDirty);
+        Assert.Equal(150, second.GetInt("Coin"));
+        Assert.Equal(9000, second.GetInt("Best"));
+        Assert.Equal("True", second.GetString("Player_1"));
+
+        // The second instance starts from what was on disk, so its own save keeps the old keys.
+        second.SetInt("Coin", 151);
+        var third = Reopen(second);
+        Assert.Equal(151, third.GetInt("Coin"));
+        Assert.Equal(9000, third.GetInt("Best"));
+        Assert.Equal("True", third.GetString("Player_1"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void DeleteAllEmptiesTheStoreAndTheFileOnFlush()
+    {
+        var store = Open();
+        store.SetInt("Coin", 150);
+        store.SetString("Player_1", "True");
+        store.Flush();
+
+        store.DeleteAll();
+
+        Assert.True(store.IsDirty);
+        Assert.False(store.HasKey("Coin"));
+        Assert.False(store.HasKey("Player_1"));
+        var reloaded = Reopen(store);
+        Assert.False(reloaded.HasKey("Coin"));
+        Assert.False(reloaded.HasKey("Player_1"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void WrittenFileIsAVersionedJsonObject()
+    {
+        var store = Open();
+        store.SetInt("Coin", 150);
+        store.SetString("Player_1", "True");
+        store.Flush();
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        var root = doc.RootElement;
+        Assert.Equal(1, root.GetProperty("version").GetInt32());
+        Assert.Equal(150, root.GetProperty("ints").GetProperty("Coin").GetInt32());
+        Assert.Equal("True", root.GetProperty("strings").GetProperty("Player_1").GetString());
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void HandEditedFileWithBomCommentsAndExtraSectionsLoads()
+    {
+        string text = """
+            // tweaked by hand
+            {
+              "version": 1,
+              "ints": { "Coin": 99, },
+              "strings": { "Name": "Ann" },
+              "addedLater": [1, 2, 3]
+            }
+            """;
+        File.WriteAllText(PrefsPath, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var store = Open();
+
+        Assert.Equal(99, store.GetInt("Coin"));
+        Assert.Equal("Ann", store.GetString("Name"));
+        Assert.Empty(_log);
+        Assert.True(File.Exists(PrefsPath));
+    }
+
+    // ---- when the disk is and is not touched ----
+
+    [Fact]
+    public void MemoryOnlyStoreKeepsValuesAndNeverWrites()
+    {
+        string[] before = Directory.GetFiles(Environment.CurrentDirectory);
+        var store = new PreferenceStore(null, _log.Add);
+        store.SetInt("Coin", 3);
+        store.SetString("Name", "Ann");
+
+        store.Flush();
+
+        Assert.Null(store.FilePath);
+        Assert.Equal(3, store.GetInt("Coin"));
+        Assert.Equal("Ann", store.GetString("Name"));
+        Assert.True(store.IsDirty);
+        Assert.Empty(Directory.GetFiles(Environment.CurrentDirectory).Except(before));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void FlushWithoutAChangeDoesNotWrite()
+    {
+        var store = Open();
+        store.SetInt("Coin", 1);
+        store.Flush();
+        File.Delete(PrefsPath);
+
+        store.Flush();
+        Assert.False(File.Exists(PrefsPath));
+
+        // Neither does a store that only loaded.
+        store.SetInt("Coin", 2);
+        store.Flush();
+        var loaded = Open();
+        File.Delete(PrefsPath);
+        loaded.Flush();
+        Assert.False(File.Exists(PrefsPath));
+    }
+
+    [Fact]
+    public void SettingTheValueAlreadyStoredLeavesTheStoreClean()
+    {
+        var store = Open();
+        store.SetInt("Coin", 1);
+        store.SetString("Name", "Ann");
+        store.Flush();
+
+        store.SetInt("Coin", 1);
+        store.SetString("Name", "Ann");
+
+        Assert.False(store.IsDirty);
+        // The same value under the other type is a change, though.
+        store.SetString("Coin", "1");
+        Assert.True(store.IsDirty);
+    }
+
+    [Fact]
+    public void FlushWhenCleanAllocatesNothing()
+    {
+        var store = Open();
+        store.SetInt("Coin", 1);
+        store.Flush();
+        store.Flush();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            store.Flush();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void FlushCreatesMissingDirectories()
+    {
+        string path = Path.Combine(_dir, "a", "b", "prefs.json");
+        var store = Open(path);
+        store.SetInt("Coin", 4);
+
+        store.Flush();
+
+        Assert.Equal(4, Open(path).GetInt("Coin"));
+    }
+
+    [Fact]
+    public void LeftoverTempFileIsIgnoredAtLoadAndReplacedOnFlush()
+    {
+        var store = Open();
+        store.SetInt("Coin", 10);
+        store.Flush();
+        File.WriteAllText(PrefsPath + ".tmp", "{\"ints\":{\"Coin\": 99"); // as a killed writer leaves it
+
+        var reloaded = Open();
+        Assert.Equal(10, reloaded.GetInt("Coin"));
+
+        reloaded.SetInt("Coin", 11);
+        reloaded.Flush();
+        Assert.Equal(11, Open().GetInt("Coin"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void DefaultPathIsPrefsJsonInsideTheGameFolder()
+    {
+        string path = PreferenceStore.DefaultPath("SomeGame");
+
+        Assert.True(Path.IsPathRooted(path));
+        Assert.Equal("prefs.json", Path.GetFileName(path));
+        Assert.Equal("SomeGame", Path.GetFileName(Path.GetDirectoryName(path)));
+    }
+
+    // ---- damaged files ----
+
+    public static TheoryData<string, byte[]> BadFiles()
+    {
+        var garbage = new byte[512];
+        new Random(7).NextBytes(garbage);
+        garbage[0] = 0xFF; // so it can never start like JSON
+
+        string good = """{"version":1,"ints":{"Coin":150,"Best":7},"strings":{"Player_1":"True"}}""";
+        return new TheoryData<string, byte[]>
+        {
+            { "not JSON", Bytes("Coin=150\nPlayer_1=True") },
+            { "truncated JSON", Bytes(good[..(good.Length / 2)]) },
+            { "empty file", [] },
+            { "binary garbage", garbage },
+            { "JSON array", Bytes("[1, 2, 3]") },
+            { "JSON null", Bytes("null") },
+            { "ints holding strings", Bytes("""{"version":1,"ints":{"Best":7,"Coin":"150"},"strings":{}}""") },
+            { "strings holding ints", Bytes("""{"version":1,"ints":{"Best":7},"strings":{"Player_1":1}}""") },
+            { "int beyond 32 bits", Bytes("""{"version":1,"ints":{"Best":7,"Coin":4294967296}}""") },
+            { "fractional int", Bytes("""{"version":1,"ints":{"Best":7,"Coin":1.5}}""") },
+            { "ints not an object", Bytes("""{"version":1,"ints":[150]}""") },
+            { "unknown version", Bytes("""{"version":2,"ints":{"Best":7}}""") },
+            { "invalid UTF-8 in a string", [.. Bytes("""{"ints":{"Best":7},"strings":{"Player_1":"""), (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}', (byte)'}'] },
+            { "second JSON value after the first", Bytes(good + good) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void DamagedFileIsSetAsideAndDefaultsAreUsed(string what, byte[] contents)
+    {
+        _ = what;
+        File.WriteAllBytes(PrefsPath, contents);
+
+        var store = Open();
+
+        // Keys that were readable before the fault are not trusted either.
+        Assert.False(store.HasKey("Best"));
+        Assert.False(store.HasKey("Coin"));
+        Assert.False(store.HasKey("Player_1"));
+        Assert.False(store.IsDirty);
+
+        Assert.False(File.Exists(PrefsPath));
+        string aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Matches(@"\.corrupt-\d{8}-\d{6}$", aside);
+        Assert.Equal(contents, File.ReadAllBytes(aside));
+
+        string line = Assert.Single(_log);
+        Assert.Contains(PrefsPath, line);
+        Assert.Contains(aside, line);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotMatch(@"\bat [\w.]+\(", line);
+
+        store.SetInt("Coin", 1);
+        store.Flush();
+        _log.Clear();
+        var reloaded = Open();
+        Assert.Equal(1, reloaded.GetInt("Coin"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void DamagedFilesSetAsideInTheSameSecondGetDistinctNames()
+    {
+        var clock = new FixedClock(new DateTimeOffset(2026, 12, 23, 4, 0, 0, TimeSpan.Zero));
+        File.WriteAllText(PrefsPath, "first bad");
+        _ = new PreferenceStore(PrefsPath, _log.Add, clock);
+        File.WriteAllText(PrefsPath, "second bad");
+        _ = new PreferenceStore(PrefsPath, _log.Add, clock);
+
+        Assert.Equal("first bad", File.ReadAllText(PrefsPath + ".corrupt-20261223-040000"));
+        Assert.Equal("second bad", File.ReadAllText(PrefsPath + ".corrupt-20261223-040000-2"));
+        Assert.Equal(2, _log.Count);
+        Assert.Contains(PrefsPath + ".corrupt-20261223-040000-2", _log[1]);
+    }
+
+    // ---- failing writes ----
+
+    [Fact]
+    public void UnwritableLocationKeepsValuesAndLogsOnceUntilAWriteSucceeds()
+    {
+        string blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "a file where a folder should be");
+        string path = Path.Combine(blocker, "prefs.json");
+        var store = Open(path);
+        store.SetInt("Coin", 5);
+        store.SetString("Name", "Ann");
+
+        for (int i = 0; i < 3; i++)
+        {
+            store.Flush();
+        }
+
+        string line = Assert.Single(_log);
+        Assert.Contains(path, line);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotMatch(@"\bat [\w.]+\(", line);
+        Assert.True(store.IsDirty);
+        Assert.Equal(5, store.GetInt("Coin"));
+        Assert.Equal("Ann", store.GetString("Name"));
+
+        // Once the location is usable again the retry goes through...
+        File.Delete(blocker);
+        store.Flush();
+        Assert.False(store.IsDirty);
+        Assert.Equal(5, Open(path).GetInt("Coin"));
+
+        // ...and a fresh failure is worth reporting again.
+        Directory.Delete(blocker, recursive: true);
+        File.WriteAllText(blocker, "blocked again");
+        store.SetInt("Coin", 6);
+        store.Flush();
+        store.Flush();
+        Assert.Equal(2, _log.Count);
+        Assert.Equal(6, store.GetInt("Coin"));
+    }
+
+    // ---- killed writers ----
+
+    [Fact]
+    public void WriterRunToCompletionStoresItsLastValue()
+    {
+        using var run = WriterRun.Start(PrefsPath, 5);
+        Assert.True(run.Process.WaitForExit(30_000), "writer did not finish");
+        run.Process.WaitForExit();
+
+        Assert.Equal(0, run.Process.ExitCode);
+        Assert.Equal(5, run.LastReported);
+        var store = Open();
+        Assert.Equal(5, store.GetInt("Counter"));
+        Assert.Equal(TextFor(5), store.GetString("Text"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void KilledWriterNeverLeavesACorruptFileOrLosesAReportedValue()
+    {
+        var random = new Random(20261223);
+        var budget = Stopwatch.StartNew();
+        int roundsThatWrote = 0;
+
+        for (int round = 0; round < 30 && budget.Elapsed < TimeSpan.FromSeconds(25); round++)
+        {
+            // Even rounds may die while the runtime starts or the file loads; odd ones are sure to be mid-stream.
+            bool waitForFirstWrite = round % 2 == 1;
+            int delayMs = random.Next(0, 301);
+
+            using var run = WriterRun.Start(PrefsPath, int.MaxValue);
+            if (waitForFirstWrite)
+            {
+                Assert.True(run.FirstReport.Wait(TimeSpan.FromSeconds(15)) || run.Process.HasExited,
+                    "writer reported nothing: " + run.Errors);
+                Assert.False(run.Process.HasExited, "writer exited early: " + run.Errors);
+            }
+
+            Thread.Sleep(delayMs);
+            try
+            {
+                run.Process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+                // Already gone; the checks below still apply.
+            }
+
+            run.Process.WaitForExit(); // also drains stdout, so LastReported is final
+            int reported = run.LastReported;
+            Assert.True(string.IsNullOrEmpty(run.Errors), $"round {round}: writer complained: {run.Errors}");
+
+            _log.Clear();
+            var store = Open();
+            Assert.True(_log.Count == 0, $"round {round} (killed after {delayMs} ms): {string.Join(" | ", _log)}");
+
+            int stored = store.GetInt("Counter");
+            if (reported > 0)
+            {
+                roundsThatWrote++;
+                // The one value past the last report may have been saved but not yet announced.
+                Assert.InRange(stored, reported, reported + 1);
+            }
+
+            if (store.HasKey("Counter"))
+            {
+                Assert.True(TextFor(stored) == store.GetString("Text"),
+                    $"round {round}: Text does not belong to Counter {stored}");
+            }
+        }
+
+        Assert.True(roundsThatWrote > 0, "no round got as far as a write, so nothing was tested");
+    }
+
+    // Must stay identical to the one in PrefsWriter.
+    private static string TextFor(int i)
+    {
+        const string alphabet = "ab\"\\\n\té€ z";
+        int length = (int)((i * 7919L) % 8192);
+        return string.Create(length + 8, i, static (span, n) =>
+        {
+            n.ToString("D8", System.Globalization.CultureInfo.InvariantCulture).AsSpan().CopyTo(span);
+            for (int k = 8; k < span.Length; k++)
+            {
+                span[k] = alphabet[(k + n) % alphabet.Length];
+            }
+        });
+    }
+
+    private static byte[] Bytes(string s) => Encoding.UTF8.GetBytes(s);
+
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+    }
+
+    /// <summary>A PrefsWriter process whose stdout reports are tracked as they arrive.</summary>
+    private sealed class WriterRun : IDisposable
+    {
+        private readonly StringBuilder _errors = new();
+        private int _lastReported;
+
+        private WriterRun(Process process) => Process = process;
+
+        public Process Process { get; }
+
+        public ManualResetEventSlim FirstReport { get; } = new();
+
+        public int LastReported => Volatile.Read(ref _lastReported);
+
+        public string Errors
+        {
+            get
+            {
+                lock (_errors)
+                {
+                    return _errors.ToString();
+                }
+            }
+        }
+
+        public static WriterRun Start(string prefsPath, int count)
+        {
+            string dll = typeof(WriterRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+                .Single(a => a.Key == "PrefsWriterDll").Value!;
+            Assert.True(File.Exists(dll), "PrefsWriter is not built at " + dll);
+
+            var info = new ProcessStartInfo(DotnetHost())
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add(dll);
+            info.ArgumentList.Add(prefsPath);
+            info.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+            var run = new WriterRun(new Process { StartInfo = info });
+            run.Process.OutputDataReceived += (_, e) =>
+            {
+                if (int.TryParse(e.Data, out int n))
+                {
+                    Volatile.Write(ref run._lastReported, n);
+                    run.FirstReport.Set();
+                }
+            };
+            run.Process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data is not null)
+                {
+                    lock (run._errors)
+                    {
+                        run._errors.AppendLine(e.Data);
+                    }
+                }
+            };
+            run.Process.Start();
+            run.Process.BeginOutputReadLine();
+            run.Process.BeginErrorReadLine();
+            return run;
+        }
+
+        private static string DotnetHost()
+        {
+            string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+            return !string.IsNullOrEmpty(host) && File.Exists(host) ? host : "dotnet";
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!Process.HasExited)
+                {
+                    Process.Kill(entireProcessTree: true);
+                    Process.WaitForExit();
+                }
+            }
+            catch (InvalidOperationException)
+            {
+            }
+
+            Process.Dispose();
+            FirstReport.Dispose();
+        }
+    }
+}
