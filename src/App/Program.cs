@@ -1,6 +1,12 @@
 namespace App;
 
+/// <summary>Entry point: the window by default, the fixed-clock host with --headless.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    private static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out int exitCode);
+        if (options is null) return exitCode;
+        return options.headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+    }
 }

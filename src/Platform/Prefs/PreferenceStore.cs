@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Platform;
@@ -190,7 +191,12 @@ public sealed class PreferenceStore
         _buffer.ResetWrittenCount();
         if (_writer is null)
         {
-            _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+            _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions
+            {
+                Indented = true,
+                // The file is never embedded in HTML, so keep names in other scripts readable.
+                Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            });
         }
         else
         {

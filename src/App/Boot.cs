@@ -1,0 +1,46 @@
+using Game;
+using Platform;
+
+namespace App;
+
+/// <summary>Builds the world the hosts step: clean statics, the preference store, the log file, the Home scene.</summary>
+internal static class Boot
+{
+    /// <summary>Makes the world and loads the Home scene; null with a message when the configuration is broken.</summary>
+    public static World? CreateWorld(GameOptions o, out string? error, bool echoLog = true)
+    {
+        error = null;
+        var settings = HomeSettingsFrom(o, out error);
+        if (settings is null) return null;
+
+        GameStatics.Reset();
+        var log = new GameLog { echoToConsole = echoLog };
+        string prefsPath = o.prefsPath ?? DataFolder.PrefsPath();
+        log.OpenFile(DataFolder.LogPath(prefsPath));
+        var prefs = new PreferenceStore(prefsPath, log.Write);
+        var world = new World(o.seed, prefs, log);
+        world.screen.Set(o.width, o.height);
+        HomeScene.Register(world, settings);
+        world.LoadSceneNow(HomeScene.Name);
+        return world;
+    }
+
+    private static HomeSettings? HomeSettingsFrom(GameOptions o, out string? error)
+    {
+        error = null;
+        string? path = o.trackPath;
+        if (path is null)
+        {
+            string bundled = Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName);
+            if (File.Exists(bundled)) path = bundled;
+        }
+        if (path is null) return new HomeSettings();
+        var loaded = PatternFile.Load(path);
+        if (!loaded.ok)
+        {
+            error = loaded.error;
+            return null;
+        }
+        return new HomeSettings { patterns = loaded.config };
+    }
+}

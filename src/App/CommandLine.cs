@@ -1,0 +1,84 @@
+using System.CommandLine;
+
+namespace App;
+
+/// <summary>The game's command line: options kept stable because tools read them; a bad option is one line on stderr and exit 2.</summary>
+internal static class CommandLine
+{
+    public const int BadUsage = 2;
+
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed clock." };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames." };
+    private static readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random source." };
+    private static readonly Option<float> Fps = new("--fps") { Description = "Headless frames per second (fixed step 1/F).", DefaultValueFactory = _ => 60f };
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play through the game's own input." };
+    private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game or title." };
+    private static readonly Option<string?> PrefsPath = new("--prefs") { Description = "Preference store file (default: the user's data folder)." };
+    private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report to FILE on exit." };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window: save the last frame's picture to FILE." };
+    private static readonly Option<string?> Track = new("--track") { Description = "Pattern file for the street (JSON)." };
+    private static readonly Option<int> Width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 1280 };
+    private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
+    private static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run silent." };
+
+    /// <summary>Parses <paramref name="args"/>; returns null with an exit code when the program should stop (help shown or bad usage).</summary>
+    public static GameOptions? Parse(string[] args, out int exitCode)
+    {
+        exitCode = 0;
+        var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
+        {
+            Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio,
+        };
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("error: " + result.Errors[0].Message + " (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        if (result.Action is not null && result.GetResult(root) is not null && IsHelp(args))
+        {
+            exitCode = result.Invoke();
+            return null;
+        }
+
+        var o = new GameOptions
+        {
+            headless = result.GetValue(Headless),
+            frames = result.GetValue(Frames),
+            seed = result.GetValue(Seed),
+            fps = result.GetValue(Fps),
+            autoplay = result.GetValue(Autoplay),
+            start = result.GetValue(Start),
+            prefsPath = result.GetValue(PrefsPath),
+            reportPath = result.GetValue(Report),
+            screenshotPath = result.GetValue(Screenshot),
+            trackPath = result.GetValue(Track),
+            width = result.GetValue(Width),
+            height = result.GetValue(Height),
+            fullscreen = result.GetValue(Fullscreen),
+            noAudio = result.GetValue(NoAudio),
+        };
+        string? problem = Check(o);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine("error: " + problem + " (see --help)");
+            exitCode = BadUsage;
+            return null;
+        }
+        return o;
+    }
+
+    private static bool IsHelp(string[] args) =>
+        args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version");
+
+    private static string? Check(GameOptions o)
+    {
+        if (o.frames is < 0) return "--frames must be 0 or more";
+        if (!(o.fps >= 1f && o.fps <= 1000f)) return "--fps must be between 1 and 1000";
+        if (o.width < 1 || o.height < 1) return "--width and --height must be at least 1";
+        if (o.start is not null && o.start is not ("game" or "title")) return "--start must be game or title";
+        return null;
+    }
+}

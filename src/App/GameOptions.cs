@@ -1,0 +1,20 @@
+namespace App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record GameOptions
+{
+    public bool headless { get; init; }
+    public int? frames { get; init; }
+    public int seed { get; init; }
+    public float fps { get; init; } = 60f;
+    public bool autoplay { get; init; }
+    public string? start { get; init; }
+    public string? prefsPath { get; init; }
+    public string? reportPath { get; init; }
+    public string? screenshotPath { get; init; }
+    public string? trackPath { get; init; }
+    public int width { get; init; } = 1280;
+    public int height { get; init; } = 720;
+    public bool fullscreen { get; init; }
+    public bool noAudio { get; init; }
+}

@@ -1,0 +1,99 @@
+using System.Text.Json;
+using Game;
+using Platform;
+using Platform.RaylibBackend;
+
+namespace App;
+
+/// <summary>The JSON report of a run: frame counts, the run record, performance figures, the log size and each subsystem's state.</summary>
+internal static class RunReport
+{
+    public static bool TryWrite(string path, World world, HeadlessHost host, int frames, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var stream = File.Create(path);
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            Write(w, world, host, frames);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = "Report " + path + " could not be written: " + e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The report of a window run: the same sections, with the window's frame figures.</summary>
+    public static bool TryWriteWindow(string path, World world, WindowHost host, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            using var stream = File.Create(path);
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            var micros = host.frameMicros.Order().ToArray();
+            double Pct(double p) => micros.Length == 0 ? 0 : micros[(int)Math.Clamp(Math.Ceiling(p / 100 * micros.Length) - 1, 0, micros.Length - 1)];
+            w.WriteStartObject();
+            w.WriteNumber("frames", host.framesRun);
+            w.WriteNumber("simulatedSeconds", Math.Round(world.time.unscaledTime, 4));
+            w.WriteNumber("wallSeconds", Math.Round(world.time.realtimeSinceStartup, 4));
+            WriteSections(w, world);
+            w.WriteStartObject("window");
+            double median = Pct(50);
+            w.WriteNumber("fpsMedian", median <= 0 ? 0 : Math.Round(1_000_000 / Math.Max(median, 1e-3), 1));
+            w.WriteNumber("frameMicrosMedian", Math.Round(median, 2));
+            w.WriteNumber("frameMicrosP99", Math.Round(Pct(99), 2));
+            w.WriteNumber("drawCallsMax", host.drawCallsMax);
+            w.WriteEndObject();
+            w.WriteEndObject();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = "Report " + path + " could not be written: " + e.Message;
+            return false;
+        }
+    }
+
+    public static void Write(Utf8JsonWriter w, World world, HeadlessHost host, int frames)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("frames", frames);
+        w.WriteNumber("simulatedSeconds", Math.Round(world.time.unscaledTime, 4));
+        w.WriteNumber("wallSeconds", Math.Round(host.wallSeconds, 4));
+        w.WriteStartObject("perf");
+        w.WriteNumber("allocatedBytesPerFrame", Math.Round(host.allocatedBytesPerFrame, 3));
+        w.WriteNumber("measuredFrames", host.framesAfterWarmup);
+        w.WriteNumber("frameMicrosMedian", Math.Round(host.FrameMicrosPercentile(50), 2));
+        w.WriteNumber("frameMicrosP99", Math.Round(host.FrameMicrosPercentile(99), 2));
+        w.WriteEndObject();
+        WriteSections(w, world);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The sections both hosts share: the run record, the log size, and each subsystem present.</summary>
+    private static void WriteSections(Utf8JsonWriter w, World world)
+    {
+        w.WriteStartObject("run");
+        var ga = GameAttribute.gameAttribute;
+        w.WriteNumber("distance", ga?.distance ?? 0);
+        w.WriteNumber("coin", ga?.coin ?? 0);
+        w.WriteNumber("speed", ga?.speed ?? 0);
+        w.WriteNumber("life", ga?.life ?? 0);
+        w.WriteBoolean("isPlaying", ga?.isPlaying ?? false);
+        w.WriteNumber("revivalCount", ga?.revivalCount ?? 0);
+        w.WriteEndObject();
+
+        w.WriteNumber("log", world.log.lineCount);
+
+        if (PatternSystem.instance is { } ps)
+        {
+            w.WritePropertyName("track");
+            TrackReport.Write(w, ps);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Platform.RaylibBackend;
+
+namespace App;
+
+/// <summary>Runs the game in a desktop window until it is closed (or for --frames frames).</summary>
+internal static class WindowRun
+{
+    public static int Run(GameOptions o)
+    {
+        var world = Boot.CreateWorld(o, out var error);
+        if (world is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        using (world)
+        {
+            var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath));
+            host.Run(world);
+            if (o.reportPath is not null && !RunReport.TryWriteWindow(o.reportPath, world, host, out var problem))
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+        }
+        return 0;
+    }
+}

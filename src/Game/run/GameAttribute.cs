@@ -1,0 +1,92 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The record of the current run (speed, life, distance, coins, revivals, play and pause flags). One instance
+/// lives for the whole game and survives scene loads; <see cref="Reset"/> and <see cref="Revival"/> put the
+/// run and every part it touches back into a defined state, in a fixed order.
+/// </summary>
+public class GameAttribute : Component
+{
+    public float starterSpeed = 5f;
+    public float starterLife = 1f;
+    public float distance;
+    public float coin;
+    public int level;
+    public bool isPlaying;
+    public bool pause;
+    public bool ageless;
+    public bool deleyDetect;
+    public float multiplyValue;
+    public int revivalCount;
+    public float speed = 5f;
+    public float life = 3f;
+
+    /// <summary>The one instance, set when it starts.</summary>
+    public static GameAttribute? gameAttribute;
+
+    protected override void OnStart()
+    {
+        gameAttribute = this;
+        Scene.KeepAcrossLoads(sceneObject);
+        ResetRunFields();
+    }
+
+    /// <summary>Adds smoothed frame time × <paramref name="amountCount"/> to the distance.</summary>
+    public void CountDistance(float amountCount) => distance += GameTime.smoothDeltaTime * amountCount;
+
+    /// <summary>Shakes the following camera, as an obstacle hit does.</summary>
+    public void ActiveShakeCamera()
+    {
+        // The following camera is not part of the game yet; there is nothing to shake.
+    }
+
+    public void Pause(bool isPause) => pause = isPause;
+
+    public void Resume() => pause = false;
+
+    /// <summary>Starts a new run and resets the track, camera, runner and display.</summary>
+    public void Reset()
+    {
+        ResetRunFields();
+        ResetParts();
+    }
+
+    /// <summary>Continues the current run after a save-me: speed from the increases earned, life 1, distance and coins kept.</summary>
+    public void Revival()
+    {
+        var gc = GameController.instace!;
+        speed = starterSpeed + gc.countAddSpeed * gc.speedAdd;
+        if (speed > gc.speedMax) speed = gc.speedMax;
+        revivalCount += 1;
+        life = 1.0f;
+        isPlaying = true;
+        pause = false;
+        ageless = false;
+        deleyDetect = false;
+        ResetParts();
+    }
+
+    private void ResetRunFields()
+    {
+        speed = starterSpeed;
+        distance = 0;
+        coin = 0;
+        revivalCount = 0;
+        life = starterLife;
+        level = 0;
+        isPlaying = true;
+        pause = false;
+        ageless = false;
+        deleyDetect = false;
+    }
+
+    private static void ResetParts()
+    {
+        Building.instance!.Reset();
+        Item.instance!.Reset();
+        PatternSystem.instance!.Reseted();
+        // Camera, runner, power-up timers and the legacy display are reset here, in that order, once they exist.
+    }
+}

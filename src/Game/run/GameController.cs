@@ -1,0 +1,160 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// Starts a run on the game screen: reads the selected character, waits for the track to finish loading,
+/// places the character at the start, then counts distance every frame and raises the speed in steps.
+/// Draws the loading bar while the track loads and, when the result is shown, banks the run's coins.
+/// </summary>
+public class GameController : Component
+{
+    public PatternSystem? patSysm;
+    public float speedAddEveryDistance = 300f;
+    public float speedAdd = 0.5f;
+    public float speedMax = 20f;
+    public int selectPlayer;
+    public Template[] playerPref = Array.Empty<Template>();
+    public Vector3 posStart;
+    public bool previewProgressBar;
+    public bool useShowPercent;
+    public Texture? textureProgressBar_Frame;
+    public Texture? textureProgressBar_Color;
+    public Rect rect_progressbar;
+    public Rect rect_percent_text;
+    private float percentCount;
+    private float distanceCheck;
+    public int countAddSpeed;
+    private CalOnGUI? calOnGUI;
+
+    /// <summary>The one instance.</summary>
+    public static GameController? instace;
+
+    // Until the following camera exists, the placed character stands in for the camera's target.
+    private SceneObject? placedCharacter;
+    private int shownPercent = -1;
+    private string shownPercentText = "";
+
+    /// <summary>The character copy placed for this visit of the game screen, if any.</summary>
+    public SceneObject? character => SceneObject.IsAlive(placedCharacter) ? placedCharacter : null;
+
+    /// <summary>The percentage the loading bar shows now.</summary>
+    public float shownLoadingPercent => percentCount;
+
+    protected override void OnEnable()
+    {
+        selectPlayer = Prefs.GetInt(GameData.SelectPlayerKey);
+        instace = this;
+        calOnGUI = GetComponent<CalOnGUI>();
+        StartSequence(WaitLoading(), nameof(WaitLoading));
+    }
+
+    private IEnumerator<Wait> WaitLoading()
+    {
+        while (patSysm is null || !patSysm.loadingComplete) yield return Wait.NextFrame;
+        StartSequence(InitPlayer(), nameof(InitPlayer));
+    }
+
+    private IEnumerator<Wait> InitPlayer()
+    {
+        if (character is null && playerPref.Length > 0)
+        {
+            // A stored selection the list cannot honour (a shorter template list) falls back to the first character.
+            int index = selectPlayer >= 0 && selectPlayer < playerPref.Length ? selectPlayer : 0;
+            placedCharacter = Scene.Copy(playerPref[index], posStart);
+        }
+        yield return Wait.NextFrame;
+        StartSequence(UpdatePerDistance(), nameof(UpdatePerDistance));
+    }
+
+    private IEnumerator<Wait> UpdatePerDistance()
+    {
+        distanceCheck = 0;
+        while (true)
+        {
+            DistanceStep();
+            yield return Wait.NextFrame;
+        }
+    }
+
+    /// <summary>One frame of distance counting and speed increase.</summary>
+    private void DistanceStep()
+    {
+        var ps = PatternSystem.instance;
+        var ga = GameAttribute.gameAttribute;
+        var runner = RunnerTransform();
+        if (ps is null || !ps.loadingComplete || ga is null) return;
+        if (ga.pause || !ga.isPlaying || ga.life <= 0) return;
+        if (runner is null || runner.position.Z <= 0) return;
+
+        float d = ga.speed * GameTime.deltaTime;
+        ga.distance += d;
+        distanceCheck += d;
+        if (distanceCheck >= speedAddEveryDistance)
+        {
+            ga.speed += speedAdd;
+            if (ga.speed >= speedMax) ga.speed = speedMax;
+            countAddSpeed += 1;
+            distanceCheck = 0;
+        }
+    }
+
+    private Transform? RunnerTransform() => character?.transform;
+
+    /// <summary>Ends the run when its result is shown and adds its whole coins to the stored total.</summary>
+    public void ResetGame()
+    {
+        var ga = GameAttribute.gameAttribute!;
+        ga.isPlaying = false;
+        GameData.SaveCoin(GameData.LoadCoin() + (int)ga.coin);
+        distanceCheck = 0;
+        countAddSpeed = 0;
+    }
+
+    protected override void OnGuiPass()
+    {
+        var ps = patSysm;
+        if (ps is null || ps.loadingComplete) return;
+        calOnGUI ??= GetComponent<CalOnGUI>();
+        if (calOnGUI is null) return;
+
+        float t = 5f * GameTime.deltaTime;
+        if (t > 1f) t = 1f;
+        percentCount += (ps.loadingPercent - percentCount) * t;
+        DrawBar(calOnGUI, percentCount);
+    }
+
+    private void DrawBar(CalOnGUI cal, float percent)
+    {
+        var r = rect_progressbar;
+        var full = cal.SetGUI_Left(r.x, r.y, r.width, r.height);
+        var fillHeight = cal.SetGUI(r.x, r.y, r.width, r.height).height;
+
+        Gui.BeginGroup(cal.SetGUI_Left(r.x, r.y, r.width * percent / 100f, r.height));
+        var fill = new Rect(0, 0, full.width, fillHeight);
+        if (textureProgressBar_Color is not null) Gui.DrawTexture(fill, textureProgressBar_Color);
+        else Gui.Box(fill);
+        Gui.EndGroup();
+
+        if (textureProgressBar_Frame is not null) Gui.DrawTexture(full, textureProgressBar_Frame);
+
+        if (useShowPercent)
+        {
+            var tr = rect_percent_text;
+            Gui.Label(cal.SetGUI(tr.x, tr.y, tr.width, tr.height), PercentText(percent));
+        }
+    }
+
+    // The label changes a few dozen times during loading; format only when the shown number changes.
+    private string PercentText(float percent)
+    {
+        int rounded = (int)MathF.Round(percent, MidpointRounding.AwayFromZero);
+        if (rounded != shownPercent)
+        {
+            shownPercent = rounded;
+            shownPercentText = rounded.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        }
+        return shownPercentText;
+    }
+}

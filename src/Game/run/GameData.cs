@@ -1,0 +1,39 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>The player's stored coin total and best score, over the preference store's "Coin" and "Score" keys.</summary>
+public static class GameData
+{
+    public const string CoinKey = "Coin";
+    public const string ScoreKey = "Score";
+    public const string SelectPlayerKey = "SelectPlayer";
+    public const string PlayerKeyPrefix = "Player_";
+
+    public static int LoadCoin() => Prefs.GetInt(CoinKey);
+
+    /// <summary>Stores <paramref name="coin"/> as the new total, whatever its sign.</summary>
+    public static void SaveCoin(int coin)
+    {
+        Log.Write("SaveCoin" + coin);
+        Prefs.SetInt(CoinKey, coin);
+    }
+
+    /// <summary>Adds <paramref name="changeValue"/> to the stored total, never storing less than 0.</summary>
+    public static void ChangeCoin(int changeValue)
+    {
+        Log.Write("ChangeCoin" + changeValue);
+        long sum = (long)LoadCoin() + changeValue;
+        Prefs.SetInt(CoinKey, sum < 0 ? 0 : (int)Math.Min(sum, int.MaxValue));
+    }
+
+    public static int LoadScore() => Prefs.GetInt(ScoreKey);
+
+    /// <summary>Stores <paramref name="score"/> and returns true only when it beats the stored best.</summary>
+    public static bool ReportNewScore(int score)
+    {
+        if (LoadScore() >= score) return false;
+        Prefs.SetInt(ScoreKey, score);
+        return true;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Platform.RaylibBackend;
+
+/// <summary>Reads the keyboard and the mouse (left button as the primary pointer) into the platform's input state.</summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key key, KeyboardKey rl)[] Map = BuildMap();
+
+    public void Poll(InputState state, long frame)
+    {
+        foreach (var (key, rl) in Map) state.SetKey(key, Raylib.IsKeyDown(rl));
+        Vector2 m = Raylib.GetMousePosition();
+        // The game's pointer origin is the bottom left of the window.
+        state.pointerPosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
+        state.SetPrimary(Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (Key k = Key.A; k <= Key.Z; k++) list.Add((k, KeyboardKey.A + (k - Key.A)));
+        list.Add((Key.Up, KeyboardKey.Up));
+        list.Add((Key.Down, KeyboardKey.Down));
+        list.Add((Key.Left, KeyboardKey.Left));
+        list.Add((Key.Right, KeyboardKey.Right));
+        list.Add((Key.Space, KeyboardKey.Space));
+        list.Add((Key.Enter, KeyboardKey.Enter));
+        list.Add((Key.Escape, KeyboardKey.Escape));
+        list.Add((Key.Tab, KeyboardKey.Tab));
+        list.Add((Key.Backspace, KeyboardKey.Backspace));
+        list.Add((Key.F11, KeyboardKey.F11));
+        list.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        return list.ToArray();
+    }
+}
