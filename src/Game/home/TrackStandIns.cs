@@ -1,0 +1,55 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// Stand-in street content until the real models exist: a bare floor, the recycle trigger, two buildings,
+/// a coin and an obstacle, and a street generator wired with them. Building and item template numbers, as
+/// the pattern files use them: buildings 1 = "BuildingA", 2 = "BuildingB"; items 1 = "Coin", 2 = "Obstacle".
+/// </summary>
+public static class TrackStandIns
+{
+    public static Template Floor() => new("Floor", _ => { });
+
+    /// <summary>The trigger object; its check sits on a child, as real trigger templates may place it.</summary>
+    public static Template RecycleTrigger() => new("SpawnCheck", root =>
+    {
+        var check = new SceneObject(root.world, "Check");
+        check.transform.SetParent(root.transform);
+        check.AddComponent(new ColliderSpawnCheck());
+    });
+
+    public static Template BuildingA() => new("BuildingA", root => root.AddComponent(new Building()));
+
+    public static Template BuildingB() => new("BuildingB", root => root.AddComponent(new Building()));
+
+    public static Template Coin() => new("Coin", root =>
+    {
+        root.tag = "Item";
+        root.AddComponent(new Item { typeItem = Item.TypeItem.Coin, scoreAdd = 1f });
+    });
+
+    public static Template Obstacle() => new("Obstacle", root =>
+    {
+        root.tag = "Item";
+        root.AddComponent(new Item { typeItem = Item.TypeItem.Obstacle, decreaseLife = 1 });
+    });
+
+    /// <summary>
+    /// Makes the "PatternSystem" object in the current world with the stand-in templates and, if given, the
+    /// pattern configuration; without one the generator's construction defaults stand.
+    /// </summary>
+    public static PatternSystem CreatePatternSystem(PatternConfig? config = null)
+    {
+        var ps = new PatternSystem
+        {
+            floor_Pref = Floor(),
+            spawnObj_Pref = RecycleTrigger(),
+            building_Pref = new List<Template> { BuildingA(), BuildingB() },
+            item_Pref = new List<Template> { Coin(), Obstacle() },
+        };
+        if (config is not null) PatternFile.Apply(config, ps);
+        new SceneObject("PatternSystem").AddComponent(ps);
+        return ps;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// Keeps the game camera behind and above the runner, pitched down, smoothing sideways and vertical motion while
+/// locked to its progress along the street; shakes briefly on hits.
+/// </summary>
+public class CameraFollow : Component
+{
+    /// <summary>Follow smoothing, per second: a time constant of about 1/5 s.</summary>
+    private const float FollowRate = 5f;
+    private const float ShakeSeconds = 0.2f;
+    private const float ShakeStep = 0.05f;
+
+    public Transform? target;
+    public float angle = 15f;
+    public float distance = -4f;
+    public float height = 2.5f;
+    private Vector3 posCamera;
+    private Vector3 angleCam;
+    private bool shake;
+
+    /// <summary>The one camera follower, set when it starts.</summary>
+    public static CameraFollow? instace;
+
+    /// <summary>A shake is under way (following is suspended past the street's origin).</summary>
+    public bool isShaking => shake;
+
+    protected override void OnStart() => instace = this;
+
+    protected override void OnTick() => FollowTarget();
+
+    /// <summary>One follow step; also run once when the runner is first handed over.</summary>
+    public void FollowTarget()
+    {
+        if (target is null || !SceneObject.IsAlive(target.sceneObject)) return;
+        var t = target.position;
+        float dt = GameTime.deltaTime;
+        if (t.Z < 0)
+        {
+            var ps = PatternSystem.instance;
+            if (ps is null || !ps.loadingComplete) return;
+            posCamera.X = MathUtil.Lerp(posCamera.X, 0f, FollowRate * dt);
+            posCamera.Y = MathUtil.Lerp(posCamera.Y, t.Y + height, FollowRate * dt);
+            posCamera.Z = t.Z + distance;
+            transform.position = posCamera;
+            var current = transform.eulerAngles;
+            angleCam = new Vector3(angle, current.Y, current.Z);
+            transform.eulerAngles = angleCam;
+            return;
+        }
+
+        if (shake) return;
+        float speed = GameAttribute.gameAttribute?.speed ?? 0f;
+        posCamera.X = MathUtil.Lerp(posCamera.X, t.X, FollowRate * dt);
+        posCamera.Y = MathUtil.Lerp(posCamera.Y, t.Y + height, FollowRate * dt);
+        posCamera.Z = MathUtil.Lerp(posCamera.Z, t.Z + distance, speed);
+        transform.position = posCamera;
+        var angles = transform.eulerAngles;
+        angleCam.X = angle;
+        angleCam.Y = MathUtil.Lerp(angleCam.Y, 0f, dt);
+        angleCam.Z = angles.Z;
+        transform.eulerAngles = MathUtil.Lerp(angles, angleCam, dt);
+    }
+
+    /// <summary>Snaps to the start view and clears the shake flag (a running shake still finishes).</summary>
+    public void Reset()
+    {
+        shake = false;
+        posCamera = new Vector3(0, height, distance);
+        transform.position = posCamera;
+        var current = transform.eulerAngles;
+        angleCam = new Vector3(angle, current.Y, current.Z);
+        transform.eulerAngles = angleCam;
+    }
+
+    public void ActiveShake()
+    {
+        shake = true;
+        StartSequence(ShakeCamera(), nameof(ShakeCamera));
+    }
+
+    private IEnumerator<Wait> ShakeCamera()
+    {
+        float count = 0;
+        while (count <= ShakeSeconds)
+        {
+            count += GameTime.smoothDeltaTime;
+            var t = TargetPosition();
+            var p = transform.position;
+            transform.position = new Vector3(p.X + GameRandom.Range(-ShakeStep, ShakeStep), t.Y + height, t.Z + distance);
+            yield return Wait.NextFrame;
+        }
+        var end = TargetPosition();
+        transform.position = posCamera;
+        posCamera.Y = end.Y + height;
+        posCamera.Z = end.Z + distance;
+        var current = transform.eulerAngles;
+        angleCam = new Vector3(angle, current.Y, current.Z);
+        transform.eulerAngles = angleCam;
+        shake = false;
+    }
+
+    private Vector3 TargetPosition() =>
+        target is not null && SceneObject.IsAlive(target.sceneObject) ? target.position : transform.position - new Vector3(0, height, distance);
+}

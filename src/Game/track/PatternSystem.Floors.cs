@@ -1,0 +1,404 @@
+using System.Collections;
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+// The floor queue: laying the starting floors, recycling the rearmost floor to the front, and the reset.
+public partial class PatternSystem
+{
+    private StreetSequence _setPosStarter = null!;
+    private StreetSequence _waitCheckFloor = null!;
+    private StreetSequence _setPosFloor = null!;
+    private StreetSequence _addBuilding = null!;
+
+    /// <summary>
+    /// The floor that <see cref="AddBuilding"/> holds outside the queue while refilling it, else null.
+    /// <see cref="Reseted"/> puts it back so that a reset in that window still empties and relays every floor.
+    /// </summary>
+    internal QueueFloor? recyclingFloor;
+
+    private void CreateStreetSequences()
+    {
+        _setPosStarter = new SetPosStarterSequence(this);
+        _waitCheckFloor = new WaitCheckFloorSequence(this);
+        _setPosFloor = new SetPosFloorSequence(this);
+        _addBuilding = new AddBuildingSequence(this);
+    }
+
+    private Transform triggerTransform => colSpawnCheck!.headParent!.transform;
+
+    // Each call hands out a restarted instance, so a recycle costs no allocation.
+    internal IEnumerator<Wait> SetPosStarter() => _setPosStarter.Begin();
+
+    internal IEnumerator<Wait> WaitCheckFloor() => _waitCheckFloor.Begin();
+
+    internal IEnumerator<Wait> SetPosFloor() => _setPosFloor.Begin();
+
+    internal IEnumerator<Wait> AddBuilding() => _addBuilding.Begin();
+
+    private void DrawPatterns(bool startingLayout)
+    {
+        randomPattern = GameRandom.Range(0, patternBuilding.Count);
+        randomItem = GameRandom.Range(0, patternItem.Count);
+        if (startingLayout && !isRandomPattern) randomItem = defaulPattern;
+    }
+
+    /// <summary>Fills a floor of the starting layout: draws its patterns, then places its buildings and items.</summary>
+    public void AddBuildingToFloor(QueueFloor floor)
+    {
+        DrawPatterns(startingLayout: true);
+        FillBuildingSlots(floor);
+        CheckTypeItemFormAdd(floor, 0);
+    }
+
+    // Buildings are scanned in pool order; each free one takes the first free slot its pattern entry names.
+    private void FillBuildingSlots(QueueFloor floor)
+    {
+        var pattern = patternBuilding[randomPattern];
+        for (int i = 0; i < building_Script.Count; i++)
+        {
+            for (int j = 0; j < pattern.stateBuilding_Left.Length; j++) CheckAddBuilding_Left(i, j, floor);
+            for (int j = 0; j < pattern.stateBuilding_Right.Length; j++) CheckAddBuilding_Right(i, j, floor);
+        }
+    }
+
+    /// <summary>Places building <paramref name="i"/> of the pool in left slot <paramref name="j"/> if the pattern names its template and both are free.</summary>
+    public void CheckAddBuilding_Left(int i, int j, QueueFloor floor)
+    {
+        var b = building_Script[i];
+        if (patternBuilding[randomPattern].stateBuilding_Left[j] == b.buildIndex + 1
+            && !floor.floorClass.floor_Slot_Left[j] && !b.buildingActive)
+            SetPosBuilding_Left(i, j, floor);
+    }
+
+    /// <summary>Places building <paramref name="i"/> of the pool in right slot <paramref name="j"/> if the pattern names its template and both are free.</summary>
+    public void CheckAddBuilding_Right(int i, int j, QueueFloor floor)
+    {
+        var b = building_Script[i];
+        if (patternBuilding[randomPattern].stateBuilding_Right[j] == b.buildIndex + 1
+            && !floor.floorClass.floor_Slot_Right[j] && !b.buildingActive)
+            SetPosBuilding_Right(i, j, floor);
+    }
+
+    /// <summary>Stands building <paramref name="i"/> of the pool in left slot <paramref name="j"/> of the floor.</summary>
+    public void SetPosBuilding_Left(int i, int j, QueueFloor floor)
+    {
+        var b = building_Script[i];
+        b.transform.SetParent(floor.floorObj.transform);
+        b.transform.localPosition = defaultPosBuilding_Left[j];
+        b.transform.eulerAngles = angleLeft;
+        b.buildingActive = true;
+        floor.floorClass.floor_Slot_Left[j] = true;
+        floor.getBuilding.Add(b);
+    }
+
+    /// <summary>Stands building <paramref name="i"/> of the pool in right slot <paramref name="j"/> of the floor.</summary>
+    public void SetPosBuilding_Right(int i, int j, QueueFloor floor)
+    {
+        var b = building_Script[i];
+        b.transform.SetParent(floor.floorObj.transform);
+        b.transform.localPosition = defaultPosBuilding_Right[j];
+        b.transform.eulerAngles = angleRight;
+        b.buildingActive = true;
+        floor.floorClass.floor_Slot_Right[j] = true;
+        floor.getBuilding.Add(b);
+    }
+
+    private void ReturnFirstItem(QueueFloor floor)
+    {
+        var item = floor.getItem[0];
+        item.itemActive = false;
+        item.transform.SetParent(null);
+        item.transform.position = posStart;
+        ReturnItemWithType(item);
+        floor.getItem.RemoveAt(0);
+    }
+
+    private void ReturnFirstBuilding(QueueFloor floor)
+    {
+        var b = floor.getBuilding[0];
+        b.transform.SetParent(null);
+        b.transform.position = posStart;
+        b.buildingActive = false;
+        floor.getBuilding.RemoveAt(0);
+    }
+
+    /// <summary>
+    /// Puts the street back to its starting layout: empties every floor into the pools, stops the street's
+    /// sequences wherever they are, and lays the floors afresh. Only after loading is complete.
+    /// </summary>
+    public void Reseted()
+    {
+        nextPosFloor = 32f;
+        triggerTransform.position = new Vector3(0f, 0f, 32f);
+
+        // A floor being refilled is out of the queue for two frames; it was the rearmost one, so it goes back
+        // to the front and the queue reads as it did before that recycle began.
+        if (recyclingFloor is not null)
+        {
+            queneFloor.Insert(0, recyclingFloor);
+            recyclingFloor = null;
+        }
+
+        for (int f = 0; f < queneFloor.Count; f++)
+        {
+            var floor = queneFloor[f];
+            for (int k = 0; k < floor.floorClass.floor_Slot_Left.Length; k++)
+            {
+                floor.floorClass.floor_Slot_Left[k] = false;
+                floor.floorClass.floor_Slot_Right[k] = false;
+            }
+            while (floor.getItem.Count > 0) ReturnFirstItem(floor);
+            while (floor.getBuilding.Count > 0) ReturnFirstBuilding(floor);
+            ClearItemFlags(floor.floorItemSlotClass);
+        }
+
+        posFloorLast.Z = 32f;
+        StopAllSequences();
+        StartSequence(SetPosStarter(), nameof(SetPosStarter));
+    }
+
+    private static void ClearItemFlags(FloorItemSlot flags)
+    {
+        for (int k = 0; k < flags.floor_Slot_Left.Length; k++) ClearItemFlag(flags, k);
+    }
+
+    private static void ClearItemFlag(FloorItemSlot flags, int k)
+    {
+        flags.floor_Slot_Left[k] = false;
+        flags.floor_Slot_SubLeft[k] = false;
+        flags.floor_Slot_Middle[k] = false;
+        flags.floor_Slot_SubRight[k] = false;
+        flags.floor_Slot_Right[k] = false;
+    }
+
+    /// <summary>
+    /// A street sequence written out as a state machine so that restarting it allocates nothing (an iterator
+    /// method makes a new object per start). The scheduler disposes a sequence when it ends or is stopped,
+    /// which frees the instance; should it be asked for again before that, a spare takes the new run.
+    /// </summary>
+    private abstract class StreetSequence : IEnumerator<Wait>
+    {
+        protected readonly PatternSystem ps;
+        protected int stage;
+        private bool _inUse;
+        private StreetSequence? _spare;
+
+        protected StreetSequence(PatternSystem owner) => ps = owner;
+
+        public Wait Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public StreetSequence Begin()
+        {
+            if (_inUse) return (_spare ??= MakeSpare()).Begin();
+            _inUse = true;
+            stage = 0;
+            Current = default;
+            return this;
+        }
+
+        public abstract bool MoveNext();
+
+        public void Reset() => throw new NotSupportedException("Street sequences restart through Begin.");
+
+        public void Dispose() => _inUse = false;
+
+        protected abstract StreetSequence MakeSpare();
+
+        protected bool NextFrame()
+        {
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        protected bool WaitSeconds(float seconds)
+        {
+            Current = Wait.Seconds(seconds);
+            return true;
+        }
+    }
+
+    // Places the floors one per frame ahead of the start, arms the trigger, and reports loading complete a second later.
+    private sealed class SetPosStarterSequence : StreetSequence
+    {
+        private Vector3 pos;
+        private int i;
+
+        public SetPosStarterSequence(PatternSystem owner) : base(owner) { }
+
+        protected override StreetSequence MakeSpare() => new SetPosStarterSequence(ps);
+
+        public override bool MoveNext()
+        {
+            switch (stage)
+            {
+                case 0:
+                    pos = new Vector3(0f, 0f, ps.nextPosFloor);
+                    i = 0;
+                    stage = 1;
+                    goto case 1;
+                case 1:
+                    if (i < ps.floor_Obj.Count)
+                    {
+                        var floor = ps.queneFloor[i];
+                        ps.AddBuildingToFloor(floor);
+                        floor.floorObj.transform.position = pos;
+                        pos.Z += ps.nextPosFloor;
+                        i++;
+                        return NextFrame();
+                    }
+                    ps.posFloorLast = pos;
+                    ps.triggerTransform.position = new Vector3(0f, 0f, 2f * ps.nextPosFloor);
+                    stage = 2;
+                    return WaitSeconds(1f);
+                case 2:
+                    ps.loadingComplete = true;
+                    ps.StartSequence(ps.WaitCheckFloor(), nameof(WaitCheckFloor));
+                    stage = 3;
+                    return NextFrame();
+                default:
+                    return false;
+            }
+        }
+    }
+
+    // Watches the trigger; the runner reaching it starts the recycle of the rearmost floor.
+    private sealed class WaitCheckFloorSequence : StreetSequence
+    {
+        public WaitCheckFloorSequence(PatternSystem owner) : base(owner) { }
+
+        protected override StreetSequence MakeSpare() => new WaitCheckFloorSequence(ps);
+
+        public override bool MoveNext()
+        {
+            if (stage != 0) return false;
+            var check = ps.colSpawnCheck!;
+            if (!check.isCollision) return NextFrame();
+            check.isCollision = false;
+            stage = 1;
+            ps.StartSequence(ps.SetPosFloor(), nameof(SetPosFloor));
+            return false;
+        }
+    }
+
+    // Empties the rearmost floor one slot index, item or building per frame, so recycling never causes a hitch.
+    private sealed class SetPosFloorSequence : StreetSequence
+    {
+        private Vector3 pos;
+        private int i;
+        private int itemCount;
+        private int buildingCount;
+
+        public SetPosFloorSequence(PatternSystem owner) : base(owner) { }
+
+        protected override StreetSequence MakeSpare() => new SetPosFloorSequence(ps);
+
+        public override bool MoveNext()
+        {
+            switch (stage)
+            {
+                case 0:
+                    pos = ps.triggerTransform.position;
+                    ps.triggerTransform.position = new Vector3(0f, 0f, pos.Z + ps.nextPosFloor);
+                    i = 0;
+                    stage = 1;
+                    goto case 1;
+                case 1:
+                {
+                    var slots = ps.queneFloor[0].floorClass;
+                    if (i < slots.floor_Slot_Left.Length)
+                    {
+                        slots.floor_Slot_Left[i] = false;
+                        slots.floor_Slot_Right[i] = false;
+                        i++;
+                        return NextFrame();
+                    }
+                    i = 0;
+                    stage = 2;
+                    goto case 2;
+                }
+                case 2:
+                {
+                    var flags = ps.queneFloor[0].floorItemSlotClass;
+                    if (i < flags.floor_Slot_Left.Length)
+                    {
+                        ClearItemFlag(flags, i);
+                        i++;
+                        return NextFrame();
+                    }
+                    itemCount = ps.queneFloor[0].getItem.Count;
+                    i = 0;
+                    stage = 3;
+                    goto case 3;
+                }
+                case 3:
+                    if (i < itemCount)
+                    {
+                        ps.ReturnFirstItem(ps.queneFloor[0]);
+                        i++;
+                        return NextFrame();
+                    }
+                    buildingCount = ps.queneFloor[0].getBuilding.Count;
+                    i = 0;
+                    stage = 4;
+                    goto case 4;
+                case 4:
+                    if (i < buildingCount)
+                    {
+                        ps.ReturnFirstBuilding(ps.queneFloor[0]);
+                        i++;
+                        return NextFrame();
+                    }
+                    stage = 5;
+                    ps.StartSequence(ps.AddBuilding(), nameof(AddBuilding));
+                    return NextFrame();
+                default:
+                    return false;
+            }
+        }
+    }
+
+    // Refills the emptied floor while it still lies behind the runner, then moves it to the front.
+    private sealed class AddBuildingSequence : StreetSequence
+    {
+        private QueueFloor? qFloor;
+
+        public AddBuildingSequence(PatternSystem owner) : base(owner) { }
+
+        protected override StreetSequence MakeSpare() => new AddBuildingSequence(ps);
+
+        public override bool MoveNext()
+        {
+            switch (stage)
+            {
+                case 0:
+                    qFloor = ps.queneFloor[0];
+                    ps.queneFloor.RemoveAt(0);
+                    ps.recyclingFloor = qFloor;
+                    ps.DrawPatterns(startingLayout: false);
+                    ps.FillBuildingSlots(qFloor);
+                    stage = 1;
+                    return NextFrame();
+                case 1:
+                    ps.CheckTypeItemFormAdd(qFloor!, 0);
+                    stage = 2;
+                    return NextFrame();
+                case 2:
+                    qFloor!.floorObj.transform.position = ps.posFloorLast;
+                    ps.posFloorLast.Z += ps.nextPosFloor;
+                    ps.queneFloor.Add(qFloor);
+                    ps.recyclingFloor = null;
+                    qFloor = null;
+                    ps.recycleCount++;
+                    stage = 3;
+                    ps.StartSequence(ps.WaitCheckFloor(), nameof(WaitCheckFloor));
+                    return NextFrame();
+                default:
+                    return false;
+            }
+        }
+    }
+}
