@@ -1,0 +1,85 @@
+using System.Text.Json;
+
+namespace Game.Tests;
+
+public class HeadlessCommandTests
+{
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--frames", "many")]
+    [InlineData("--fps", "0")]
+    [InlineData("--start", "shop")]
+    [InlineData("--width", "0")]
+    public void ABadOptionIsOneLineOnStderrAndExitCodeTwo(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            var o = global::App.CommandLine.Parse(args, out int code);
+            Assert.Null(o);
+            Assert.Equal(2, code);
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("error:", lines[0]);
+    }
+
+    [Fact]
+    public void HelpListsTheOptionsAndExitsZero()
+    {
+        var outw = new StringWriter();
+        var old = Console.Out;
+        Console.SetOut(outw);
+        try
+        {
+            Assert.Null(global::App.CommandLine.Parse(new[] { "--help" }, out int code));
+            Assert.Equal(0, code);
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+        foreach (var opt in new[] { "--headless", "--frames", "--seed", "--fps", "--report", "--prefs", "--track", "--screenshot" })
+            Assert.Contains(opt, outw.ToString());
+    }
+
+    [Fact]
+    public void TheHeadlessRunWritesItsReportWithNoAllocationInSteadyState()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-report-");
+        try
+        {
+            string report = Path.Combine(dir.FullName, "report.json");
+            var o = global::App.CommandLine.Parse(new[]
+            {
+                "--headless", "--frames", "1800", "--seed", "5", "--report", report, "--prefs", Path.Combine(dir.FullName, "prefs.json"),
+            }, out _)!;
+            Assert.Equal(0, global::App.HeadlessRun.Run(o));
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var root = doc.RootElement;
+            Assert.Equal(1800, root.GetProperty("frames").GetInt32());
+            Assert.Equal(30.0, root.GetProperty("simulatedSeconds").GetDouble(), 2);
+            Assert.True(root.GetProperty("wallSeconds").GetDouble() > 0);
+            foreach (var f in new[] { "distance", "coin", "speed", "life", "isPlaying", "revivalCount" })
+                Assert.True(root.GetProperty("run").TryGetProperty(f, out _), f);
+            var perf = root.GetProperty("perf");
+            Assert.Equal(1200, perf.GetProperty("measuredFrames").GetInt32());
+            Assert.Equal(0.0, perf.GetProperty("allocatedBytesPerFrame").GetDouble());
+            Assert.True(perf.GetProperty("frameMicrosP99").GetDouble() >= perf.GetProperty("frameMicrosMedian").GetDouble());
+            Assert.True(root.GetProperty("log").GetInt32() >= 0);
+            Assert.True(root.GetProperty("track").GetProperty("loadingComplete").GetBoolean());
+            Assert.True(File.Exists(Path.Combine(dir.FullName, "game.log")));
+        }
+        finally
+        {
+            GameStatics.Reset();
+            dir.Delete(recursive: true);
+        }
+    }
+}
