@@ -15,6 +15,18 @@ public interface IFrameSystem
 }
 
 /// <summary>
+/// Interface drawn after the components' GUI passes, in the order added (legacy screen elements, the retained
+/// interface, advert overlays): it records into the same GUI command list and may read this frame's pointer.
+/// </summary>
+public interface IGuiLayer
+{
+    /// <summary>Name recorded as the owner of what the layer draws.</summary>
+    string layerName { get; }
+
+    void DrawLayer(World world, ImmediateGui gui);
+}
+
+/// <summary>
 /// Everything one running game owns: the scene, its components and sequences, the clock, input, screen,
 /// GUI, log, preference store and random source. <see cref="RunFrame"/> steps it in the order the platform
 /// README gives; the static facades (<see cref="GameTime"/>, <see cref="Scene"/> ...) read the current world.
@@ -30,8 +42,10 @@ public sealed partial class World : IDisposable
     private readonly List<SceneObject> _destroyAtEndOfFrame = new();
     private readonly List<(SceneObject obj, double due)> _destroyLater = new();
     private readonly List<IFrameSystem> _systems = new();
+    private readonly List<IGuiLayer> _guiLayers = new();
     private readonly Dictionary<string, Action<World>> _scenes = new();
     private readonly HashSet<(Component, string)> _loggedFaults = new();
+    private readonly HashSet<IGuiLayer> _loggedLayerFaults = new();
     private int _buildDepth;
     private string? _pendingScene;
     private bool _componentsDirty;
@@ -84,6 +98,14 @@ public sealed partial class World : IDisposable
     public void MakeCurrent() => s_current = this;
 
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    public void AddGuiLayer(IGuiLayer layer) => _guiLayers.Add(layer);
+
+    public T? GetGuiLayer<T>() where T : class, IGuiLayer
+    {
+        foreach (var l in _guiLayers) if (l is T t) return t;
+        return null;
+    }
 
     public T? GetSystem<T>() where T : class, IFrameSystem
     {
@@ -138,6 +160,16 @@ public sealed partial class World : IDisposable
             if (!c.live || !c.started) continue;
             gui.SetOwner(c.sceneObject.name);
             Call(c, Hook.Gui);
+        }
+        foreach (var layer in _guiLayers)
+        {
+            gui.SetOwner(layer.layerName);
+            try { layer.DrawLayer(this, gui); }
+            catch (Exception e) when (e is not ComponentFaultException)
+            {
+                if (_loggedLayerFaults.Add(layer)) log.Write("Error in interface layer " + layer.layerName + ": " + e.GetType().Name + ": " + e.Message);
+                if (throwOnFault) throw new ComponentFaultException("interface layer " + layer.layerName + ": " + e.Message, e);
+            }
         }
         gui.EndPass();
         renderer?.Render(this);

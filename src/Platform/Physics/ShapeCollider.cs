@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// A collider with a shape the physics layer places in the world: a box, a sphere or a mover's capsule. It takes
+/// part in contacts and blocking only while live (enabled, on an object active in the hierarchy).
+/// <para>
+/// Contacts need a seeker on one side: the colliders on a <see cref="CharacterMover"/>'s object and its
+/// descendants seek contacts, and so does any collider with <see cref="seeksContacts"/> set. Two colliders that
+/// seek nothing (items, scenery) never touch each other, however they are placed.
+/// </para>
+/// </summary>
+public abstract class ShapeCollider : Collider
+{
+    internal PhysicsSystem? system;
+
+    // Renewed at every enable, so an overlap recorded before a disable never suppresses the next contact.
+    internal int contactId;
+    internal bool teleported;
+    internal RoundedBox previous;
+    internal RoundedBox current;
+    internal Vector3 motion;
+    internal Vector3 sweptMin;
+    internal Vector3 sweptMax;
+    internal SceneObject? body;
+    internal long seekerStep;
+
+    /// <summary>Seeks contacts with every other collider, as colliders carried by a mover do.</summary>
+    public bool seeksContacts;
+
+    /// <summary>
+    /// Marks this collider's motion since the last physics step as a jump: no contact is looked for along the
+    /// way, only where it is now. Call it after moving a collider somewhere it did not travel to.
+    /// </summary>
+    public void Teleported() => teleported = true;
+
+    /// <summary>Where the shape stands in the world now.</summary>
+    internal abstract RoundedBox WorldShape();
+
+    protected sealed override void OnEnable()
+    {
+        system = PhysicsSystem.Of(sceneObject.world);
+        system.Add(this);
+    }
+
+    protected sealed override void OnDisable() => system?.Remove(this);
+
+    /// <summary>The bounds of the shape in world space, as the physics layer sees it now.</summary>
+    public void GetWorldBounds(out Vector3 min, out Vector3 max)
+    {
+        var s = WorldShape();
+        min = s.boundsMin;
+        max = s.boundsMax;
+    }
+}
+
+/// <summary>
+/// A box (centre and size in the object's local space). It is treated as axis-aligned in the world: exact when the
+/// object and its parents are turned only by quarter turns, otherwise the world box around the turned box.
+/// </summary>
+public sealed class BoxCollider : ShapeCollider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    internal override RoundedBox WorldShape()
+    {
+        var half = size * 0.5f;
+        var c = ShapeMath.Place(transform, center, ref half, out _);
+        return new RoundedBox(c - half, c + half, 0f);
+    }
+}
+
+/// <summary>A sphere (centre in local space, radius scaled by the largest scale of the object and its parents).</summary>
+public sealed class SphereCollider : ShapeCollider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+
+    internal override RoundedBox WorldShape()
+    {
+        var half = Vector3.Zero;
+        var c = ShapeMath.Place(transform, center, ref half, out var s);
+        return new RoundedBox(c, c, radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+}
