@@ -9,7 +9,9 @@ namespace Game;
 /// </summary>
 public static class TrackStandIns
 {
-    public static Template Floor() => new("Floor", _ => { });
+    /// <summary>A 32-unit floor with solid ground under the three lanes and the pavements.</summary>
+    public static Template Floor() => new("Floor", root =>
+        root.AddComponent(new BoxCollider { isTrigger = false, center = new System.Numerics.Vector3(0, -0.5f, 0), size = new System.Numerics.Vector3(8f, 1f, 32f) }));
 
     /// <summary>The trigger object; its check sits on a child, as real trigger templates may place it.</summary>
     public static Template RecycleTrigger() => new("SpawnCheck", root =>

@@ -6,7 +6,7 @@ namespace Game;
 /// A thing on the street the runner can touch (coin, obstacle, power-up). Holds the item's values from its
 /// template and the flags that track placement reads; taking it off the street parks it.
 /// </summary>
-public class Item : Component
+public partial class Item : Component
 {
     /// <summary>The kinds of track item.</summary>
     public enum TypeItem
@@ -28,6 +28,7 @@ public class Item : Component
     public float speedMove;
     public float duration;
     public float itemEffectValue;
+    public ItemRotate? itemRotate;
     public Template? effectHit;
     public bool itemActive;
     public TypeItem typeItem;

@@ -37,10 +37,7 @@ public class GameAttribute : Component
     public void CountDistance(float amountCount) => distance += GameTime.smoothDeltaTime * amountCount;
 
     /// <summary>Shakes the following camera, as an obstacle hit does.</summary>
-    public void ActiveShakeCamera()
-    {
-        // The following camera is not part of the game yet; there is nothing to shake.
-    }
+    public void ActiveShakeCamera() => CameraFollow.instace?.ActiveShake();
 
     public void Pause(bool isPause) => pause = isPause;
 
@@ -87,6 +84,14 @@ public class GameAttribute : Component
         Building.instance!.Reset();
         Item.instance!.Reset();
         PatternSystem.instance!.Reseted();
-        // Camera, runner, power-up timers and the legacy display are reset here, in that order, once they exist.
+        CameraFollow.instace!.Reset();
+        var runner = Controller.instace!;
+        runner.Reset();
+        // The runner's own reset leaves its power-up timers alone.
+        runner.timeJump = 0;
+        runner.timeMagnet = 0;
+        runner.timeMultiply = 0;
+        runner.timeSprint = 0;
+        // The legacy display's reset joins here once that display exists.
     }
 }

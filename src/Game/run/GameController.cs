@@ -11,6 +11,7 @@ namespace Game;
 public class GameController : Component
 {
     public PatternSystem? patSysm;
+    public CameraFollow? cameraFol;
     public float speedAddEveryDistance = 300f;
     public float speedAdd = 0.5f;
     public float speedMax = 20f;
@@ -31,7 +32,6 @@ public class GameController : Component
     /// <summary>The one instance.</summary>
     public static GameController? instace;
 
-    // Until the following camera exists, the placed character stands in for the camera's target.
     private SceneObject? placedCharacter;
     private int shownPercent = -1;
     private string shownPercentText = "";
@@ -58,11 +58,17 @@ public class GameController : Component
 
     private IEnumerator<Wait> InitPlayer()
     {
-        if (character is null && playerPref.Length > 0)
+        bool hasTarget = cameraFol is not null ? cameraFol.target is not null && SceneObject.IsAlive(cameraFol.target.sceneObject) : character is not null;
+        if (!hasTarget && playerPref.Length > 0)
         {
             // A stored selection the list cannot honour (a shorter template list) falls back to the first character.
             int index = selectPlayer >= 0 && selectPlayer < playerPref.Length ? selectPlayer : 0;
             placedCharacter = Scene.Copy(playerPref[index], posStart);
+            if (cameraFol is not null)
+            {
+                cameraFol.target = placedCharacter.transform;
+                cameraFol.FollowTarget();
+            }
         }
         yield return Wait.NextFrame;
         StartSequence(UpdatePerDistance(), nameof(UpdatePerDistance));
@@ -100,7 +106,11 @@ public class GameController : Component
         }
     }
 
-    private Transform? RunnerTransform() => character?.transform;
+    private static Transform? RunnerTransform()
+    {
+        var c = Controller.instace;
+        return c is not null && c.isAlive ? c.transform : null;
+    }
 
     /// <summary>Ends the run when its result is shown and adds its whole coins to the stored total.</summary>
     public void ResetGame()

@@ -155,6 +155,9 @@ public partial class PatternSystem
         }
 
         posFloorLast.Z = 32f;
+        // A runner that passed the trigger during an interrupted recycle must not recycle the fresh street's
+        // first floor out from under the start.
+        colSpawnCheck!.isCollision = false;
         StopAllSequences();
         StartSequence(SetPosStarter(), nameof(SetPosStarter));
     }

@@ -1,9 +1,5 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Platform;
-
-// The track's run-time state is internal rather than private so that the tests can read pools and queues.
-[assembly: InternalsVisibleTo("Game.Tests")]
 
 namespace Game;
 
@@ -33,7 +29,7 @@ public partial class PatternSystem : Component
     public List<SetBuilding> patternBuilding = new();
     public List<SetItem> patternItem = new();
 
-    // ---- run-time state ----
+    // ---- run-time state (internal rather than private so that the tests can read pools and queues) ----
 
     internal int[] amountBuildingSpawn = Array.Empty<int>();
     internal int[] amountItemSpawn = Array.Empty<int>();

@@ -50,7 +50,7 @@ public sealed class CharacterMover : ShapeCollider
 
         var applied = Vector3.Zero;
         float dy = SweepAxis(1, min, max, motion.Y, out bool hitY);
-        if (hitY) hits |= dy <= motion.Y && motion.Y < 0 || motion.Y < 0 ? MoveHit.Below : MoveHit.Above;
+        if (hitY) hits |= motion.Y < 0f ? MoveHit.Below : MoveHit.Above;
         Shift(ref min, ref max, 1, dy);
         applied.Y = dy;
 
@@ -113,7 +113,7 @@ public sealed class CharacterMover : ShapeCollider
     internal override RoundedBox WorldShape()
     {
         var half = Vector3.Zero;
-        var c = ShapeMath.Place(transform, center, ref half, out var s);
+        var c = ShapeMath.Place(placed, center, ref half, out var s);
         float r = radius * MathF.Max(s.X, s.Z);
         float halfSegment = MathF.Max(0f, height * s.Y * 0.5f - r);
         var h = new Vector3(0f, halfSegment, 0f);

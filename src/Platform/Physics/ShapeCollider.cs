@@ -14,17 +14,15 @@ namespace Platform;
 public abstract class ShapeCollider : Collider
 {
     internal PhysicsSystem? system;
+    private Transform? _placed;
 
     // Renewed at every enable, so an overlap recorded before a disable never suppresses the next contact.
     internal int contactId;
     internal bool teleported;
-    internal RoundedBox previous;
-    internal RoundedBox current;
-    internal Vector3 motion;
-    internal Vector3 sweptMin;
-    internal Vector3 sweptMax;
-    internal SceneObject? body;
-    internal long seekerStep;
+
+    // Set on the colliders of a mover's tree at each step: the mover's contact id, and the step it was set in.
+    internal int bodyId;
+    internal long bodyStep;
 
     /// <summary>Seeks contacts with every other collider, as colliders carried by a mover do.</summary>
     public bool seeksContacts;
@@ -37,6 +35,9 @@ public abstract class ShapeCollider : Collider
 
     /// <summary>Where the shape stands in the world now.</summary>
     internal abstract RoundedBox WorldShape();
+
+    /// <summary>The object's transform, held here: the physics step reads it for every collider every frame.</summary>
+    internal Transform placed => _placed ??= sceneObject.transform;
 
     protected sealed override void OnEnable()
     {
@@ -67,7 +68,7 @@ public sealed class BoxCollider : ShapeCollider
     internal override RoundedBox WorldShape()
     {
         var half = size * 0.5f;
-        var c = ShapeMath.Place(transform, center, ref half, out _);
+        var c = ShapeMath.Place(placed, center, ref half, out _);
         return new RoundedBox(c - half, c + half, 0f);
     }
 }
@@ -81,7 +82,7 @@ public sealed class SphereCollider : ShapeCollider
     internal override RoundedBox WorldShape()
     {
         var half = Vector3.Zero;
-        var c = ShapeMath.Place(transform, center, ref half, out var s);
+        var c = ShapeMath.Place(placed, center, ref half, out var s);
         return new RoundedBox(c, c, radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 }

@@ -45,10 +45,13 @@ internal static class ShapeMath
         for (Transform? x = t; x is not null; x = x.parent)
         {
             var s = x.localScale;
-            var abs = Vector3.Abs(s);
-            point *= s;
-            half *= abs;
-            absScale *= abs;
+            if (s != Vector3.One)
+            {
+                var abs = Vector3.Abs(s);
+                point *= s;
+                half *= abs;
+                absScale *= abs;
+            }
             var q = x.localRotation;
             if (!q.IsIdentity)
             {

@@ -10,6 +10,8 @@ public sealed class RunScene
     {
         world = t;
         run = new SceneObject("GameAttribute").AddComponent<GameAttribute>();
+        camera = RunnerStandIns.CreateCamera();
+        RunnerStandIns.CreateStartGround();
         track = TrackStandIns.CreatePatternSystem();
         // With loadTrack the game screen is entered once the street is ready, as on a second visit.
         if (loadTrack) t.FramesUntil(() => track.loadingComplete);
@@ -18,8 +20,9 @@ public sealed class RunScene
         controller = new GameController
         {
             patSysm = track,
+            cameraFol = camera,
             posStart = posStart ?? new Vector3(0, 0, 1),
-            playerPref = new[] { new Template("Runner", r => r.tag = "Player") },
+            playerPref = new[] { RunnerStandIns.Character() },
             rect_progressbar = new Rect(424, 1300, 1200, 48),
             rect_percent_text = new Rect(1024, 1220, 200, 60),
             useShowPercent = true,
@@ -27,8 +30,17 @@ public sealed class RunScene
         obj.AddComponent(controller);
     }
 
+    /// <summary>Resets the run as the run screen does once everything exists, and steps one frame.</summary>
+    public void StartRun()
+    {
+        run.Reset();
+        world.Frame();
+    }
+
     public TestWorld world { get; }
     public GameAttribute run { get; }
     public PatternSystem track { get; }
     public GameController controller { get; }
+    public CameraFollow camera { get; }
+    public Controller runner => Controller.instace!;
 }

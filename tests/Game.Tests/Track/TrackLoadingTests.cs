@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Game.Tests;
 
-public class LoadingTests
+public class TrackLoadingTests
 {
     [Fact]
     public void DefaultsLayFourFloorsWithTheTriggerInTheSecond()

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Game.Tests;
 
-public class FloorQueueTests
+public class TrackFloorQueueTests
 {
     // n coins down the Left column and m copies of building 1 down the left side, on every floor.
     private static PatternConfig Stocked(int items, int buildings) => Patterns.Config(
@@ -171,6 +171,26 @@ public class FloorQueueTests
     private static int CoinSlot(PatternSystem.QueueFloor q) =>
         Array.IndexOf(q.floorItemSlotClass.floor_Slot_Left, true);
 
+    [Fact]
+    public void ARunnerPastTheMovedTriggerDuringARecycleDoesNotRecycleTheFreshStreet()
+    {
+        using var s = new Street().Load();
+        var ps = s.ps;
+        s.AddPlayer(z: 0f);
+        s.tw.Frame();
+        s.MovePlayerTo(64f);
+        s.tw.Frames(3);                     // recycling: the trigger now stands at 96
+        s.MovePlayerTo(100f);
+        s.tw.Frames(2);
+        Assert.True(ps.colSpawnCheck!.isCollision);
+        s.MovePlayerTo(-5f);
+        ps.Reseted();
+        s.tw.FramesUntil(() => s.Running(nameof(PatternSystem.WaitCheckFloor)), limit: 200);
+        s.tw.Frames(30);
+        Assert.Equal(new[] { 32f, 64f, 96f, 128f }, s.FloorZ());
+        Assert.Equal(0, ps.recycleCount);
+    }
+
     public static TheoryData<string> ResetStages => new()
     {
         "clearing building flags",
@@ -304,6 +324,44 @@ public class FloorQueueTests
         Assert.Equal(buildings, ps.building_Obj);
         Assert.Equal(objects, s.tw.world.objects);
         Assert.Equal(32f * (recycles + 6), ps.posFloorLast.Z);
+        StreetAssert.Consistent(ps);
+    }
+
+    [Fact]
+    public void FloorsWithoutSlotsStillRecycleOneAfterAnother()
+    {
+        // No slot at all: a recycle runs start to end within a few frames, so the next one starts while the
+        // previous refill has not yet ended, and each sequence is asked for again before its last wait is over.
+        using var s = new Street();
+        var ps = s.ps;
+        foreach (var list in new[] { ps.defaultPosBuilding_Left, ps.defaultPosBuilding_Right, ps.defaultPosItem_Left,
+                     ps.defaultPosItem_SubLeft, ps.defaultPosItem_Middle, ps.defaultPosItem_SubRight, ps.defaultPosItem_Right })
+            list.Clear();
+        ps.patternBuilding = new List<PatternSystem.SetBuilding>
+            { new() { stateBuilding_Left = Array.Empty<int>(), stateBuilding_Right = Array.Empty<int>() } };
+        ps.patternItem = new List<PatternSystem.SetItem>
+        {
+            new()
+            {
+                itemType_Left = Array.Empty<Vector2>(), itemType_SubLeft = Array.Empty<Vector2>(), itemType_Middle = Array.Empty<Vector2>(),
+                itemType_SubRight = Array.Empty<Vector2>(), itemType_Right = Array.Empty<Vector2>(),
+            },
+        };
+        s.Load();
+        s.AddPlayer(z: 0f, unitsPerFrame: 100f);
+
+        s.tw.FramesUntil(() => ps.recycleCount == 5, limit: 1000);
+        // Each recycle still takes its three refill steps: taken out, stocked, moved to the front.
+        s.tw.Frames(20);
+        Assert.Equal(15, ps.recycleCount);
+        s.player!.GetComponent<ForwardMover>()!.unitsPerFrame = 0f;
+        s.MovePlayerTo(0f);
+        s.tw.FramesUntil(() => !s.Running(nameof(PatternSystem.SetPosFloor)) && !s.Running(nameof(PatternSystem.AddBuilding)), limit: 20);
+
+        int n = ps.recycleCount;
+        Assert.Equal(Enumerable.Range(n + 1, 4).Select(k => 32f * k), s.FloorZ());
+        Assert.Equal(32f * (n + 5), ps.posFloorLast.Z);
+        Assert.Equal(32f * (n + 2), s.triggerZ);
         StreetAssert.Consistent(ps);
     }
 

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+public partial class Item
+{
+    /// <summary>Distance to the magnet zone's centre at which a pulled coin counts as collected.</summary>
+    private const float AbsorbReachUnits = 0.6f;
+    private const float EffectRaiseY = 0.5f;
+
+    private AbsorbPull? absorbPull;
+    private MoveTowardRunner? moving;
+
+    /// <summary>What the runner touching this item does.</summary>
+    public void ItemGet()
+    {
+        var ga = GameAttribute.gameAttribute!;
+        if (ga.deleyDetect) return;
+        var runner = Controller.instace;
+        switch (typeItem)
+        {
+            case TypeItem.Coin:
+                HitCoin();
+                PlaySound("GetCoin");
+                return;
+            case TypeItem.Obstacle_Roll:
+                if (runner is not null && runner.isRoll) return;
+                HitObstacle();
+                PlaySound("HitOBJ");
+                return;
+            case TypeItem.Obstacle:
+            case TypeItem.Moving_Obstacle:
+                HitObstacle();
+                PlaySound("HitOBJ");
+                return;
+            case TypeItem.ItemJump:
+                runner?.JumpDouble(duration);
+                break;
+            case TypeItem.ItemSprint:
+                runner?.Sprint(itemEffectValue, duration);
+                break;
+            case TypeItem.ItemMagnet:
+                runner?.Magnet(duration);
+                break;
+            case TypeItem.ItemMultiply:
+                runner?.Multiply(duration);
+                ga.multiplyValue = itemEffectValue;
+                break;
+            default:
+                return;
+        }
+        PlaySound("GetItem");
+        HideObj();
+        initEffect(effectHit);
+    }
+
+    private void HitCoin()
+    {
+        var ga = GameAttribute.gameAttribute!;
+        float add = scoreAdd;
+        if (Controller.instace is { isMultiply: true }) add *= ga.multiplyValue;
+        ga.coin += add;
+        initEffect(effectHit);
+        HideObj();
+    }
+
+    private void HitObstacle()
+    {
+        var ga = GameAttribute.gameAttribute!;
+        if (ga.ageless) return;
+        var runner = Controller.instace;
+        if (runner is null || runner.timeSprint <= 0) ga.life -= decreaseLife;
+        else HideObj();
+        ga.ActiveShakeCamera();
+    }
+
+    /// <summary>Copies the hit effect onto the runner, raised half a unit; the effect removes itself.</summary>
+    private void initEffect(Template? template)
+    {
+        var runner = Controller.instace;
+        if (template is null || runner is null) return;
+        var copy = Scene.Copy(template, runner.transform.position);
+        copy.transform.SetParent(runner.transform);
+        copy.transform.localPosition += new Vector3(0, EffectRaiseY, 0);
+    }
+
+    /// <summary>Starts this obstacle moving toward the runner.</summary>
+    public void UseMovingItem() => StartMoving();
+
+    internal void StartMoving()
+    {
+        moving ??= new MoveTowardRunner(this);
+        moving.Restart();
+        StartSequence(moving, nameof(MovingItem));
+    }
+
+    internal void StartAbsorb(Transform target)
+    {
+        absorbPull ??= new AbsorbPull(this);
+        absorbPull.Restart(target);
+        StartSequence(absorbPull, nameof(UseAbsorb));
+    }
+
+    // The names the two item sequences are known by; their steps live in the reusable classes below.
+    private const string MovingItem = nameof(MovingItem);
+    private const string UseAbsorb = nameof(UseAbsorb);
+
+    private static void PlaySound(string name) => SoundManager.instance?.PlayingSound(name);
+
+    /// <summary>While placed, moves the obstacle backwards along its own axes unless the run is paused.</summary>
+    private sealed class MoveTowardRunner(Item item) : IEnumerator<Wait>
+    {
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() { }
+
+        public bool MoveNext()
+        {
+            if (!item.itemActive) return false;
+            if (GameAttribute.gameAttribute is not { pause: true })
+                item.transform.position += item.transform.TransformDirection(new Vector3(0, 0, -item.speedMove * GameTime.deltaTime));
+            return true;
+        }
+
+        public void Reset() { }
+        public void Dispose() { }
+    }
+
+    /// <summary>The magnet pull: eases the coin toward the zone, counts it on reaching it, then frees it a frame later.</summary>
+    private sealed class AbsorbPull(Item item) : IEnumerator<Wait>
+    {
+        private Transform? _target;
+        private bool _started, _pulling, _finished;
+
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart(Transform target)
+        {
+            _target = target;
+            _started = _finished = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (_finished) return false;
+            if (!_started)
+            {
+                _started = true;
+                item.useAbsorb = true;
+                _pulling = true;
+            }
+            if (_pulling)
+            {
+                var ga = GameAttribute.gameAttribute;
+                float speed = ga?.speed ?? 0f;
+                var to = _target!.position;
+                item.transform.position = MathUtil.Lerp(item.transform.position, to, speed * 2f * GameTime.smoothDeltaTime);
+                if (Vector3.Distance(item.transform.position, to) < AbsorbReachUnits)
+                {
+                    _pulling = false;
+                    PlaySound("GetCoin");
+                    item.HitCoin();
+                }
+                return true;
+            }
+            item.Reset();
+            _finished = true;
+            item.StopSequence(UseAbsorb);
+            return true;
+        }
+
+        public void Reset() { }
+        public void Dispose() { }
+    }
+}

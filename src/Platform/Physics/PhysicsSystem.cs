@@ -1,0 +1,291 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// The physics step of one world, made on first use: after the late ticks it finds the trigger contacts caused by
+/// this frame's motion and delivers each once, when an overlap begins. It also hands movers the solids near them.
+/// <para>
+/// Every live collider is swept in a straight line from where it stood at the last step to where it is now, so a
+/// fast collider at a low frame rate cannot pass through a small one unnoticed; children move with their parents
+/// and are swept with them. A jump is not swept: a collider marked with <see cref="ShapeCollider.Teleported"/> (or
+/// <see cref="MarkTeleported"/> for a whole tree), one that moved more than <see cref="teleportUnits"/> since
+/// the last step, or one that became live since the last step is only tested where it is now.
+/// </para>
+/// <para>
+/// A pair touches when at least one is a trigger, one seeks contacts (see <see cref="ShapeCollider"/>), and they do
+/// not ride on the same mover. The trigger's object hears of the contact first, then the other's. A contact is
+/// dropped if a handler earlier in the same step moved, disabled or destroyed either collider; if the two still
+/// touch at the next step it is delivered then.
+/// </para>
+/// </summary>
+public sealed class PhysicsSystem : IFrameSystem
+{
+    /// <summary>No collider of this game travels this far in one frame (a sprint at the longest frame is about 10).</summary>
+    public const float DefaultTeleportUnits = 20f;
+
+    private readonly World _world;
+    private readonly List<ShapeCollider> _colliders = new();
+    private readonly List<CharacterMover> _movers = new();
+    private readonly Dictionary<long, long> _touching = new();
+    private readonly List<long> _separated = new();
+    private readonly List<Contact> _pending = new();
+    private Entry[] _entries = new Entry[64];
+    private float[] _zMin = new float[64];
+    private float[] _zMax = new float[64];
+    private int[] _seekers = new int[16];
+    private int _nextId;
+    private long _step;
+
+    private PhysicsSystem(World world) => _world = world;
+
+    /// <summary>Motion longer than this between two steps counts as a teleport and is not swept.</summary>
+    public float teleportUnits = DefaultTeleportUnits;
+
+    /// <summary>Live colliders taking part.</summary>
+    public int colliderCount => _colliders.Count;
+
+    /// <summary>Pairs touching at the last step.</summary>
+    public int touchingCount => _touching.Count;
+
+    /// <summary>The physics step of <paramref name="world"/>, added to its frame the first time it is asked for.</summary>
+    public static PhysicsSystem Of(World world)
+    {
+        var s = world.GetSystem<PhysicsSystem>();
+        if (s is null)
+        {
+            s = new PhysicsSystem(world);
+            world.AddSystem(s);
+        }
+        return s;
+    }
+
+    /// <summary>Marks every collider on <paramref name="root"/> and its descendants as teleported (see <see cref="ShapeCollider.Teleported"/>).</summary>
+    public static void MarkTeleported(SceneObject root)
+    {
+        var list = root.componentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is ShapeCollider c) c.teleported = true;
+        var t = root.transform;
+        for (int i = 0; i < t.childCount; i++) MarkTeleported(t.GetChild(i).sceneObject);
+    }
+
+    internal void Add(ShapeCollider c)
+    {
+        c.contactId = ++_nextId;
+        // Where it was put between going live and the first step is placement, not travel.
+        c.teleported = true;
+        int n = _colliders.Count;
+        if (_entries.Length <= n)
+        {
+            int size = _entries.Length * 2;
+            Array.Resize(ref _entries, size);
+            Array.Resize(ref _zMin, size);
+            Array.Resize(ref _zMax, size);
+        }
+        _entries[n] = new Entry { shape = c.WorldShape() };
+        _colliders.Add(c);
+        if (c is CharacterMover m) _movers.Add(m);
+    }
+
+    internal void Remove(ShapeCollider c)
+    {
+        int i = _colliders.IndexOf(c);
+        if (i < 0) return;
+        _colliders.RemoveAt(i);
+        int after = _colliders.Count - i;
+        Array.Copy(_entries, i + 1, _entries, i, after);
+        Array.Copy(_zMin, i + 1, _zMin, i, after);
+        Array.Copy(_zMax, i + 1, _zMax, i, after);
+        if (c is CharacterMover m) _movers.Remove(m);
+    }
+
+    /// <summary>Live solids (not triggers, not movers, not on <paramref name="mover"/>'s own tree) whose bounds meet the given box.</summary>
+    internal void GatherSolids(CharacterMover mover, Vector3 min, Vector3 max, List<CharacterMover.Bounds> into)
+    {
+        var own = mover.transform;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger || c is CharacterMover) continue;
+            var s = c.WorldShape();
+            var bMin = s.boundsMin;
+            var bMax = s.boundsMax;
+            if (ShapeMath.BoundsOverlap(min, max, bMin, bMax) && !IsUnder(c.transform, own))
+                into.Add(new CharacterMover.Bounds(bMin, bMax));
+        }
+    }
+
+    public void AfterLateTick(World world)
+    {
+        _step++;
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var m = _movers[i];
+            MarkBody(m.sceneObject, m.contactId);
+        }
+
+        // The step's data lives in packed arrays rather than on the colliders, so the pass over hundreds of
+        // parked and distant colliders reads them but writes nothing back to them.
+        float teleportSq = teleportUnits * teleportUnits;
+        int n = _colliders.Count;
+        var entries = _entries;
+        var zMin = _zMin;
+        var zMax = _zMax;
+        int seekers = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _colliders[i];
+            ref var e = ref entries[i];
+            var now = c.WorldShape();
+            if (!e.still || c.teleported || !now.SameAs(e.shape))
+            {
+                var d = now.min - e.shape.min;
+                if (c.teleported)
+                {
+                    c.teleported = false;
+                    d = Vector3.Zero;
+                }
+                else if (d.LengthSquared() > teleportSq)
+                {
+                    d = Vector3.Zero;
+                }
+                // A collider that stood still since the last step keeps its bounds: most are parked or standing.
+                e.still = d == Vector3.Zero;
+                e.shape = now;
+                e.motion = d;
+                var bMin = now.boundsMin;
+                var bMax = now.boundsMax;
+                e.min = Vector3.Min(bMin, bMin - d);
+                e.max = Vector3.Max(bMax, bMax - d);
+                zMin[i] = e.min.Z;
+                zMax[i] = e.max.Z;
+            }
+            e.trigger = c.isTrigger;
+            e.body = c.bodyStep == _step ? c.bodyId : c.seeksContacts ? c.contactId : 0;
+            if (e.body != 0)
+            {
+                if (seekers == _seekers.Length) Array.Resize(ref _seekers, seekers * 2);
+                _seekers[seekers++] = i;
+            }
+        }
+
+        for (int k = 0; k < seekers; k++)
+        {
+            int i = _seekers[k];
+            ref var s = ref entries[i];
+            float z0 = zMin[i], z1 = zMax[i];
+            for (int j = 0; j < n; j++)
+            {
+                // Most colliders stand elsewhere along the street (or parked), so z rules them out first.
+                if (zMin[j] > z1 || zMax[j] < z0 || j == i) continue;
+                ref var o = ref entries[j];
+                if (!s.trigger && !o.trigger) continue;
+                if (o.body != 0 && (j < i || o.body == s.body)) continue; // tested from o's side, or one body
+                if (!ShapeMath.BoundsOverlap(s.min, s.max, o.min, o.max)) continue;
+                if (!ShapeMath.SweptTouch(s.shape, Vector3.Zero, o.shape)) continue;
+                var sc = _colliders[i];
+                var oc = _colliders[j];
+                long key = Key(sc.contactId, oc.contactId);
+                if (_touching.TryAdd(key, _step))
+                {
+                    // The trigger hears first; of two triggers, the one that was found.
+                    _pending.Add(o.trigger
+                        ? new Contact(oc, o.shape, sc, s.shape, key)
+                        : new Contact(sc, s.shape, oc, o.shape, key));
+                }
+                else
+                {
+                    _touching[key] = _step;
+                }
+            }
+        }
+
+        if (_touching.Count > 0)
+        {
+            foreach (var kv in _touching)
+                if (kv.Value != _step) _separated.Add(kv.Key);
+            for (int i = 0; i < _separated.Count; i++) _touching.Remove(_separated[i]);
+            _separated.Clear();
+        }
+
+        try
+        {
+            for (int i = 0; i < _pending.Count; i++) Deliver(_pending[i]);
+        }
+        finally
+        {
+            _pending.Clear();
+        }
+    }
+
+    private void Deliver(in Contact k)
+    {
+        if (!Unchanged(k.first, k.firstShape) || !Unchanged(k.second, k.secondShape))
+        {
+            _touching.Remove(k.key);
+            return;
+        }
+        _world.DeliverContact(k.first.sceneObject, k.second);
+        _world.DeliverContact(k.second.sceneObject, k.first);
+    }
+
+    private static bool Unchanged(ShapeCollider c, in RoundedBox found) => c.isActiveAndEnabled && c.WorldShape().SameAs(found);
+
+    /// <summary>Gives every live collider on <paramref name="obj"/>'s active subtree the mover's body for this step.</summary>
+    private void MarkBody(SceneObject obj, int body)
+    {
+        if (!obj.activeSelf) return;
+        var list = obj.componentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is ShapeCollider c && ReferenceEquals(c.system, this))
+            {
+                c.bodyId = body;
+                c.bodyStep = _step;
+            }
+        }
+        var t = obj.transform;
+        for (int i = 0; i < t.childCount; i++) MarkBody(t.GetChild(i).sceneObject, body);
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (Transform? x = t; x is not null; x = x.parent)
+            if (ReferenceEquals(x, root)) return true;
+        return false;
+    }
+
+    private static long Key(int a, int b) =>
+        a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    /// <summary>One collider's part in a step: its shape at the last step, its motion since, swept bounds, trigger flag, body (0: seeks nothing) and whether it stood still.</summary>
+    private struct Entry
+    {
+        public RoundedBox shape;
+        public Vector3 motion;
+        public Vector3 min;
+        public Vector3 max;
+        public int body;
+        public bool trigger;
+        public bool still;
+    }
+
+    private readonly struct Contact
+    {
+        public readonly ShapeCollider first;
+        public readonly RoundedBox firstShape;
+        public readonly ShapeCollider second;
+        public readonly RoundedBox secondShape;
+        public readonly long key;
+
+        public Contact(ShapeCollider first, in RoundedBox firstShape, ShapeCollider second, in RoundedBox secondShape, long key)
+        {
+            this.first = first;
+            this.firstShape = firstShape;
+            this.second = second;
+            this.secondShape = secondShape;
+            this.key = key;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+namespace Platform;
+
+/// <summary>How a canvas turns its reference resolution into one pixel scale for the current screen.</summary>
+public enum UiScaleRule
+{
+    /// <summary>The smaller of the width and height ratios: the whole reference area stays on screen and the spare room is on one axis.</summary>
+    FitInside,
+
+    /// <summary>The larger of the two ratios: the reference area covers the screen and part of it falls off one axis.</summary>
+    Cover,
+
+    /// <summary>Screen width over reference width: the layout always spans the width.</summary>
+    FollowWidth,
+
+    /// <summary>Screen height over reference height: the layout always spans the height.</summary>
+    FollowHeight,
+}
+
+/// <summary>
+/// Root of one retained-interface tree: every object below it (through the transform hierarchy) is laid out in
+/// reference units and drawn by <see cref="UiSystem"/>. The canvas covers the whole screen; one uniform scale
+/// (from <see cref="scaleRule"/>) turns reference units into pixels, re-read from the screen size every frame.
+/// Canvases draw in ascending <see cref="sortOrder"/>, then in creation order; later ones are on top.
+/// </summary>
+public sealed class UiCanvas : Component
+{
+    public float referenceWidth = 2048f;
+    public float referenceHeight = 1536f;
+    public UiScaleRule scaleRule = UiScaleRule.FitInside;
+    public int sortOrder;
+
+    internal long creationOrder;
+
+    /// <summary>Pixels per reference unit on a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public float ScaleFor(float width, float height)
+    {
+        float sx = referenceWidth > 0 ? width / referenceWidth : 1f;
+        float sy = referenceHeight > 0 ? height / referenceHeight : 1f;
+        return scaleRule switch
+        {
+            UiScaleRule.Cover => MathF.Max(sx, sy),
+            UiScaleRule.FollowWidth => sx,
+            UiScaleRule.FollowHeight => sy,
+            _ => MathF.Min(sx, sy),
+        };
+    }
+
+    /// <summary>The scale on the current screen.</summary>
+    public float scale => ScaleFor(sceneObject.world.screen.width, sceneObject.world.screen.height);
+
+    protected override void OnCreate() => creationOrder = UiSystem.Of(sceneObject.world).NextCreationOrder();
+
+    protected override void OnEnable() => UiSystem.Of(sceneObject.world).Add(this);
+
+    protected override void OnDisable() => UiSystem.Of(sceneObject.world).Remove(this);
+}

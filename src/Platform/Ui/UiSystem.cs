@@ -1,0 +1,282 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// The retained-interface layer of one world. Each frame, after the components' GUI passes, it lays out every
+/// live <see cref="UiCanvas"/> (in draw order), routes the pointer, optionally moves the keyboard focus, and then
+/// draws the active elements into the frame's GUI command list.
+/// <para>Pointer: a press and a release of the primary button both over the same button click it. The pointer
+/// goes to the topmost object under it that catches the pointer (a button, or an image with
+/// <see cref="UiImage.catchesPointer"/>); if that is not a usable button (interactable itself and under
+/// interactable groups) nothing happens. Subtrees under a group that does not block the pointer, and inactive
+/// objects, are passed over; alpha plays no part.</para>
+/// <para>Keys (when <see cref="keyNavigation"/> is on): Tab, Right and Down move the focus forwards, Shift+Tab,
+/// Left and Up backwards, among the usable buttons of the topmost canvas that has any, in tree order, wrapping
+/// round; Enter clicks the focused button.</para>
+/// <para>Drawing: images and sliders as stretched textures (plain colours as cached one-pixel textures with the
+/// colour and the groups' alpha baked in), texts as labels. Anything whose alpha comes to 0 is not drawn.</para>
+/// </summary>
+public sealed class UiSystem : IGuiLayer
+{
+    private readonly World _world;
+    private readonly List<UiCanvas> _canvases = new();
+    private readonly List<Target> _targets = new(64);
+    private readonly List<UiButton> _focusOrder = new(16);
+    private readonly SolidColorTextures _solids = new();
+    private long _nextCreationOrder;
+    private UiButton? _pressed;
+    private UiButton? _focused;
+
+    private readonly record struct Target(UiButton? button, Rect rect, bool usable, int canvasRank);
+
+    private UiSystem(World world) => _world = world;
+
+    /// <summary>The world's interface layer, added (after the legacy element layer) on first use.</summary>
+    public static UiSystem Of(World world)
+    {
+        var existing = world.GetGuiLayer<UiSystem>();
+        if (existing is not null) return existing;
+        LegacyScreenLayer.Of(world);
+        var system = new UiSystem(world);
+        world.AddGuiLayer(system);
+        return system;
+    }
+
+    public string layerName => "retained interface";
+
+    /// <summary>Let Tab, the arrow keys and Enter drive the focus each frame.</summary>
+    public bool keyNavigation { get; set; }
+
+    /// <summary>Live canvases in draw order (bottom first).</summary>
+    public IReadOnlyList<UiCanvas> canvases => _canvases;
+
+    public UiButton? focused => _focused;
+
+    /// <summary>Solid textures made so far; steady frames should not add any.</summary>
+    internal int solidTextureCount => _solids.count;
+
+    internal long NextCreationOrder() => ++_nextCreationOrder;
+
+    internal void Add(UiCanvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        int i = _canvases.Count;
+        while (i > 0 && Before(canvas, _canvases[i - 1])) i--;
+        _canvases.Insert(i, canvas);
+    }
+
+    internal void Remove(UiCanvas canvas) => _canvases.Remove(canvas);
+
+    private static bool Before(UiCanvas a, UiCanvas b) =>
+        a.sortOrder != b.sortOrder ? a.sortOrder < b.sortOrder : a.creationOrder < b.creationOrder;
+
+    /// <summary>The usable button the pointer would reach at <paramref name="pointerBottomLeft"/>, by the last layout.</summary>
+    public UiButton? ButtonAt(Vector2 pointerBottomLeft)
+    {
+        var p = new Vector2(pointerBottomLeft.X, _world.screen.height - pointerBottomLeft.Y);
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            var t = _targets[i];
+            if (!t.rect.Contains(p.X, p.Y)) continue;
+            return t.usable ? t.button : null;
+        }
+        return null;
+    }
+
+    /// <summary>Gives the focus to <paramref name="button"/> (null clears it).</summary>
+    public void Focus(UiButton? button)
+    {
+        if (_focused is not null) _focused.isFocused = false;
+        _focused = button;
+        if (button is not null) button.isFocused = true;
+    }
+
+    /// <summary>Moves the focus <paramref name="steps"/> places among the focusable buttons of the last layout, wrapping.</summary>
+    public void MoveFocus(int steps)
+    {
+        int n = _focusOrder.Count;
+        if (n == 0 || steps == 0) return;
+        int at = _focused is null ? -1 : _focusOrder.IndexOf(_focused);
+        int next = at < 0 ? (steps > 0 ? steps - 1 : n + steps) : at + steps;
+        next = ((next % n) + n) % n;
+        Focus(_focusOrder[next]);
+    }
+
+    /// <summary>Clicks the focused button if it is still focusable.</summary>
+    public void PressFocused()
+    {
+        if (_focused is not null && _focusOrder.Contains(_focused)) _focused.Click();
+    }
+
+    public void DrawLayer(World world, ImmediateGui gui)
+    {
+        var screen = new Rect(0, 0, world.screen.width, world.screen.height);
+
+        _targets.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            Walk(canvas.sceneObject, screen, canvas.ScaleFor(screen.width, screen.height), 1f, true, true, i, null, root: true);
+        }
+        RefreshFocusOrder();
+
+        RoutePointer(world.input);
+        if (keyNavigation) Navigate(world.input);
+
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            Walk(canvas.sceneObject, screen, canvas.ScaleFor(screen.width, screen.height), 1f, true, true, i, gui, root: true);
+        }
+    }
+
+    // Lays out one object and its subtree; with a GUI it draws, without one it records pointer targets.
+    private void Walk(SceneObject obj, Rect parent, float scale, float alpha, bool interactable, bool blocks,
+        int rank, ImmediateGui? gui, bool root)
+    {
+        var comps = obj.components;
+        var rect = parent;
+        UiButton? button = null;
+        UiImage? catcher = null;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case UiRect r when !root && r.isAlive:
+                    rect = r.Place(parent, scale);
+                    r.screenRect = rect;
+                    break;
+                case UiCanvasGroup g when g.isActiveAndEnabled:
+                    alpha *= MathUtil.Clamp01(g.alpha);
+                    interactable &= g.interactable;
+                    blocks &= g.blocksPointer;
+                    break;
+                case UiButton b when b.isActiveAndEnabled:
+                    button ??= b;
+                    break;
+                case UiImage im when im.isActiveAndEnabled && im.catchesPointer:
+                    catcher ??= im;
+                    break;
+            }
+        }
+
+        bool usable = button is not null && interactable && button.interactable;
+        if (gui is null)
+        {
+            if (blocks && (button is not null || catcher is not null))
+                _targets.Add(new Target(button, rect, usable, rank));
+        }
+        else
+        {
+            var tint = Color.White;
+            if (button is not null)
+                tint = !usable ? button.disabledColor
+                    : button.isPressed ? button.pressedColor
+                    : button.isFocused ? button.focusedColor
+                    : button.normalColor;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.isActiveAndEnabled) continue;
+                switch (c)
+                {
+                    case UiImage im: DrawImage(gui, im, rect, alpha, tint); break;
+                    case UiSlider s: DrawSlider(gui, s, rect, alpha); break;
+                    case UiText t: DrawText(gui, t, rect, alpha, scale); break;
+                }
+            }
+        }
+
+        var tr = obj.transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var child = tr.GetChild(i).sceneObject;
+            if (!child.activeSelf || child.isDestroyed) continue;
+            var nested = child.GetComponent<UiCanvas>();
+            if (nested is not null && nested.isActiveAndEnabled) continue; // drawn in its own place in the order
+            Walk(child, rect, scale, alpha, interactable, blocks, rank, gui, root: false);
+        }
+    }
+
+    private void DrawImage(ImmediateGui gui, UiImage im, Rect rect, float alpha, Color tint)
+    {
+        var c = Multiply(im.color, tint, alpha);
+        if (c.a <= 0f) return;
+        // Textures are drawn untinted: the GUI command list carries no colour for them yet.
+        gui.DrawTexture(rect, im.texture ?? _solids.Get(c));
+    }
+
+    private void DrawSlider(ImmediateGui gui, UiSlider s, Rect rect, float alpha)
+    {
+        var back = Multiply(s.backgroundColor, Color.White, alpha);
+        if (back.a > 0f) gui.DrawTexture(rect, _solids.Get(back));
+        float f = s.fraction;
+        if (f <= 0f) return;
+        var fill = Multiply(s.fillColor, Color.White, alpha);
+        if (fill.a <= 0f) return;
+        gui.DrawTexture(new Rect(rect.x, rect.y, rect.width * f, rect.height), s.fillTexture ?? _solids.Get(fill));
+    }
+
+    private static void DrawText(ImmediateGui gui, UiText t, Rect rect, float alpha, float scale)
+    {
+        if (string.IsNullOrEmpty(t.text)) return;
+        var c = new Color(t.color.r, t.color.g, t.color.b, t.color.a * alpha);
+        if (c.a <= 0f) return;
+        var style = t.style;
+        style.normal.textColor = c;
+        style.active.textColor = c;
+        style.fontSize = Math.Max(1, (int)MathF.Round(t.fontSize * scale));
+        style.alignment = t.alignment;
+        gui.Label(rect, t.text, style);
+    }
+
+    private static Color Multiply(Color a, Color b, float alpha) =>
+        new(a.r * b.r, a.g * b.g, a.b * b.b, MathUtil.Clamp01(a.a * b.a * alpha));
+
+    private void RoutePointer(InputState input)
+    {
+        var hit = ButtonAt(input.pointerPosition);
+        if (input.primaryDown) _pressed = hit;
+        if (input.primaryUp)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            SetPressed(null);
+            if (pressed is not null && ReferenceEquals(hit, pressed)) pressed.Click();
+            return;
+        }
+        if (!input.primaryHeld) _pressed = null;
+        SetPressed(_pressed is not null && ReferenceEquals(hit, _pressed) ? _pressed : null);
+    }
+
+    private UiButton? _shownPressed;
+
+    private void SetPressed(UiButton? b)
+    {
+        if (ReferenceEquals(b, _shownPressed)) return;
+        if (_shownPressed is not null) _shownPressed.isPressed = false;
+        _shownPressed = b;
+        if (b is not null) b.isPressed = true;
+    }
+
+    private void RefreshFocusOrder()
+    {
+        _focusOrder.Clear();
+        int top = -1;
+        for (int i = 0; i < _targets.Count; i++)
+            if (_targets[i].usable && _targets[i].canvasRank > top) top = _targets[i].canvasRank;
+        for (int i = 0; i < _targets.Count; i++)
+            if (_targets[i].usable && _targets[i].canvasRank == top) _focusOrder.Add(_targets[i].button!);
+        if (_focused is not null && !_focusOrder.Contains(_focused)) Focus(null);
+    }
+
+    private void Navigate(InputState input)
+    {
+        bool shift = input.GetKey(Key.LeftShift);
+        if (input.GetKeyDown(Key.Tab)) MoveFocus(shift ? -1 : 1);
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down)) MoveFocus(1);
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up)) MoveFocus(-1);
+        if (input.GetKeyDown(Key.Enter)) PressFocused();
+    }
+}

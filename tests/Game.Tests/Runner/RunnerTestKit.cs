@@ -1,0 +1,44 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Tests;
+
+/// <summary>Small helpers for runner tests: private state, sounds played, solid boxes.</summary>
+internal static class RunnerTestKit
+{
+    public static T Private<T>(object o, string field) =>
+        (T)o.GetType().GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(o)!;
+
+    public static void SetPrivate(object o, string field, object value) =>
+        o.GetType().GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(o, value);
+
+    public static SilentAudioDevice Sounds(TestWorld t) => (SilentAudioDevice)AudioDevices.For(t.world);
+
+    public static List<string> SoundNames(TestWorld t) => Sounds(t).played.Select(p => p.clipName).ToList();
+
+    public static SceneObject Solid(Vector3 position, Vector3 size, string name = "wall")
+    {
+        var o = new SceneObject(name);
+        o.transform.position = position;
+        o.AddComponent(new BoxCollider { isTrigger = false, size = size });
+        return o;
+    }
+
+    /// <summary>A scene with the runner standing on the start ground, its run reset and sounds recorded.</summary>
+    public static RunScene Running(TestWorld t)
+    {
+        var s = new RunScene(t);
+        RunnerStandIns.CreateSoundManager();
+        s.StartRun();
+        t.Frames(3); // settle onto the ground
+        return s;
+    }
+
+    public static void Press(TestWorld t, Key key, int holdFrames = 1)
+    {
+        long f = t.world.time.frameCount + 1;
+        var script = t.world.inputSource as ScriptedInput ?? new ScriptedInput();
+        script.Tap(f, key, holdFrames);
+        t.world.inputSource = script;
+    }
+}
