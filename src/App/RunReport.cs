@@ -90,6 +90,25 @@ internal static class RunReport
 
         w.WriteNumber("log", world.log.lineCount);
 
+        if (Controller.instace is { } c && c.isAlive)
+        {
+            w.WriteStartObject("runner");
+            var pos = c.transform.position;
+            w.WriteNumber("x", Math.Round(pos.X, 3));
+            w.WriteNumber("z", Math.Round(pos.Z, 3));
+            w.WriteString("positionStand", c.positionStand.ToString());
+            w.WriteNumber("deaths", c.deaths);
+            w.WriteNumber("sideHits", c.sideHits);
+            w.WriteNumber("jumps", c.jumps);
+            w.WriteNumber("rolls", c.rolls);
+            w.WriteEndObject();
+
+            w.WriteStartObject("items");
+            foreach (var kind in Enum.GetValues<Item.TypeItem>())
+                w.WriteNumber(kind.ToString(), c.itemTouches[(int)kind]);
+            w.WriteEndObject();
+        }
+
         if (PatternSystem.instance is { } ps)
         {
             w.WritePropertyName("track");

@@ -16,10 +16,12 @@ public static class RunnerStandIns
     public const float MagnetRadius = 3f;
 
     /// <summary>The seven clips every character carries: name, length in seconds, looping.</summary>
-    public static readonly (string name, float length, bool loop)[] Clips =
+    public static readonly (string name, float length, ClipWrap wrap)[] Clips =
     {
-        ("Run", 0.6f, true), ("TurnLeft", 0.3f, false), ("TurnRight", 0.3f, false), ("JumpUp", 0.25f, false),
-        ("JumpLoop", 0.5f, true), ("Roll", 0.7f, false), ("Dead", 0.8f, false),
+        ("Run", 0.6f, ClipWrap.Loop), ("TurnLeft", 0.3f, ClipWrap.Once), ("TurnRight", 0.3f, ClipWrap.Once),
+        ("JumpUp", 0.25f, ClipWrap.Once), ("JumpLoop", 0.5f, ClipWrap.Loop), ("Roll", 0.7f, ClipWrap.Once),
+        // The death handler plays every frame: the clip holds its last pose instead of starting over.
+        ("Dead", 0.8f, ClipWrap.Hold),
     };
 
     /// <summary>A character: root tagged "Player" with a "Body" child the clips move.</summary>
@@ -37,9 +39,9 @@ public static class RunnerStandIns
         root.AddComponent(new CharacterMover { radius = 0.35f, height = 1.6f, center = new Vector3(0, 0.8f, 0) });
         var clips = root.AddComponent(new ClipPlayer());
         var sets = new Dictionary<string, AnimationClip>();
-        foreach (var (clipName, length, loop) in Clips)
+        foreach (var (clipName, length, wrap) in Clips)
         {
-            var clip = new AnimationClip(clipName, length, loop ? ClipWrap.Loop : ClipWrap.Once)
+            var clip = new AnimationClip(clipName, length, wrap)
                 .AddCurve("Body", ClipProperty.LocalPosition, new ClipKey(0, Vector3.Zero), new ClipKey(length / 2, new Vector3(0, 0.1f, 0)), new ClipKey(length, Vector3.Zero));
             clips.AddClip(clip);
             sets[clipName] = clip;
@@ -58,13 +60,13 @@ public static class RunnerStandIns
         var lookAhead = new SceneObject(root.world, "LookAhead");
         lookAhead.transform.SetParent(root.transform);
         lookAhead.transform.localPosition = new Vector3(0, 0.8f, LookAheadUnits);
-        lookAhead.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(5f, 2f, 1f) });
+        lookAhead.AddComponent(new BoxCollider { isTrigger = true, seeksContacts = true, size = new Vector3(5f, 2f, 1f) });
         lookAhead.AddComponent(new CoinRotation());
 
         var magnet = new SceneObject(root.world, "Magnet");
         magnet.transform.SetParent(root.transform);
         magnet.transform.localPosition = new Vector3(0, 0.8f, 0);
-        magnet.AddComponent(new SphereCollider { isTrigger = true, radius = MagnetRadius });
+        magnet.AddComponent(new SphereCollider { isTrigger = true, seeksContacts = true, radius = MagnetRadius });
         magnet.AddComponent(new Magnet());
 
         return root.AddComponent(new Controller

@@ -57,6 +57,9 @@ public partial class Controller : Component
     /// <summary>Counters for the run's report.</summary>
     public int deaths, sideHits, jumps, rolls;
 
+    /// <summary>Touches of track items by the runner, per item kind (indexed by the kind's value).</summary>
+    public readonly int[] itemTouches = new int[9];
+
     /// <summary>True while the runner is coming back from a side hit.</summary>
     public bool isRecoveringFromSideHit => checkSideCollision;
 
@@ -143,6 +146,7 @@ public partial class Controller : Component
         if (other.tag != "Item") return;
         var item = other.GetComponent<Item>();
         if (item is null) return;
+        if ((uint)item.typeItem < (uint)itemTouches.Length) itemTouches[(int)item.typeItem]++;
         if (item.useAbsorb)
         {
             item.useAbsorb = false;

@@ -183,7 +183,7 @@ public sealed class PhysicsSystem : IFrameSystem
                 if (!s.trigger && !o.trigger) continue;
                 if (o.body != 0 && (j < i || o.body == s.body)) continue; // tested from o's side, or one body
                 if (!ShapeMath.BoundsOverlap(s.min, s.max, o.min, o.max)) continue;
-                if (!ShapeMath.SweptTouch(s.shape, Vector3.Zero, o.shape)) continue;
+                if (!ShapeMath.SweptTouch(s.shape, s.motion - o.motion, o.shape)) continue;
                 var sc = _colliders[i];
                 var oc = _colliders[j];
                 long key = Key(sc.contactId, oc.contactId);
