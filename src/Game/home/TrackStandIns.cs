@@ -29,12 +29,16 @@ public static class TrackStandIns
     {
         root.tag = "Item";
         root.AddComponent(new Item { typeItem = Item.TypeItem.Coin, scoreAdd = 1f });
+        root.AddComponent(new SphereCollider { isTrigger = true, radius = 0.35f, center = new System.Numerics.Vector3(0, 0.6f, 0) });
     });
 
     public static Template Obstacle() => new("Obstacle", root =>
     {
         root.tag = "Item";
         root.AddComponent(new Item { typeItem = Item.TypeItem.Obstacle, decreaseLife = 1 });
+        // Solid sides brush the runner aside; touching the front (the trigger ahead of the solid) costs life.
+        root.AddComponent(new BoxCollider { isTrigger = false, center = new System.Numerics.Vector3(0, 0.5f, 0), size = new System.Numerics.Vector3(1.0f, 1.0f, 0.6f) });
+        root.AddComponent(new BoxCollider { isTrigger = true, center = new System.Numerics.Vector3(0, 0.5f, -0.3f), size = new System.Numerics.Vector3(1.1f, 1.0f, 0.4f) });
     });
 
     /// <summary>

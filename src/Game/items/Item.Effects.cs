@@ -9,8 +9,15 @@ public partial class Item
     private const float AbsorbReachUnits = 0.6f;
     private const float EffectRaiseY = 0.5f;
 
-    private AbsorbPull? absorbPull;
-    private MoveTowardRunner? moving;
+    private readonly AbsorbPull absorbPull;
+    private readonly MoveTowardRunner moving;
+
+    public Item()
+    {
+        // Made with the copy, so that a pull or a move mid-run allocates nothing.
+        absorbPull = new AbsorbPull(this);
+        moving = new MoveTowardRunner(this);
+    }
 
     /// <summary>What the runner touching this item does.</summary>
     public void ItemGet()
@@ -90,14 +97,12 @@ public partial class Item
 
     internal void StartMoving()
     {
-        moving ??= new MoveTowardRunner(this);
         moving.Restart();
         StartSequence(moving, nameof(MovingItem));
     }
 
     internal void StartAbsorb(Transform target)
     {
-        absorbPull ??= new AbsorbPull(this);
         absorbPull.Restart(target);
         StartSequence(absorbPull, nameof(UseAbsorb));
     }

@@ -79,20 +79,71 @@ public class CameraFollow : Component
     public void ActiveShake()
     {
         shake = true;
-        StartSequence(ShakeCamera(), nameof(ShakeCamera));
+        StartShake();
     }
 
-    private IEnumerator<Wait> ShakeCamera()
+    private const string ShakeCamera = nameof(ShakeCamera);
+    private readonly Stack<ShakeSteps> spareShakes = new(4);
+
+    public CameraFollow()
     {
-        float count = 0;
-        while (count <= ShakeSeconds)
+        // Two shakes may overlap; both are made now so that a hit mid-run allocates nothing.
+        spareShakes.Push(new ShakeSteps(this));
+        spareShakes.Push(new ShakeSteps(this));
+    }
+
+    /// <summary>
+    /// One shake, 0.2 s: random sideways steps that add up, locked to the runner's height and distance; then back
+    /// to the position from before the shake. Shakes may overlap; finished ones are kept for the next hit.
+    /// </summary>
+    private sealed class ShakeSteps(CameraFollow cam) : IEnumerator<Wait>
+    {
+        private float _count;
+        private bool _done;
+
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart()
         {
-            count += GameTime.smoothDeltaTime;
-            var t = TargetPosition();
-            var p = transform.position;
-            transform.position = new Vector3(p.X + GameRandom.Range(-ShakeStep, ShakeStep), t.Y + height, t.Z + distance);
-            yield return Wait.NextFrame;
+            _count = 0;
+            _done = false;
         }
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            if (_count <= ShakeSeconds)
+            {
+                _count += GameTime.smoothDeltaTime;
+                var t = cam.TargetPosition();
+                var p = cam.transform.position;
+                cam.transform.position = new Vector3(p.X + GameRandom.Range(-ShakeStep, ShakeStep), t.Y + cam.height, t.Z + cam.distance);
+                return true;
+            }
+            _done = true;
+            cam.EndShake();
+            return false;
+        }
+
+        public void Reset() => Restart();
+
+        public void Dispose()
+        {
+            if (!_done) return;
+            cam.spareShakes.Push(this);
+        }
+    }
+
+    private void StartShake()
+    {
+        var steps = spareShakes.Count > 0 ? spareShakes.Pop() : new ShakeSteps(this);
+        steps.Restart();
+        StartSequence(steps, ShakeCamera);
+    }
+
+    private void EndShake()
+    {
         var end = TargetPosition();
         transform.position = posCamera;
         posCamera.Y = end.Y + height;

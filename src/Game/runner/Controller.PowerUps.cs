@@ -4,7 +4,7 @@ namespace Game;
 
 public partial class Controller
 {
-    private PowerUpCountdown? sprintCountdown, magnetCountdown, jumpCountdown, multiplyCountdown;
+    private readonly PowerUpCountdown sprintCountdown, magnetCountdown, jumpCountdown, multiplyCountdown;
 
     /// <summary>Sprint: the given speed for <paramref name="time"/> seconds; a new pickup restarts the countdown.</summary>
     public void Sprint(float speed, float time)
@@ -12,7 +12,7 @@ public partial class Controller
         StopSequence(nameof(CancelSprint));
         GameAttribute.gameAttribute!.speed = speed;
         timeSprint = time;
-        StartSequence(Countdown(ref sprintCountdown, PowerUpCountdown.Kind.Sprint), nameof(CancelSprint));
+        StartSequence(Countdown(sprintCountdown), nameof(CancelSprint));
     }
 
     public void Magnet(float time)
@@ -20,7 +20,7 @@ public partial class Controller
         StopSequence(nameof(CancleMagnet));
         magnet?.SetActive(true);
         timeMagnet = time;
-        StartSequence(Countdown(ref magnetCountdown, PowerUpCountdown.Kind.Magnet), nameof(CancleMagnet));
+        StartSequence(Countdown(magnetCountdown), nameof(CancleMagnet));
     }
 
     public void JumpDouble(float time)
@@ -28,7 +28,7 @@ public partial class Controller
         StopSequence(nameof(CancleJumpDouble));
         isDoubleJump = true;
         timeJump = time;
-        StartSequence(Countdown(ref jumpCountdown, PowerUpCountdown.Kind.Jump), nameof(CancleJumpDouble));
+        StartSequence(Countdown(jumpCountdown), nameof(CancleJumpDouble));
     }
 
     public void Multiply(float time)
@@ -36,7 +36,7 @@ public partial class Controller
         StopSequence(nameof(CancleMultiply));
         isMultiply = true;
         timeMultiply = time;
-        StartSequence(Countdown(ref multiplyCountdown, PowerUpCountdown.Kind.Multiply), nameof(CancleMultiply));
+        StartSequence(Countdown(multiplyCountdown), nameof(CancleMultiply));
     }
 
     /// <summary>Sprint over: the starter speed plus one step more than the increases earned so far (not capped).</summary>
@@ -55,11 +55,10 @@ public partial class Controller
 
     private void CancleMultiply() => isMultiply = false;
 
-    private PowerUpCountdown Countdown(ref PowerUpCountdown? slot, PowerUpCountdown.Kind kind)
+    private static PowerUpCountdown Countdown(PowerUpCountdown countdown)
     {
-        slot ??= new PowerUpCountdown(this, kind);
-        slot.Restart();
-        return slot;
+        countdown.Restart();
+        return countdown;
     }
 
     /// <summary>

@@ -66,6 +66,17 @@ public partial class Controller : Component
     /// <summary>True once the death sequence has begun, until the next reset.</summary>
     public bool isDying { get; private set; }
 
+    public Controller()
+    {
+        // Made once: a reset or a death mid-run then allocates nothing.
+        updateAction = new UpdateActionSteps(this);
+        moveBack = new MoveBackSteps(this);
+        sprintCountdown = new PowerUpCountdown(this, PowerUpCountdown.Kind.Sprint);
+        magnetCountdown = new PowerUpCountdown(this, PowerUpCountdown.Kind.Magnet);
+        jumpCountdown = new PowerUpCountdown(this, PowerUpCountdown.Kind.Jump);
+        multiplyCountdown = new PowerUpCountdown(this, PowerUpCountdown.Kind.Multiply);
+    }
+
     protected override void OnCreate() => instace = this;
 
     protected override void OnEnable()
@@ -95,50 +106,120 @@ public partial class Controller : Component
         magnet?.SetActive(false);
         StopAllSequences();
         isDying = false;
-        StartSequence(UpdateAction(), nameof(UpdateAction));
+        StartUpdateAction();
     }
 
-    private IEnumerator<Wait> UpdateAction()
+    /// <summary>
+    /// The runner's frame loop: while alive, reads input and moves when the run is playing, not paused and loaded
+    /// (otherwise the clips stop); once life is 0 it knocks the runner back, plays the death and, two seconds
+    /// later, asks the run screen for the save-me offer. One instance is restarted at every reset.
+    /// </summary>
+    private sealed class UpdateActionSteps(Controller c) : IEnumerator<Wait>
     {
-        while (true)
+        private int _phase;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => _phase = 0;
+
+        public bool MoveNext()
         {
-            var ga = GameAttribute.gameAttribute!;
-            if (ga.life <= 0) break;
-            var ps = PatternSystem.instance;
-            if (!ga.pause && ga.isPlaying && ps is not null && ps.loadingComplete)
+            switch (_phase)
             {
-                if (keyInput) KeyInput();
-                if (touchInput) DirectionAngleInput();
-                CheckLane();
-                MoveForward();
+                case 0:
+                    var ga = GameAttribute.gameAttribute!;
+                    if (ga.life > 0)
+                    {
+                        var ps = PatternSystem.instance;
+                        if (!ga.pause && ga.isPlaying && ps is not null && ps.loadingComplete)
+                        {
+                            if (c.keyInput) c.KeyInput();
+                            if (c.touchInput) c.DirectionAngleInput();
+                            c.CheckLane();
+                            c.MoveForward();
+                        }
+                        else
+                        {
+                            c.clipPlayer?.Stop();
+                        }
+                        Current = Wait.NextFrame;
+                        return true;
+                    }
+                    c.isDying = true;
+                    c.deaths++;
+                    c.StartMoveBack();
+                    if (c.animationManager is not null) c.animationManager.animationState = c.animationManager.DeadHandle;
+                    _phase = 1;
+                    Current = Wait.Seconds(DeathToSaveMeSeconds);
+                    return true;
+                case 1:
+                    _phase = 2;
+                    RunEvents.RaiseDie();
+                    return false;
+                default:
+                    return false;
             }
-            else
-            {
-                clipPlayer?.Stop();
-            }
-            yield return Wait.NextFrame;
         }
 
-        isDying = true;
-        deaths++;
-        StartSequence(MoveBack(), nameof(MoveBack));
-        if (animationManager is not null) animationManager.animationState = animationManager.DeadHandle;
-        yield return Wait.Seconds(2f);
-        RunEvents.RaiseDie();
+        public void Reset() => _phase = 0;
+        public void Dispose() { }
     }
 
-    /// <summary>The knock-back after death: half a unit back along the street, eased.</summary>
-    private IEnumerator<Wait> MoveBack()
+    /// <summary>The knock-back after death: eased half a unit back along the street.</summary>
+    private sealed class MoveBackSteps(Controller c) : IEnumerator<Wait>
     {
-        float z0 = transform.position.Z - 0.5f;
-        while (true)
+        private float _z0;
+        private bool _started, _arrived, _done;
+
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => _started = _arrived = _done = false;
+
+        public bool MoveNext()
         {
-            var p = transform.position;
-            transform.position = MathUtil.Lerp(p, new Vector3(p.X, p.Y, z0), 2f * GameTime.deltaTime);
-            if (transform.position.Z - z0 < 0.05f) break;
-            yield return Wait.NextFrame;
+            if (_done) return false;
+            if (_arrived)
+            {
+                _done = true; // one more frame after arriving, then the sequence ends
+                return false;
+            }
+            var t = c.transform;
+            if (!_started)
+            {
+                _started = true;
+                _z0 = t.position.Z - KnockBackUnits;
+            }
+            var p = t.position;
+            t.position = MathUtil.Lerp(p, new Vector3(p.X, p.Y, _z0), 2f * GameTime.deltaTime);
+            if (t.position.Z - _z0 < 0.05f) _arrived = true;
+            return true;
         }
-        yield return Wait.NextFrame;
+
+        public void Reset() => Restart();
+        public void Dispose() { }
+    }
+
+    private const float DeathToSaveMeSeconds = 2f;
+    private const float KnockBackUnits = 0.5f;
+    private readonly UpdateActionSteps updateAction;
+    private readonly MoveBackSteps moveBack;
+
+    // The sequence names other code stops and looks for.
+    private const string UpdateAction = nameof(UpdateAction);
+    private const string MoveBack = nameof(MoveBack);
+
+    private void StartUpdateAction()
+    {
+        updateAction.Restart();
+        StartSequence(updateAction, UpdateAction);
+    }
+
+    private void StartMoveBack()
+    {
+        moveBack.Restart();
+        StartSequence(moveBack, MoveBack);
     }
 
     protected override void OnTriggerContact(Collider other)

@@ -352,6 +352,9 @@ public partial class PatternSystem : Component
             var floorCopy = Scene.Copy(floor_Pref!, posStart);
             floorCopy.name = "Floor[" + i + "]";
             floor_Obj.Add(floorCopy);
+            // Every building and item slot may hold a child: room for all of them now, so laying a floor never allocates.
+            floorCopy.transform.EnsureChildCapacity(floorCopy.transform.childCount + defaultPosBuilding_Left.Count + defaultPosBuilding_Right.Count
+                + defaultPosItem_Left.Count + defaultPosItem_SubLeft.Count + defaultPosItem_Middle.Count + defaultPosItem_SubRight.Count + defaultPosItem_Right.Count);
             var slots = new Floor(defaultPosBuilding_Left.Count, defaultPosBuilding_Right.Count);
             floor_Slot.Add(slots);
             var itemSlotFlags = new FloorItemSlot(defaultPosItem_Left.Count, defaultPosItem_SubLeft.Count,

@@ -161,6 +161,12 @@ public sealed class ClipPlayer : Component
 
     protected override void OnLateTick() => Advance(sceneObject.world.time.deltaTime);
 
+    /// <summary>Finds every clip's driven transforms once before the first frame, so a first play mid-run allocates nothing.</summary>
+    protected override void OnStart()
+    {
+        for (int i = 0; i < _all.Count; i++) Resolve(_all[i]);
+    }
+
     private void Begin(ClipState s)
     {
         Resolve(s);

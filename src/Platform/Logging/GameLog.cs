@@ -6,7 +6,7 @@ public sealed class GameLog : IDisposable
     /// <summary>Lines kept in memory; older ones are dropped but still counted.</summary>
     public const int KeptLines = 10_000;
 
-    private readonly List<string> _lines = new();
+    private readonly List<string> _lines = new(1024);
     private StreamWriter? _file;
 
     public bool echoToConsole { get; set; } = true;

@@ -27,9 +27,10 @@ public sealed class PhysicsSystem : IFrameSystem
     private readonly World _world;
     private readonly List<ShapeCollider> _colliders = new();
     private readonly List<CharacterMover> _movers = new();
-    private readonly Dictionary<long, long> _touching = new();
-    private readonly List<long> _separated = new();
-    private readonly List<Contact> _pending = new();
+    // Sized past the most contacts a game frame sees, so that a new high mid-run allocates nothing.
+    private readonly Dictionary<long, long> _touching = new(256);
+    private readonly List<long> _separated = new(256);
+    private readonly List<Contact> _pending = new(256);
     private Entry[] _entries = new Entry[64];
     private float[] _zMin = new float[64];
     private float[] _zMax = new float[64];

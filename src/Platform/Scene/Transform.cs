@@ -24,6 +24,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many later allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
 
     public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }

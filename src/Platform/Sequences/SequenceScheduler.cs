@@ -11,10 +11,17 @@ internal sealed class SequenceScheduler
     private const double SecondsTolerance = 1e-5;
 
     private readonly World _world;
-    private readonly List<Sequence> _active = new();
-    private readonly Stack<Sequence> _pool = new();
+    // Sized for a busy game screen, so that a new high of running sequences costs nothing mid-run.
+    private const int PrewarmedRecords = 48;
 
-    public SequenceScheduler(World world) => _world = world;
+    private readonly List<Sequence> _active = new(PrewarmedRecords * 2);
+    private readonly Stack<Sequence> _pool = new(PrewarmedRecords * 2);
+
+    public SequenceScheduler(World world)
+    {
+        _world = world;
+        for (int i = 0; i < PrewarmedRecords; i++) _pool.Push(new Sequence());
+    }
 
     public int activeCount
     {

@@ -6,13 +6,13 @@ namespace Game.Tests;
 /// <summary>The run spine in a test world: the run record, the stand-in street and the run controller with one character template.</summary>
 public sealed class RunScene
 {
-    public RunScene(TestWorld t, Vector3? posStart = null, bool loadTrack = true)
+    public RunScene(TestWorld t, Vector3? posStart = null, bool loadTrack = true, PatternConfig? patterns = null)
     {
         world = t;
         run = new SceneObject("GameAttribute").AddComponent<GameAttribute>();
         camera = RunnerStandIns.CreateCamera();
         RunnerStandIns.CreateStartGround();
-        track = TrackStandIns.CreatePatternSystem();
+        track = TrackStandIns.CreatePatternSystem(patterns);
         // With loadTrack the game screen is entered once the street is ready, as on a second visit.
         if (loadTrack) t.FramesUntil(() => track.loadingComplete);
         var obj = new SceneObject("GameController");
@@ -28,6 +28,14 @@ public sealed class RunScene
             useShowPercent = true,
         };
         obj.AddComponent(controller);
+    }
+
+    /// <summary>The street patterns shipped with the game.</summary>
+    public static PatternConfig ShippedPatterns()
+    {
+        var r = PatternFile.Load(Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName));
+        Assert.True(r.ok, r.error);
+        return r.config!;
     }
 
     /// <summary>Resets the run as the run screen does once everything exists, and steps one frame.</summary>
