@@ -35,8 +35,10 @@ internal static class RunReport
         {
             using var stream = File.Create(path);
             using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-            var micros = host.frameMicros.Order().ToArray();
-            double Pct(double p) => micros.Length == 0 ? 0 : micros[(int)Math.Clamp(Math.Ceiling(p / 100 * micros.Length) - 1, 0, micros.Length - 1)];
+            var micros = host.frameMicros.Skip(WindowHost.WarmupFrames).Order().ToArray();
+            var busy = host.busyMicros.Skip(WindowHost.WarmupFrames).Order().ToArray();
+            static double At(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[(int)Math.Clamp(Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
+            double Pct(double p) => At(micros, p);
             w.WriteStartObject();
             w.WriteNumber("frames", host.framesRun);
             w.WriteNumber("simulatedSeconds", Math.Round(world.time.unscaledTime, 4));
@@ -48,6 +50,10 @@ internal static class RunReport
             w.WriteNumber("frameMicrosMedian", Math.Round(median, 2));
             w.WriteNumber("frameMicrosP99", Math.Round(Pct(99), 2));
             w.WriteNumber("drawCallsMax", host.drawCallsMax);
+            w.WriteNumber("busyMicrosMedian", Math.Round(At(busy, 50), 2));
+            w.WriteNumber("busyMicrosP99", Math.Round(At(busy, 99), 2));
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(host.allocatedBytesPerFrame, 3));
+            w.WriteNumber("measuredFrames", host.measuredFrames);
             w.WriteEndObject();
             w.WriteEndObject();
             return true;

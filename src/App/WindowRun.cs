@@ -16,7 +16,11 @@ internal static class WindowRun
         using (world)
         {
             var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath));
-            host.Run(world);
+            if (!host.Run(world))
+            {
+                Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");
+                return 1;
+            }
             if (o.reportPath is not null && !RunReport.TryWriteWindow(o.reportPath, world, host, out var problem))
             {
                 Console.Error.WriteLine(problem);

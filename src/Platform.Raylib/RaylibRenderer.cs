@@ -1,30 +1,79 @@
+using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Platform.RaylibBackend;
 
-/// <summary>Draws a world into the window: the sky colour, then the GUI pass. The 3D street joins later.</summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+/// <summary>
+/// Draws a world into the window: clears to the main camera's sky, draws the live mesh renderers the camera
+/// can see (lit by the scene's light, fogged when the world's fog is on), hangs the world texts over them,
+/// then draws the GUI pass on top. The game's left-handed axes come out with -x on the picture's left.
+/// Counts the draw calls of each frame.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
+    // rlgl's names for which faces the cull step removes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly TextureCache _textures = new();
+    private readonly GuiFonts _fonts;
     private readonly RaylibGuiDrawer _gui;
+    private readonly SceneShader _shader;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly DrawList _drawList = new();
+    private RlMaterial _material;
+    private Texture2D _white;
+    private long _frame;
 
-    public RaylibRenderer() => _gui = new RaylibGuiDrawer(_textures);
+    /// <summary>Needs an open window (GL context).</summary>
+    public RaylibRenderer(Action<string>? log = null)
+    {
+        _fonts = new GuiFonts(log);
+        _gui = new RaylibGuiDrawer(_textures, _fonts);
+        _shader = new SceneShader(log);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
 
+    /// <summary>Cleared to this when the world has no camera.</summary>
     public RlColor sky = new(120, 170, 220, 255);
 
-    /// <summary>Draw calls of the last frame.</summary>
+    /// <summary>Draw calls of the last frame: meshes, world texts and GUI elements.</summary>
     public int drawCalls { get; private set; }
+
+    /// <summary>Meshes drawn and left out by culling in the last frame.</summary>
+    public int meshesDrawn { get; private set; }
+    public int meshesCulled { get; private set; }
+    public int trianglesDrawn { get; private set; }
+
+    /// <summary>Meshes uploaded to the GPU so far (each once unless marked changed).</summary>
+    public int meshUploads => _meshes.uploads;
 
     /// <summary>When set, the finished frame is saved to this PNG before it is shown.</summary>
     public string? screenshotPath { get; set; }
 
     public void Render(World world)
     {
+        _frame++;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(sky);
+        var scene = RenderScene.For(world);
+        var camera = scene.mainCamera;
+        Raylib.ClearBackground(camera is null ? sky : TextureCache.ToRl(camera.backgroundColor));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        meshesDrawn = 0;
+        meshesCulled = 0;
+        trianglesDrawn = 0;
+        int texts = 0;
+        if (camera is not null && w > 0 && h > 0)
+        {
+            DrawScene(scene, camera, (float)w / h);
+            texts = DrawWorldTexts(scene, camera, w, h);
+        }
         _gui.Draw(world.gui.commands);
-        drawCalls = 1 + _gui.drawCalls;
+        drawCalls = meshesDrawn + texts + _gui.drawCalls;
         if (screenshotPath is not null)
         {
             var img = Raylib.LoadImageFromScreen();
@@ -33,7 +82,117 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             screenshotPath = null;
         }
         Raylib.EndDrawing();
+        _meshes.Sweep(_frame);
     }
 
-    public void Dispose() => _textures.Dispose();
+    private void DrawScene(RenderScene scene, Camera camera, float aspect)
+    {
+        _drawList.Build(scene, camera, aspect);
+        meshesCulled = _drawList.culledCount;
+        if (_drawList.count == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        // Raylib's matrices are the column-vector transposes of ours.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(aspect)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // Our front faces are clockwise on screen, which GL calls back faces: cull GL's front ones instead.
+        int cull = CullFront;
+        Rlgl.SetCullFace(cull);
+        bool culling = true, depthWrites = true;
+
+        // A first upload binds its texture; done here it cannot upset the texture the draws below keep bound.
+        for (int i = 0; i < _drawList.count; i++)
+            if (_drawList[i].material.texture is { } t) _textures.Get(t);
+
+        var viewProjection = _drawList.viewProjection;
+        if (_shader.ready) _shader.Begin(scene.mainLight, camera.transform.position, scene.settings);
+        for (int i = 0; i < _drawList.count; i++)
+        {
+            ref readonly var item = ref _drawList[i];
+            var mesh = item.mesh;
+            if (mesh.triangleCount == 0) continue;
+            var mat = item.material;
+            bool transparent = i >= _drawList.opaqueCount;
+            if (transparent == depthWrites)
+            {
+                depthWrites = !transparent;
+                if (depthWrites) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+            }
+            if (mat.doubleSided == culling)
+            {
+                culling = !mat.doubleSided;
+                if (culling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+            }
+            int wantCull = item.mirrored ? CullBack : CullFront;
+            if (wantCull != cull)
+            {
+                cull = wantCull;
+                Rlgl.SetCullFace(cull);
+            }
+            var gpu = _meshes.Get(mesh, _frame);
+            var texture = mat.texture is null ? _white : _textures.Get(mat.texture);
+            if (_shader.ready)
+            {
+                var c = mat.color;
+                _shader.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a), texture.Id, mat.unlit);
+            }
+            else
+            {
+                var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+                map->Color = TextureCache.ToRl(mat.color);
+                map->Texture = texture;
+                Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.localToWorld));
+            }
+            meshesDrawn++;
+            trianglesDrawn += mesh.triangleCount;
+        }
+        if (_shader.ready) _shader.End();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    private int DrawWorldTexts(RenderScene scene, Camera camera, int w, int h)
+    {
+        var texts = scene.texts;
+        if (texts.Count == 0) return 0;
+        int drawn = 0;
+        var vp = _drawList.viewProjection;
+        float pixelsPerUnitAtOne = h / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f));
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (string.IsNullOrEmpty(t.text)) continue;
+            var clip = Vector4.Transform(new Vector4(t.transform.position, 1f), vp);
+            if (clip.W <= camera.nearClipPlane || clip.W >= camera.farClipPlane) continue;
+            float size = t.characterSize * pixelsPerUnitAtOne / clip.W;
+            if (size < 4f) continue;
+            float sx = (clip.X / clip.W * 0.5f + 0.5f) * w;
+            float sy = (0.5f - clip.Y / clip.W * 0.5f) * h;
+            var extent = _fonts.Measure(t.text, size);
+            if (sx + extent.X < 0 || sx - extent.X > w || sy + extent.Y < 0 || sy - extent.Y > h) continue;
+            _fonts.Draw(t.text, new Vector2(sx - extent.X * 0.5f, sy - extent.Y * 0.5f), size, TextureCache.ToRl(t.color));
+            drawn++;
+        }
+        return drawn;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        _shader.Dispose();
+        // The material's maps array is raylib's; its shader and textures are released above.
+        Raylib.MemFree(_material.Maps);
+        _material.Maps = null;
+    }
 }

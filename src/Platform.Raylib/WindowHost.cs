@@ -3,61 +3,141 @@ using Raylib_cs;
 
 namespace Platform.RaylibBackend;
 
-/// <summary>Window settings the host opens with.</summary>
-public sealed record WindowSettings(int width, int height, bool fullscreen, string title, int? frames, string? screenshotPath);
+/// <summary>
+/// Window settings the host opens with. <paramref name="uncapped"/> runs as fast as the machine allows (no frame
+/// cap, no vsync), for measuring; <paramref name="antialias"/> asks for 4× multisampling.
+/// </summary>
+public sealed record WindowSettings(int width, int height, bool fullscreen, string title, int? frames, string? screenshotPath,
+    bool uncapped = false, bool antialias = false);
 
 /// <summary>
 /// Runs a world in a resizable desktop window: reads the keyboard and mouse, follows the window's size, steps the
 /// same frame loop as headless with the measured frame time, and draws. F11 toggles fullscreen; the window keeps
-/// running when minimised or unfocused.
+/// running when minimised or unfocused. Frames are paced to the world's target frame rate (60 when it asks for
+/// none) unless uncapped; the host records each frame's whole time and its busy part (before the pacing wait).
 /// </summary>
 public sealed class WindowHost
 {
+    /// <summary>Frames at the start that the allocation figure leaves out (loading, first uploads).</summary>
+    public const int WarmupFrames = 120;
+
+    private const int DefaultFrameRate = 60;
+
     private readonly WindowSettings _settings;
-    private readonly List<double> _frameMicros = new(4096);
+    private readonly FrameTimeLog _frameMicros = new();
+    private readonly FrameTimeLog _busyMicros = new();
+    private int _windowedWidth, _windowedHeight;
 
     public WindowHost(WindowSettings settings) => _settings = settings;
 
     public int framesRun { get; private set; }
     public int drawCallsMax { get; private set; }
+
+    /// <summary>Each frame's whole time in microseconds, start to start (the pacing wait included).</summary>
     public IReadOnlyList<double> frameMicros => _frameMicros;
 
-    public void Run(World world)
+    /// <summary>Each frame's busy time in microseconds: the frame loop and drawing, without the pacing wait.</summary>
+    public IReadOnlyList<double> busyMicros => _busyMicros;
+
+    /// <summary>Managed bytes allocated per frame after <see cref="WarmupFrames"/> (0 until then).</summary>
+    public double allocatedBytesPerFrame { get; private set; }
+
+    /// <summary>Frames the allocation figure covers.</summary>
+    public int measuredFrames { get; private set; }
+
+    /// <summary>The renderer of the last run; its counters stay readable after the window has closed.</summary>
+    public RaylibRenderer? renderer { get; private set; }
+
+    /// <summary>Runs until the window is closed or the frame count is reached; false when no window could be opened.</summary>
+    public bool Run(World world)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_settings.width, _settings.height, _settings.title);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (!_settings.uncapped) flags |= ConfigFlags.VSyncHint;
+        if (_settings.antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, _settings.width), Math.Max(1, _settings.height), _settings.title);
+        if (!Raylib.IsWindowReady())
+        {
+            world.log.Write("No window could be opened (is there a display?).");
+            return false;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_settings.fullscreen) Raylib.ToggleFullscreen();
-        using var renderer = new RaylibRenderer();
+        // Pacing is done here, so that the busy part of a frame can be told from the wait.
+        Raylib.SetTargetFPS(0);
+        _windowedWidth = Math.Max(1, _settings.width);
+        _windowedHeight = Math.Max(1, _settings.height);
+        if (_settings.fullscreen) ToggleFullscreen();
+
+        var renderer = this.renderer = new RaylibRenderer(world.log.Write);
         world.renderer = renderer;
         world.inputSource = new RaylibInput();
         var wall = Stopwatch.StartNew();
         world.realClock = () => wall.Elapsed.TotalSeconds;
+        double ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
+        long previousStart = Stopwatch.GetTimestamp();
+        long allocStart = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
-                int target = world.time.targetFrameRate;
-                Raylib.SetTargetFPS(target > 0 ? target : 60);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+                long start = Stopwatch.GetTimestamp();
+                float dt = framesRun == 0 ? 1f / DefaultFrameRate : (float)((start - previousStart) / (double)Stopwatch.Frequency);
+                if (framesRun > 0) _frameMicros.Add((start - previousStart) * ticksToMicros);
+                previousStart = start;
+
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
                 world.screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
                 bool last = _settings.frames is int n && framesRun + 1 >= n;
                 if (last && _settings.screenshotPath is not null) renderer.screenshotPath = _settings.screenshotPath;
+                if (framesRun == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
 
-                long t0 = Stopwatch.GetTimestamp();
-                world.RunFrame(framesRun == 0 ? 1f / 60f : Raylib.GetFrameTime());
-                _frameMicros.Add((Stopwatch.GetTimestamp() - t0) * 1_000_000.0 / Stopwatch.Frequency);
+                world.RunFrame(dt);
+
+                long busy = Stopwatch.GetTimestamp() - start;
+                _busyMicros.Add(busy * ticksToMicros);
                 drawCallsMax = Math.Max(drawCallsMax, renderer.drawCalls);
                 framesRun++;
+                if (framesRun > WarmupFrames)
+                {
+                    measuredFrames = framesRun - WarmupFrames;
+                    allocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / measuredFrames;
+                }
                 if (last) break;
+                Pace(world, busy);
             }
         }
         finally
         {
             world.renderer = null;
+            world.inputSource = null;
+            // GPU resources go before the context does.
+            renderer.Dispose();
             Raylib.CloseWindow();
         }
+        return true;
+    }
+
+    private void Pace(World world, long busyTicks)
+    {
+        if (_settings.uncapped) return;
+        int target = world.time.targetFrameRate;
+        if (target <= 0) target = DefaultFrameRate;
+        double wait = 1.0 / target - busyTicks / (double)Stopwatch.Frequency;
+        if (wait > 0) Raylib.WaitTime(wait);
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor and back to the windowed size it had.</summary>
+    private void ToggleFullscreen()
+    {
+        bool goingFullscreen = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (goingFullscreen)
+        {
+            _windowedWidth = Math.Max(1, Raylib.GetScreenWidth());
+            _windowedHeight = Math.Max(1, Raylib.GetScreenHeight());
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (!goingFullscreen) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
     }
 }

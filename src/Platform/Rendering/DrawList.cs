@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>One mesh to draw this frame: its renderer, placement, material and distance from the camera.</summary>
+public readonly struct DrawItem
+{
+    internal DrawItem(MeshRenderer renderer, Mesh mesh, Material material, in Matrix4x4 localToWorld, float distance)
+    {
+        this.renderer = renderer;
+        this.mesh = mesh;
+        this.material = material;
+        this.localToWorld = localToWorld;
+        this.distance = distance;
+    }
+
+    public MeshRenderer renderer { get; }
+    public Mesh mesh { get; }
+    public Material material { get; }
+    public Matrix4x4 localToWorld { get; }
+
+    /// <summary>From the camera to the centre of the renderer's world bounds.</summary>
+    public float distance { get; }
+
+    /// <summary>A mirroring placement (an odd number of negative scales) turns the faces inside out.</summary>
+    public bool mirrored => localToWorld.GetDeterminant() < 0;
+}
+
+/// <summary>
+/// The frame's draw order from one camera: live renderers with a mesh whose world bounds meet the view (or that
+/// never cull), opaque ones near to far, then transparent ones far to near. Reuses its storage: building it
+/// every frame allocates nothing once it has grown to the scene's size.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawItem[] _items = new DrawItem[256];
+    private float[] _keys = new float[256];
+    private DrawItem[] _transparent = new DrawItem[64];
+    private float[] _transparentKeys = new float[64];
+
+    public int count { get; private set; }
+
+    /// <summary>The first <see cref="opaqueCount"/> items are opaque; the rest are transparent.</summary>
+    public int opaqueCount { get; private set; }
+
+    /// <summary>Live renderers left out because they were outside the view.</summary>
+    public int culledCount { get; private set; }
+
+    public Frustum frustum { get; private set; }
+
+    public Matrix4x4 viewProjection { get; private set; }
+
+    public ref readonly DrawItem this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+            return ref _items[index];
+        }
+    }
+
+    public void Build(RenderScene scene, Camera camera, float aspect)
+    {
+        count = 0;
+        opaqueCount = 0;
+        culledCount = 0;
+        int transparent = 0;
+        viewProjection = camera.ViewProjection(aspect);
+        frustum = Frustum.FromViewProjection(viewProjection);
+        var eye = camera.transform.position;
+        var list = scene.renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var mesh = r.mesh;
+            if (mesh is null) continue;
+            var m = r.transform.localToWorldMatrix;
+            var wb = r.localBounds.Transformed(m);
+            if (!r.cullingDisabled && !frustum.Intersects(wb))
+            {
+                culledCount++;
+                continue;
+            }
+            var mat = r.drawMaterial;
+            float d = Vector3.Distance(eye, wb.center);
+            if (mat.isTransparent)
+            {
+                Grow(ref _transparent, ref _transparentKeys, transparent + 1);
+                _transparent[transparent] = new DrawItem(r, mesh, mat, m, d);
+                _transparentKeys[transparent] = -d;
+                transparent++;
+            }
+            else
+            {
+                Grow(ref _items, ref _keys, opaqueCount + 1);
+                _items[opaqueCount] = new DrawItem(r, mesh, mat, m, d);
+                _keys[opaqueCount] = d;
+                opaqueCount++;
+            }
+        }
+        // Near to far lets the depth test reject hidden pixels early; blending needs far to near.
+        _keys.AsSpan(0, opaqueCount).Sort(_items.AsSpan(0, opaqueCount));
+        _transparentKeys.AsSpan(0, transparent).Sort(_transparent.AsSpan(0, transparent));
+        Grow(ref _items, ref _keys, opaqueCount + transparent);
+        _transparent.AsSpan(0, transparent).CopyTo(_items.AsSpan(opaqueCount));
+        count = opaqueCount + transparent;
+    }
+
+    private static void Grow(ref DrawItem[] items, ref float[] keys, int needed)
+    {
+        if (needed <= items.Length) return;
+        int size = Math.Max(needed, items.Length * 2);
+        Array.Resize(ref items, size);
+        Array.Resize(ref keys, size);
+    }
+}

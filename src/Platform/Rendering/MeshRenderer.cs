@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// Draws <see cref="mesh"/> with <see cref="material"/> at its object's transform while live (enabled, object
+/// active). It is skipped when its world bounds are outside the camera's view, unless
+/// <see cref="cullingDisabled"/>; objects whose drawn shape can leave the mesh's own box set
+/// <see cref="localBoundsOverride"/>.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    internal int sceneIndex = -1;
+    private RenderScene? _scene;
+
+    public Mesh? mesh;
+
+    /// <summary>Null draws with <see cref="Material.Default"/>.</summary>
+    public Material? material;
+
+    /// <summary>Always drawn, wherever its bounds are.</summary>
+    public bool cullingDisabled;
+
+    /// <summary>Used for culling instead of the mesh's bounds, in the object's own space.</summary>
+    public Bounds? localBoundsOverride;
+
+    public MeshRenderer() { }
+
+    public MeshRenderer(Mesh mesh, Material? material = null)
+    {
+        this.mesh = mesh;
+        this.material = material;
+    }
+
+    /// <summary>The box culling uses, in the object's own space.</summary>
+    public Bounds localBounds => localBoundsOverride ?? mesh?.bounds ?? default;
+
+    /// <summary>The axis-aligned box around the drawn shape in world space, from the current transform.</summary>
+    public Bounds worldBounds => localBounds.Transformed(transform.localToWorldMatrix);
+
+    internal Material drawMaterial => material ?? Material.Default;
+
+    protected override void OnEnable()
+    {
+        _scene ??= RenderScene.For(sceneObject.world);
+        _scene.Add(this);
+    }
+
+    protected override void OnDisable() => _scene?.Remove(this);
+
+    protected override void OnDestroyed() => _scene?.Remove(this);
+
+    /// <summary>Attaches a renderer drawing <paramref name="mesh"/> with <paramref name="material"/> to <paramref name="obj"/>.</summary>
+    public static MeshRenderer AddTo(SceneObject obj, Mesh mesh, Material? material = null) =>
+        obj.AddComponent(new MeshRenderer(mesh, material));
+}

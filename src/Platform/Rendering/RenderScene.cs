@@ -1,0 +1,94 @@
+using System.Runtime.CompilerServices;
+
+namespace Platform;
+
+/// <summary>
+/// What one world has to draw: its live mesh renderers, cameras, lights and world texts (components add
+/// themselves while live), and its <see cref="RenderSettings"/>. Kept beside the world, so every new world
+/// starts with an empty one.
+/// </summary>
+public sealed class RenderScene
+{
+    private static readonly ConditionalWeakTable<World, RenderScene> s_scenes = new();
+    private static readonly ConditionalWeakTable<World, RenderScene>.CreateValueCallback s_create = static _ => new RenderScene();
+
+    private readonly List<MeshRenderer> _renderers = new(512);
+    private readonly List<Camera> _cameras = new();
+    private readonly List<DirectionalLight> _lights = new();
+    private readonly List<WorldText> _texts = new();
+
+    private RenderScene() { }
+
+    public static RenderScene For(World world) => s_scenes.GetValue(world, s_create);
+
+    public static RenderScene current => For(World.current);
+
+    public RenderSettings settings { get; } = new();
+
+    /// <summary>Live renderers, in no particular order (removal swaps the last one in).</summary>
+    public IReadOnlyList<MeshRenderer> renderers => _renderers;
+
+    /// <summary>Live cameras in creation order.</summary>
+    public IReadOnlyList<Camera> cameras => _cameras;
+
+    public IReadOnlyList<DirectionalLight> lights => _lights;
+
+    public IReadOnlyList<WorldText> texts => _texts;
+
+    /// <summary>The first live camera tagged <see cref="Camera.MainCameraTag"/>, else the first live camera, else null.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].sceneObject.tag == Camera.MainCameraTag) return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>The light the scene is drawn with: the first live one, or null (everything drawn unlit).</summary>
+    public DirectionalLight? mainLight => _lights.Count > 0 ? _lights[0] : null;
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.sceneIndex >= 0) return;
+        r.sceneIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        int i = r.sceneIndex;
+        if (i < 0) return;
+        int last = _renderers.Count - 1;
+        var moved = _renderers[last];
+        _renderers[i] = moved;
+        moved.sceneIndex = i;
+        _renderers.RemoveAt(last);
+        r.sceneIndex = -1;
+    }
+
+    internal void Add(Camera c)
+    {
+        if (_cameras.Contains(c)) return;
+        int at = _cameras.Count;
+        while (at > 0 && _cameras[at - 1].creationOrder > c.creationOrder) at--;
+        _cameras.Insert(at, c);
+    }
+
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    internal void Add(DirectionalLight l)
+    {
+        if (!_lights.Contains(l)) _lights.Add(l);
+    }
+
+    internal void Remove(DirectionalLight l) => _lights.Remove(l);
+
+    internal void Add(WorldText t)
+    {
+        if (!_texts.Contains(t)) _texts.Add(t);
+    }
+
+    internal void Remove(WorldText t) => _texts.Remove(t);
+}

@@ -1,0 +1,27 @@
+namespace Platform;
+
+/// <summary>
+/// A world's scene-wide drawing settings: linear distance fog (off by default). Fog blends a surface towards
+/// <see cref="fogColor"/> from none at <see cref="fogStartDistance"/> to full at <see cref="fogEndDistance"/>
+/// from the camera.
+/// </summary>
+public sealed class RenderSettings
+{
+    public static RenderSettings For(World world) => RenderScene.For(world).settings;
+
+    public static RenderSettings current => RenderScene.current.settings;
+
+    public bool fog;
+    public Color fogColor = new(0.7f, 0.8f, 0.9f);
+    public float fogStartDistance = 50f;
+    public float fogEndDistance = 150f;
+
+    /// <summary>How much of a surface's own colour is left at <paramref name="distance"/>: 1 near, 0 fully fogged.</summary>
+    public float FogVisibility(float distance)
+    {
+        if (!fog) return 1f;
+        float span = fogEndDistance - fogStartDistance;
+        if (span <= 1e-6f) return distance < fogEndDistance ? 1f : 0f;
+        return MathUtil.Clamp01((fogEndDistance - distance) / span);
+    }
+}

@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Reflection;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Platform.Tests;
+
+/// <summary>Runs only where a window can open: an X display, or xvfb-run to make one.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowProbe.launcher is null) Skip = "No DISPLAY and no xvfb-run: the window tests need an X server.";
+    }
+}
+
+/// <summary>
+/// The real window, driven through the probe program (tests/WindowProbe) under a virtual X server with
+/// software GL: what it draws, that it survives being shrunk to one pixel, and the street's draw-call and
+/// allocation budget.
+/// </summary>
+public class WindowTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public WindowTests(ITestOutputHelper output) => _out = output;
+
+    // Colours the probe's picture uses, as bytes.
+    private static readonly (int r, int g, int b) Sky = (26, 51, 128);
+    private static readonly (int r, int g, int b) Fog = (255, 0, 255);
+
+    [WindowFact]
+    public void ThePictureShowsTheGameAxesLightFogAndText()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "window-picture-" + Environment.ProcessId + ".png");
+        var result = WindowProbe.Run(_out, "picture", "--frames", "10", "--screenshot", shot);
+        var pic = Picture.Load(shot);
+        File.Delete(shot);
+        Assert.Equal((1280, 720), (pic.width, pic.height));
+
+        var red = pic.Region(0, 0, 1280, 720, p => p == (255, 0, 0));
+        var blue = pic.Region(0, 0, 1280, 720, p => p == (0, 0, 255));
+        Assert.True(red.count > 2000 && blue.count > 2000, "red " + red.count + ", blue " + blue.count + " pixels");
+        Assert.True(red.x < 600, "the box at x = -3 is drawn right of centre (x " + red.x + ")");
+        Assert.True(blue.x > 680, "the box at x = +3 is drawn left of centre (x " + blue.x + ")");
+
+        AssertNear(Sky, pic.At(640, 40), 2, "sky");
+        AssertNear(Fog, pic.At(640, 320), 2, "the far box, wholly fogged");
+        // The lit box's front faces away from the light's travel by 0.505: 0.3 ambient + 0.505 = 0.805 of white.
+        AssertNear((205, 205, 205), pic.At(640, 191), 6, "the lit box's front");
+        var ground = pic.At(640, 650);
+        Assert.True(ground.g > 100 && ground.g > ground.r * 2 && ground.g > ground.b * 2, "ground " + ground);
+
+        var cyan = pic.Region(640, 0, 640, 360, p => p == (0, 255, 255));
+        var orange = pic.Region(640, 0, 640, 360, p => p.r == 255 && Math.Abs(p.g - 128) <= 1 && p.b == 0);
+        Assert.True(cyan.count > 300 && orange.count > 300, "card texels: cyan " + cyan.count + ", orange " + orange.count);
+        Assert.True(cyan.x < orange.x, "the card's texture is mirrored");
+        Assert.True(Math.Abs(cyan.y - orange.y) < 2, "the card's texture is turned");
+
+        var label = pic.Region(0, 0, 220, 70, p => p.r > 200 && p.g > 200 && p.b > 200);
+        Assert.True(label.count > 150, "GUI label pixels: " + label.count);
+        var sign = pic.Region(0, 0, 1280, 720, p => p.r > 200 && p.g > 200 && p.b < 60);
+        Assert.True(sign.count > 150, "world text pixels: " + sign.count);
+        Assert.True(sign.x < red.x + 60 && sign.y < red.y, "the world text hangs over the red box");
+        Assert.Equal(0, result.GetProperty("log").GetArrayLength());
+    }
+
+    [WindowFact]
+    public void AWindowShrunkToOnePixelAndBackKeepsRunningAndDrawing()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "window-resize-" + Environment.ProcessId + ".png");
+        var result = WindowProbe.Run(_out, "resize", "--frames", "30", "--screenshot", shot);
+        var sizes = result.GetProperty("sizes").EnumerateArray().Select(s => (s[0].GetInt32(), s[1].GetInt32())).ToList();
+        Assert.Contains((1, 1), sizes);
+        Assert.Equal((1280, 720), sizes[^1]);
+        Assert.Equal(30, result.GetProperty("frames").GetInt32());
+
+        var pic = Picture.Load(shot);
+        File.Delete(shot);
+        Assert.Equal((1280, 720), (pic.width, pic.height));
+        Assert.True(pic.Region(0, 0, 640, 720, p => p == (255, 0, 0)).count > 2000, "red box missing after the resize");
+        Assert.True(pic.Region(640, 0, 640, 720, p => p == (0, 0, 255)).count > 2000, "blue box missing after the resize");
+    }
+
+    [WindowFact]
+    public void AFullStreetStaysWithinTheDrawCallBudgetUploadsEachMeshOnceAndAllocatesNothing()
+    {
+        var result = WindowProbe.Run(_out, "street", "--frames", "600", "--uncapped");
+        Assert.True(result.GetProperty("renderers").GetInt32() > 300);
+        int drawCalls = result.GetProperty("drawCallsMax").GetInt32();
+        Assert.InRange(drawCalls, 50, 300);
+        Assert.True(result.GetProperty("meshesCulled").GetInt32() > 0, "nothing was culled");
+        // Road, four buildings, coin and crate.
+        Assert.Equal(7, result.GetProperty("meshUploads").GetInt32());
+        double bytes = result.GetProperty("allocatedBytesPerFrame").GetDouble();
+        Assert.True(bytes < 1.0, "managed bytes per frame: " + bytes);
+    }
+
+    private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual, int tolerance, string what)
+    {
+        bool near = Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance;
+        Assert.True(near, what + ": expected " + expected + " but was " + actual);
+    }
+}
+
+/// <summary>Builds the probe once per test run and runs it under xvfb-run (or on the present display).</summary>
+internal static class WindowProbe
+{
+    private static readonly Lazy<string> s_dll = new(Build);
+
+    /// <summary>What to start the probe under: xvfb-run, "" for the display already there, or null when neither.</summary>
+    public static readonly string? launcher = FindLauncher();
+
+    public static JsonElement Run(ITestOutputHelper output, params string[] args)
+    {
+        var psi = launcher == "" ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(launcher!);
+        if (launcher != "")
+        {
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add("dotnet");
+        }
+        psi.ArgumentList.Add(s_dll.Value);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        var (code, stdout, stderr) = Exec(psi, TimeSpan.FromMinutes(3));
+        output.WriteLine(string.Join(' ', args) + " -> exit " + code);
+        output.WriteLine(stdout.Trim());
+        if (stderr.Length > 0) output.WriteLine(stderr.Trim());
+        Assert.True(code == 0, "the probe exited with " + code + ": " + stderr);
+        var last = stdout.Trim().Split('\n')[^1];
+        return JsonDocument.Parse(last).RootElement.Clone();
+    }
+
+    private static string Build()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (dir is not null && !File.Exists(Path.Combine(dir, "StreetRunner.sln"))) dir = Path.GetDirectoryName(dir);
+        Assert.True(dir is not null, "the repository root (StreetRunner.sln) was not found above " + AppContext.BaseDirectory);
+        var config = typeof(WindowProbe).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
+        var psi = new ProcessStartInfo("dotnet");
+        foreach (var a in new[] { "build", Path.Combine(dir!, "tests", "WindowProbe", "WindowProbe.csproj"), "-c", config, "-nologo", "-v", "q",
+                     "-t:Build", "-getProperty:TargetPath", "-getTargetResult:Build" })
+            psi.ArgumentList.Add(a);
+        var (code, stdout, stderr) = Exec(psi, TimeSpan.FromMinutes(5));
+        Assert.True(code == 0, "the probe did not build:\n" + stdout + stderr);
+        var json = stdout[stdout.IndexOf('{')..];
+        return JsonDocument.Parse(json).RootElement.GetProperty("Properties").GetProperty("TargetPath").GetString()!;
+    }
+
+    private static string? FindLauncher()
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (d.Length > 0 && File.Exists(Path.Combine(d, "xvfb-run"))) return Path.Combine(d, "xvfb-run");
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : "";
+    }
+
+    private static (int code, string stdout, string stderr) Exec(ProcessStartInfo psi, TimeSpan timeout)
+    {
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail(psi.FileName + " did not finish within " + timeout);
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
+
+/// <summary>An 8-bit RGB or RGBA PNG, decoded to pixels with row 0 at the top.</summary>
+internal sealed class Picture
+{
+    private readonly byte[] _rgb;
+
+    private Picture(int width, int height, byte[] rgb)
+    {
+        this.width = width;
+        this.height = height;
+        _rgb = rgb;
+    }
+
+    public int width { get; }
+    public int height { get; }
+
+    public (int r, int g, int b) At(int x, int y)
+    {
+        int i = (y * width + x) * 3;
+        return (_rgb[i], _rgb[i + 1], _rgb[i + 2]);
+    }
+
+    /// <summary>How many pixels of the rectangle match, and their mean position.</summary>
+    public (int count, float x, float y) Region(int x0, int y0, int w, int h, Func<(int r, int g, int b), bool> match)
+    {
+        int n = 0;
+        double sx = 0, sy = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (match(At(x, y))) { n++; sx += x; sy += y; }
+        return (n, n == 0 ? float.NaN : (float)(sx / n), n == 0 ? float.NaN : (float)(sy / n));
+    }
+
+    public static Picture Load(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        int pos = 8, width = 0, height = 0, channels = 0;
+        using var idat = new MemoryStream();
+        while (pos < data.Length)
+        {
+            int len = (data[pos] << 24) | (data[pos + 1] << 16) | (data[pos + 2] << 8) | data[pos + 3];
+            string type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
+            int body = pos + 8;
+            if (type == "IHDR")
+            {
+                width = (data[body] << 24) | (data[body + 1] << 16) | (data[body + 2] << 8) | data[body + 3];
+                height = (data[body + 4] << 24) | (data[body + 5] << 16) | (data[body + 6] << 8) | data[body + 7];
+                Assert.Equal(8, data[body + 8]);
+                channels = data[body + 9] switch { 2 => 3, 6 => 4, var t => throw new NotSupportedException("PNG colour type " + t) };
+            }
+            else if (type == "IDAT") idat.Write(data, body, len);
+            else if (type == "IEND") break;
+            pos = body + len + 4;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        int stride = width * channels;
+        var raw = new byte[(stride + 1) * height];
+        z.ReadExactly(raw);
+
+        var rgb = new byte[width * height * 3];
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        for (int y = 0; y < height; y++)
+        {
+            int filter = raw[y * (stride + 1)];
+            Array.Copy(raw, y * (stride + 1) + 1, cur, 0, stride);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? cur[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
+                int add = filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => throw new NotSupportedException("PNG filter " + filter),
+                };
+                cur[i] = (byte)(cur[i] + add);
+            }
+            for (int x = 0; x < width; x++)
+                for (int k = 0; k < 3; k++) rgb[(y * width + x) * 3 + k] = cur[x * channels + k];
+            (prev, cur) = (cur, prev);
+        }
+        return new Picture(width, height, rgb);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Platform;
+using Platform.RaylibBackend;
+
+namespace WindowProbe;
+
+/// <summary>
+/// Opens the real window on a known scene and prints what it saw as one JSON line, for the window tests and for
+/// measuring: <c>picture</c> (axes, fog, text; saves a screenshot), <c>resize</c> (the window shrunk to 1×1 and
+/// back while running) and <c>street</c> (a full street of about 300 renderers, timed).
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "picture";
+        string? screenshot = Option(args, "--screenshot");
+        int frames = int.Parse(Option(args, "--frames") ?? (mode == "street" ? "1200" : "20"), CultureInfo.InvariantCulture);
+        bool uncapped = args.Contains("--uncapped");
+        bool antialias = args.Contains("--antialias");
+
+        var log = new GameLog { echoToConsole = false };
+        using var world = new World(1, new PreferenceStore(null, log.Write), log);
+        var result = new Dictionary<string, object>();
+        switch (mode)
+        {
+            case "picture": Scenes.Picture(world); break;
+            case "resize": Scenes.Picture(world); result["sizes"] = Scenes.AddResizer(world); break;
+            case "street": result["renderers"] = Scenes.Street(world); break;
+            default:
+                Console.Error.WriteLine("Unknown mode " + mode + " (picture, resize, street).");
+                return 2;
+        }
+
+        var host = new WindowHost(new WindowSettings(1280, 720, false, "Window probe", frames, screenshot, uncapped, antialias));
+        if (!host.Run(world))
+        {
+            Console.Error.WriteLine("No window could be opened.");
+            return 3;
+        }
+        var frame = (FrameTimeLog)host.frameMicros;
+        var busy = (FrameTimeLog)host.busyMicros;
+        double median = frame.Percentile(50);
+        result["frames"] = host.framesRun;
+        result["fpsMedian"] = Math.Round(median > 0 ? 1_000_000 / median : 0, 1);
+        result["frameMicrosMedian"] = Math.Round(median, 1);
+        result["frameMicrosP99"] = Math.Round(frame.Percentile(99), 1);
+        result["busyMicrosMedian"] = Math.Round(busy.Percentile(50), 1);
+        result["busyMicrosP99"] = Math.Round(busy.Percentile(99), 1);
+        result["drawCallsMax"] = host.drawCallsMax;
+        result["meshUploads"] = host.renderer?.meshUploads ?? 0;
+        result["meshesDrawn"] = host.renderer?.meshesDrawn ?? 0;
+        result["meshesCulled"] = host.renderer?.meshesCulled ?? 0;
+        result["trianglesDrawn"] = host.renderer?.trianglesDrawn ?? 0;
+        result["allocatedBytesPerFrame"] = Math.Round(host.allocatedBytesPerFrame, 3);
+        result["measuredFrames"] = host.measuredFrames;
+        result["screen"] = new[] { world.screen.width, world.screen.height };
+        result["log"] = log.lines.ToArray();
+        Console.WriteLine(JsonSerializer.Serialize(result));
+        return 0;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
