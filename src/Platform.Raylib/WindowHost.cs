@@ -8,7 +8,7 @@ namespace Platform.RaylibBackend;
 /// cap, no vsync), for measuring; <paramref name="antialias"/> asks for 4× multisampling.
 /// </summary>
 public sealed record WindowSettings(int width, int height, bool fullscreen, string title, int? frames, string? screenshotPath,
-    bool uncapped = false, bool antialias = false);
+    bool uncapped = false, bool antialias = false, bool noAudio = false);
 
 /// <summary>
 /// Runs a world in a resizable desktop window: reads the keyboard and mouse, follows the window's size, steps the
@@ -29,6 +29,12 @@ public sealed class WindowHost
     private int _windowedWidth, _windowedHeight;
 
     public WindowHost(WindowSettings settings) => _settings = settings;
+
+    /// <summary>Wraps the window's own input, e.g. so the autopilot can play through it.</summary>
+    public Func<IInputSource, IInputSource>? inputWrapper { get; set; }
+
+    /// <summary>Told when the window gains (true) or loses (false) the keyboard focus.</summary>
+    public Action<bool>? focusChanged { get; set; }
 
     public int framesRun { get; private set; }
     public int drawCallsMax { get; private set; }
@@ -71,7 +77,10 @@ public sealed class WindowHost
 
         var renderer = this.renderer = new RaylibRenderer(world.log.Write);
         world.renderer = renderer;
-        world.inputSource = new RaylibInput();
+        IInputSource input = new RaylibInput();
+        world.inputSource = inputWrapper?.Invoke(input) ?? input;
+        var audio = OpenAudio(world);
+        bool focused = true;
         var wall = Stopwatch.StartNew();
         world.realClock = () => wall.Elapsed.TotalSeconds;
         double ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
@@ -87,6 +96,13 @@ public sealed class WindowHost
                 previousStart = start;
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    focusChanged?.Invoke(focused);
+                }
+                audio?.Update();
                 world.screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
                 bool last = _settings.frames is int n && framesRun + 1 >= n;
@@ -114,9 +130,32 @@ public sealed class WindowHost
             world.inputSource = null;
             // GPU resources go before the context does.
             renderer.Dispose();
+            if (audio is not null)
+            {
+                AudioDevices.Set(world, new SilentAudioDevice(world));
+                audio.Dispose();
+            }
             Raylib.CloseWindow();
         }
         return true;
+    }
+
+    /// <summary>The sound device, or null (silent) with one log line when it is turned off or missing.</summary>
+    private RaylibAudioDevice? OpenAudio(World world)
+    {
+        if (_settings.noAudio)
+        {
+            world.log.Write("Sound is off (--no-audio).");
+            return null;
+        }
+        var device = RaylibAudioDevice.TryOpen();
+        if (device is null)
+        {
+            world.log.Write("No sound device was found; the game runs silent.");
+            return null;
+        }
+        AudioDevices.Set(world, device);
+        return device;
     }
 
     private void Pace(World world, long busyTicks)

@@ -18,13 +18,24 @@ public static class HomeScene
         var run = new SceneObject(world, "GameAttribute");
         run.AddComponent<GameAttribute>();
 
+        var sun = new SceneObject(world, "Sun");
+        sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
+        sun.AddComponent(new DirectionalLight { intensity = 1f });
+
+        var camera = RunnerStandIns.CreateCamera();
+        camera.sceneObject.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = 200f });
+        RunnerStandIns.CreateStartGround();
+        RunnerStandIns.CreateSoundManager();
+
         var track = TrackStandIns.CreatePatternSystem(settings.patterns);
 
         var controllerObj = new SceneObject(world, "GameController");
         controllerObj.AddComponent<CalOnGUI>();
         var gc = controllerObj.AddComponent<GameController>();
         gc.patSysm = track;
-        gc.posStart = Vector3.Zero;
+        gc.cameraFol = camera;
+        gc.playerPref = new[] { RunnerStandIns.Character() };
+        gc.posStart = new Vector3(0, 0, Controller.StartZ);
         gc.useShowPercent = true;
         gc.textureProgressBar_Frame = UiTextures.BarFrame();
         gc.textureProgressBar_Color = UiTextures.BarFill();
