@@ -20,6 +20,7 @@ internal static class Boot
         var prefs = new PreferenceStore(prefsPath, log.Write);
         var world = new World(o.seed, prefs, log);
         world.screen.Set(o.width, o.height);
+        Screens.startScreen = o.start switch { "game" => SceneEnum.Game, "title" => SceneEnum.Title, _ => SceneEnum.Splash };
         HomeScene.Register(world, settings);
         world.LoadSceneNow(HomeScene.Name);
         return world;

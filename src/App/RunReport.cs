@@ -95,6 +95,11 @@ internal static class RunReport
         w.WriteEndObject();
 
         w.WriteNumber("log", world.log.lineCount);
+        w.WriteString("screen", (ScenesManager.instance?.shown ?? SceneEnum.None).ToString());
+        w.WriteNumber("runs", PlayGuiManager.instace?.runs ?? 0);
+        w.WriteNumber("revivals", PlayGuiManager.instace?.revivals ?? 0);
+        w.WriteNumber("bestScore", GameData.LoadScore());
+        w.WriteNumber("coinsStored", GameData.LoadCoin());
 
         if (Controller.instace is { } c && c.isAlive)
         {

@@ -16,7 +16,8 @@ internal static class WindowRun
         using (world)
         {
             var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath, noAudio: o.noAudio));
-            if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot { also = own };
+            if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot { also = new Game.ScreensAutopilot(own) };
+            host.focusChanged = Game.FocusEvents.SetFocused;
             if (!host.Run(world))
             {
                 Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");

@@ -42,5 +42,7 @@ public static class HomeScene
         // Reference units of the 2048 × 1536 design screen: a wide bar low in the middle.
         gc.rect_progressbar = new Rect(424, 1300, 1200, 48);
         gc.rect_percent_text = new Rect(1024, 1220, 200, 60);
+
+        Screens.Build(new HomeParts(track, gc, camera, gc.playerPref));
     }
 }

@@ -92,6 +92,6 @@ public class GameAttribute : Component
         runner.timeMagnet = 0;
         runner.timeMultiply = 0;
         runner.timeSprint = 0;
-        // The legacy display's reset joins here once that display exists.
+        GUIManager.instance!.Reset();
     }
 }

@@ -117,6 +117,7 @@ public class GameController : Component
     {
         var ga = GameAttribute.gameAttribute!;
         ga.isPlaying = false;
+        GUIManager.instance!.showSumGUI = true;
         GameData.SaveCoin(GameData.LoadCoin() + (int)ga.coin);
         distanceCheck = 0;
         countAddSpeed = 0;

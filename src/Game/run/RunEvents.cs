@@ -5,6 +5,6 @@ internal static class RunEvents
 {
     public static void RaiseDie()
     {
-        // The run screen joins the game with the screens; until then a death simply ends the run's loop.
+        PlayGuiManager.instace?.DieEvent();
     }
 }

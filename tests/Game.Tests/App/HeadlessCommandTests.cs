@@ -49,6 +49,37 @@ public class HeadlessCommandTests
             Assert.Contains(opt, outw.ToString());
     }
 
+    [Theory]
+    [InlineData("not json", "{ nope", "JSON")]
+    [InlineData("bad default", "{\"defaulPattern\": 5, \"patternBuilding\": [{}], \"patternItem\": [{}]}", "defaulPattern")]
+    [InlineData("no item patterns", "{\"patternBuilding\": [{}], \"patternItem\": []}", "patternItem")]
+    [InlineData("too long", "{\"patternBuilding\": [{\"stateBuilding_Left\": [1,1,1,1,1,1,1,1,1]}], \"patternItem\": [{}]}", "stateBuilding_Left")]
+    public void ABrokenPatternFileStopsTheStartWithOneLineNamingFileAndField(string why, string json, string field)
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-track-");
+        var err = new StringWriter();
+        var old = Console.Error;
+        try
+        {
+            string file = Path.Combine(dir.FullName, "broken.json");
+            File.WriteAllText(file, json);
+            var o = global::App.CommandLine.Parse(new[] { "--headless", "--frames", "10", "--track", file, "--prefs", Path.Combine(dir.FullName, "p.json") }, out _)!;
+            Console.SetError(err);
+            Assert.Equal(1, global::App.HeadlessRun.Run(o));
+        }
+        finally
+        {
+            Console.SetError(old);
+            GameStatics.Reset();
+            dir.Delete(recursive: true);
+        }
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, why + ": " + err);
+        Assert.Contains("broken.json", lines[0]);
+        Assert.Contains(field, lines[0]);
+        Assert.DoesNotContain("   at ", lines[0]);
+    }
+
     [Fact]
     public void TheHeadlessRunWritesItsReportWithNoAllocationInSteadyState()
     {

@@ -12,6 +12,7 @@ public sealed class RunScene
         run = new SceneObject("GameAttribute").AddComponent<GameAttribute>();
         camera = RunnerStandIns.CreateCamera();
         RunnerStandIns.CreateStartGround();
+        new SceneObject("GUIManager").AddComponent(new GUIManager());
         track = TrackStandIns.CreatePatternSystem(patterns);
         // With loadTrack the game screen is entered once the street is ready, as on a second visit.
         if (loadTrack) t.FramesUntil(() => track.loadingComplete);

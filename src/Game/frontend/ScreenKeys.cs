@@ -1,0 +1,77 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The keyboard on the screens: Escape pauses a run in play and resumes a paused one (through the same handlers
+/// as the buttons); losing the window's focus pauses a run in play; on the title, the shop and the pause, save-me and
+/// result screens the arrow keys and Tab move the focus among the buttons and Enter presses the focused one,
+/// the first button being focused when such a screen appears. During play the arrows belong to the runner.
+/// </summary>
+public class ScreenKeys : Component
+{
+    /// <summary>Which keyboard-driven screen is up.</summary>
+    private enum Menu { None, Title, Shop, Pause, SaveMe, Result }
+
+    private Menu menu;
+    private bool focusPending;
+    private int seenFocusLosses;
+
+    protected override void OnCreate() => seenFocusLosses = FocusEvents.lostCount;
+
+    protected override void OnTick()
+    {
+        var ui = UiSystem.Of(sceneObject.world);
+        var play = PlayGuiManager.instace;
+        bool inGame = ScenesManager.instance is { shown: SceneEnum.Game } && play is not null && play.isActiveAndEnabled;
+
+        if (GameInput.GetKeyDown(Key.Escape) && inGame)
+        {
+            if (PlayGuiManager.IsShown(play!.pauseGroup)) play.ClickOnResumeGameButton();
+            else if (RunInPlay(play)) play.ClickOnPauseButton();
+        }
+
+        int losses = FocusEvents.lostCount;
+        if (losses != seenFocusLosses)
+        {
+            seenFocusLosses = losses;
+            if (FocusEvents.pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.ClickOnPauseButton();
+        }
+
+        var now = CurrentMenu(inGame ? play : null);
+        if (now != menu)
+        {
+            menu = now;
+            ui.Focus(null);
+            // The layout that lists the new screen's buttons is made at the end of this frame.
+            focusPending = now != Menu.None;
+        }
+        else if (focusPending)
+        {
+            focusPending = false;
+            if (ui.focused is null) ui.MoveFocus(1);
+        }
+        ui.keyNavigation = menu != Menu.None;
+    }
+
+    private static bool RunInPlay(PlayGuiManager play)
+    {
+        var ga = GameAttribute.gameAttribute;
+        var ps = PatternSystem.instance;
+        return ga is not null && ga.isPlaying && !ga.pause && ga.life > 0 && ps is not null && ps.loadingComplete
+               && !PlayGuiManager.IsShown(play.pauseGroup) && !PlayGuiManager.IsShown(play.savemeGroup)
+               && !PlayGuiManager.IsShown(play.resultGroup);
+    }
+
+    private static Menu CurrentMenu(PlayGuiManager? play)
+    {
+        var shown = ScenesManager.instance?.shown ?? SceneEnum.None;
+        if (shown == SceneEnum.Title) return Menu.Title;
+        if (shown == SceneEnum.Shop) return Menu.Shop;
+        if (play is null) return Menu.None;
+        if (PlayGuiManager.IsShown(play.pauseGroup)) return Menu.Pause;
+        if (PlayGuiManager.IsShown(play.savemeGroup)) return Menu.SaveMe;
+        if (PlayGuiManager.IsShown(play.resultGroup)) return Menu.Result;
+        return Menu.None;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// Plays through the screens as a person would, by pointing and clicking on the real buttons: play on the
+/// title; on the save-me screen a second chance with coins when the stored coins pay for it, else giving up;
+/// restart from the result; resume a paused run; back from the shop. Each press waits <see cref="waitFrames"/>
+/// frames after its button's screen appears, then goes down over the button's centre and up one frame later.
+/// It only touches the pointer, so it can run beside another input source (pass it as <c>inner</c>, or let that
+/// source call <see cref="Poll"/>); during play it does nothing.
+/// </summary>
+public sealed class ScreensAutopilot : IInputSource
+{
+    private readonly IInputSource? inner;
+    private ScreenButtons? buttons;
+    private UiButton? wanted;
+    private int wantedFrames;
+    private bool holding;
+    private Vector2 heldAt;
+
+    public ScreensAutopilot(IInputSource? inner = null) => this.inner = inner;
+
+    /// <summary>Frames a button must have been on screen before it is pressed (a third of a second at 60 Hz).</summary>
+    public int waitFrames = 20;
+
+    /// <summary>Buttons pressed so far.</summary>
+    public int presses { get; private set; }
+
+    public void Poll(InputState state, long frame)
+    {
+        inner?.Poll(state, frame);
+        if (!World.hasCurrent) return;
+        var world = World.current;
+
+        if (holding)
+        {
+            holding = false;
+            state.pointerPosition = heldAt;
+            state.SetPrimary(false);
+            return;
+        }
+
+        var target = Choose(world);
+        if (!ReferenceEquals(target, wanted))
+        {
+            wanted = target;
+            wantedFrames = 0;
+            return;
+        }
+        if (target is null || ++wantedFrames < waitFrames) return;
+
+        var rect = target.GetComponent<UiRect>()?.screenRect ?? default;
+        if (rect.width <= 0 || rect.height <= 0) return;
+        // Screen rectangles count y down from the top; the pointer counts it up from the bottom.
+        heldAt = new Vector2(rect.x + rect.width / 2, world.screen.height - (rect.y + rect.height / 2));
+        state.pointerPosition = heldAt;
+        state.SetPrimary(true);
+        holding = true;
+        presses++;
+        wanted = null;
+        wantedFrames = 0;
+    }
+
+    private UiButton? Choose(World world)
+    {
+        if (buttons is null || !buttons.isAlive || !ReferenceEquals(buttons.sceneObject.world, world))
+            buttons = world.FindObjectOfType<ScreenButtons>();
+        var screens = ScenesManager.instance;
+        if (buttons is null || screens is null) return null;
+        switch (screens.shown)
+        {
+            case SceneEnum.Title: return buttons.play;
+            case SceneEnum.Shop: return buttons.shopBack;
+            case SceneEnum.Game: break;
+            default: return null;
+        }
+        var play = PlayGuiManager.instace;
+        if (play is null || !play.isActiveAndEnabled) return null;
+        if (PlayGuiManager.IsShown(play.savemeGroup))
+            return GameData.LoadCoin() >= play.revivalPrice ? buttons.saveMeCoin : buttons.giveUp;
+        if (PlayGuiManager.IsShown(play.resultGroup)) return buttons.resultRestart;
+        if (PlayGuiManager.IsShown(play.pauseGroup)) return buttons.resume;
+        return null;
+    }
+}

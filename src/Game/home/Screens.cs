@@ -1,0 +1,384 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>What the Home scene has made before its screens are built: the street, the run controller, the camera and the run's character templates.</summary>
+public sealed record HomeParts(PatternSystem patterns, GameController gameController, CameraFollow camera, Template[] characters)
+{
+    /// <summary>The screen to start on; null takes <see cref="Screens.startScreen"/>.</summary>
+    public SceneEnum? startScreen { get; init; }
+
+    /// <summary>One title-screen model per character, in the characters' order; null makes plain figures.</summary>
+    public Template[]? titleModels { get; init; }
+}
+
+/// <summary>The buttons of the built screens, for the screens autopilot and for tests; lives on the screen switcher's object.</summary>
+public sealed class ScreenButtons : Component
+{
+    public UiButton? play, shop, shopBack;
+    public UiButton? pause, resume, pauseRestart, pauseExit;
+    public UiButton? saveMeCoin, saveMeVideo, giveUp;
+    public UiButton? resultRestart, resultExit;
+}
+
+/// <summary>
+/// Builds every screen of the Home scene in the current world (splash, title, shop placeholder, game) with their
+/// canvases, groups, texts, sliders and buttons bound to the handlers, the legacy in-run display, the fade
+/// overlay and the screen switcher, and wires them to the parts the scene already made. Looks are made in code.
+/// </summary>
+public static class Screens
+{
+    /// <summary>
+    /// The screen a new Home scene starts on unless its parts say otherwise: <see cref="SceneEnum.Splash"/>;
+    /// <see cref="SceneEnum.Title"/> shows the title as soon as the street has loaded, without the splash;
+    /// <see cref="SceneEnum.Game"/> shows the game screen at once, and a run starts when loading completes.
+    /// Hosts set it before loading the scene.
+    /// </summary>
+    public static SceneEnum startScreen = SceneEnum.Splash;
+
+    // Canvas draw order, bottom first.
+    private const int SplashOrder = 0, TitleOrder = 1, ShopOrder = 2, PlayOrder = 3, OverlayOrder = 4, FadeOrder = 100;
+
+    private static readonly Color Ink = new(1f, 1f, 1f);
+    private static readonly Color Panel = new(0.11f, 0.13f, 0.21f, 0.95f);
+    private static readonly Color Go = new(0.22f, 0.66f, 0.32f);
+    private static readonly Color Calm = new(0.22f, 0.42f, 0.75f);
+    private static readonly Color Stop = new(0.72f, 0.26f, 0.24f);
+    private static readonly Color Gold = new(0.95f, 0.75f, 0.2f);
+
+    private static readonly Color[] CharacterColours =
+    {
+        new(0.9f, 0.35f, 0.25f), new(0.25f, 0.55f, 0.9f), new(0.3f, 0.75f, 0.35f), new(0.85f, 0.7f, 0.2f),
+        new(0.65f, 0.35f, 0.8f), new(0.2f, 0.75f, 0.75f),
+    };
+
+    public static ScreenButtons Build(HomeParts parts)
+    {
+        var world = World.current;
+        // The run controller belongs to the game screen: it must not start a run behind the splash.
+        var gcObject = parts.gameController.sceneObject;
+        gcObject.SetActive(false);
+
+        var buttons = new ScreenButtons();
+
+        var splash = BuildSplash(world, out var splashRoot);
+        var title = BuildTitle(world, parts, buttons, out var titleRoot);
+        var shop = BuildShop(world, buttons, out var shopRoot);
+        var (playCanvasGroup, overlayGroup, runRoot) = BuildGame(world, buttons);
+        var hudRoot = BuildLegacyHud(world);
+        var loading = BuildFade(world);
+
+        var manager = new ScenesManager { loading = loading };
+        manager.scenes.Add(Record(SceneEnum.Splash, splash, splashRoot));
+        manager.scenes.Add(Record(SceneEnum.Title, title, titleRoot));
+        manager.scenes.Add(Record(SceneEnum.Shop, shop, shopRoot));
+        var game = Record(SceneEnum.Game, playCanvasGroup, runRoot, hudRoot, gcObject);
+        game.canvas.Add(overlayGroup);
+        manager.scenes.Add(game);
+
+        var start = parts.startScreen ?? startScreen;
+        if (start == SceneEnum.Title)
+        {
+            manager.start = SceneEnum.None;
+            manager.startOnceLoaded = SceneEnum.Title;
+        }
+        else
+        {
+            manager.start = start;
+        }
+
+        // Added last: the switcher shows its start screen as soon as it is created.
+        var managerObject = new SceneObject(world, "ScenesManager");
+        managerObject.AddComponent(buttons);
+        managerObject.AddComponent(new ScreenKeys());
+        managerObject.AddComponent(manager);
+        return buttons;
+    }
+
+    private static ScenesManager.Scene Record(SceneEnum which, UiCanvasGroup group, params SceneObject[] objs)
+    {
+        var r = new ScenesManager.Scene { scene = which };
+        r.objs.AddRange(objs);
+        r.canvas.Add(group);
+        return r;
+    }
+
+    // ---- splash ----
+
+    private static UiCanvasGroup BuildSplash(World world, out SceneObject root)
+    {
+        var (canvas, group) = Canvas(world, "SplashCanvas", SplashOrder);
+        Image(canvas, "Background", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0.07f, 0.09f, 0.15f));
+        Text(canvas, "Title", "Street Runner", 160, UiAnchor.Center, new Vector2(0, -220), new Vector2(1800, 220));
+        Text(canvas, "Loading", "Loading", 60, UiAnchor.Center, new Vector2(0, 170), new Vector2(800, 90));
+        var bar = Slider(canvas, "Progress", UiAnchor.Center, new Vector2(0, 280), new Vector2(1200, 48), Gold);
+
+        root = Inactive(world, "SplashScreen");
+        root.AddComponent(new SplashController { process = bar });
+        return group;
+    }
+
+    // ---- title ----
+
+    private static UiCanvasGroup BuildTitle(World world, HomeParts parts, ScreenButtons buttons, out SceneObject root)
+    {
+        root = Inactive(world, "TitleScreen");
+        // The title's model stands in front of the camera, wherever the last run left it.
+        root.transform.SetParent(parts.camera.transform, keepWorldPlacement: false);
+        root.transform.localPosition = new Vector3(0f, -0.6f, 6f);
+        root.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+        var home = root.AddComponent(new HomeController());
+        root.AddComponent(new TitleCharacter { players = TitleModels(world, parts, root) });
+
+        var (canvas, group) = Canvas(world, "TitleCanvas", TitleOrder);
+        Image(canvas, "Band", UiAnchor.Top, Vector2.Zero, new Vector2(4096, 330), new Color(0.05f, 0.07f, 0.13f, 0.7f));
+        Text(canvas, "Title", "Street Runner", 150, UiAnchor.Top, new Vector2(0, 70), new Vector2(1800, 200));
+        buttons.play = Button(canvas, "Play", "Play", 90, UiAnchor.Bottom, new Vector2(0, -320), new Vector2(560, 150), Go, home.PlayButtonClick);
+        buttons.shop = Button(canvas, "Shop", "Shop", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(560, 120), Calm, home.ShopButtonClick);
+        return group;
+    }
+
+    private static SceneObject[] TitleModels(World world, HomeParts parts, SceneObject root)
+    {
+        int n = Math.Max(1, parts.characters.Length);
+        var models = new SceneObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            var model = parts.titleModels is { } given && i < given.Length
+                ? world.Copy(given[i], Vector3.Zero)
+                : Figure(world, "TitleModel" + i, CharacterColours[i % CharacterColours.Length]);
+            model.transform.SetParent(root.transform, keepWorldPlacement: false);
+            model.transform.localPosition = Vector3.Zero;
+            model.SetActive(false);
+            models[i] = model;
+        }
+        return models;
+    }
+
+    /// <summary>A plain standing figure in one colour: legs, body, arms and head.</summary>
+    private static SceneObject Figure(World world, string name, Color colour)
+    {
+        var skin = new Color(0.95f, 0.8f, 0.65f);
+        var dark = new Color(colour.r * 0.45f, colour.g * 0.45f, colour.b * 0.45f);
+        var mesh = MeshFactory.Merge(name,
+            new MeshPart(MeshFactory.Box(new Vector3(0.2f, 0.8f, 0.22f)), new Vector3(-0.14f, 0.4f, 0f), dark),
+            new MeshPart(MeshFactory.Box(new Vector3(0.2f, 0.8f, 0.22f)), new Vector3(0.14f, 0.4f, 0f), dark),
+            new MeshPart(MeshFactory.Box(new Vector3(0.56f, 0.7f, 0.3f)), new Vector3(0f, 1.15f, 0f), colour),
+            new MeshPart(MeshFactory.Box(new Vector3(0.16f, 0.66f, 0.18f)), new Vector3(-0.38f, 1.15f, 0f), colour),
+            new MeshPart(MeshFactory.Box(new Vector3(0.16f, 0.66f, 0.18f)), new Vector3(0.38f, 1.15f, 0f), colour),
+            new MeshPart(MeshFactory.Sphere(0.2f), new Vector3(0f, 1.72f, 0f), skin));
+        var o = new SceneObject(world, name);
+        MeshRenderer.AddTo(o, mesh, new Material(name, Color.White));
+        return o;
+    }
+
+    // ---- shop ----
+
+    private static UiCanvasGroup BuildShop(World world, ScreenButtons buttons, out SceneObject root)
+    {
+        root = Inactive(world, "ShopScreen");
+        var (canvas, group) = Canvas(world, "ShopCanvas", ShopOrder);
+        Image(canvas, "Background", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, Panel);
+        Text(canvas, "Heading", "Shop", 140, UiAnchor.Top, new Vector2(0, 80), new Vector2(1200, 200));
+        // The character shop replaces this screen; until then its only control leads back.
+        buttons.shopBack = Button(canvas, "Back", "Back", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(480, 120), Calm,
+            static () => ScenesManager.instance?.Load(SceneEnum.Title));
+        return group;
+    }
+
+    // ---- game ----
+
+    private static (UiCanvasGroup play, UiCanvasGroup overlay, SceneObject runRoot) BuildGame(World world, ScreenButtons buttons)
+    {
+        var runRoot = Inactive(world, "RunScreen");
+        var m = new PlayGuiManager();
+
+        // The in-play display sits on a canvas of its own, below the backdrop, so that the keyboard focus only
+        // reaches the pause button while no other screen is up.
+        var (playCanvas, playCanvasGroup) = Canvas(world, "PlayCanvas", PlayOrder);
+        m.playGroup = HiddenGroup(playCanvas, "PlayGroup");
+        var play = m.playGroup.sceneObject;
+        m.scoreText = Text(play, "Score", "", 90, UiAnchor.TopLeft, new Vector2(40, 30), new Vector2(800, 110), TextAnchor.MiddleLeft);
+        Image(play, "CoinIcon", UiAnchor.TopLeft, new Vector2(44, 150), new Vector2(70, 70), Gold).texture = Disc("CoinIcon", Gold);
+        m.goldText = Text(play, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(134, 140), new Vector2(600, 90), TextAnchor.MiddleLeft);
+        buttons.pause = Button(play, "Pause", "II", 70, UiAnchor.TopRight, new Vector2(-40, 30), new Vector2(150, 150), Calm, m.ClickOnPauseButton);
+
+        var (overlay, overlayGroup) = Canvas(world, "OverlayCanvas", OverlayOrder);
+        m.blackScreen = HiddenGroup(overlay, "BlackScreen");
+        Image(m.blackScreen.sceneObject, "Black", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+
+        m.pauseGroup = HiddenGroup(overlay, "PauseGroup");
+        var pausePanel = Image(m.pauseGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(900, 900), Panel).sceneObject;
+        Text(pausePanel, "Heading", "Paused", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(800, 150));
+        buttons.resume = Button(pausePanel, "Resume", "Resume", 70, UiAnchor.Center, new Vector2(0, -90), new Vector2(600, 140), Go, m.ClickOnResumeGameButton);
+        buttons.pauseRestart = Button(pausePanel, "Restart", "Restart", 70, UiAnchor.Center, new Vector2(0, 90), new Vector2(600, 140), Calm, m.ClickOnRestartButton);
+        buttons.pauseExit = Button(pausePanel, "Exit", "Exit", 70, UiAnchor.Center, new Vector2(0, 270), new Vector2(600, 140), Stop, m.ClickOnExitButton);
+
+        m.savemeGroup = HiddenGroup(overlay, "SaveMeGroup");
+        var savePanel = Image(m.savemeGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1000), Panel).sceneObject;
+        Text(savePanel, "Heading", "Save me?", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(900, 150));
+        m.savemeSlider = Slider(savePanel, "Countdown", UiAnchor.Top, new Vector2(0, 230), new Vector2(800, 40), Gold);
+        var coinRow = Place(savePanel, "CoinOffer", UiAnchor.Top, new Vector2(0, 330), new Vector2(700, 150));
+        m.saveMeUsingGold = Button(coinRow, "SaveMeUsingCoin", "", 70, UiAnchor.Fill, Vector2.Zero, Vector2.Zero, Gold, m.ClickOnSaveMeButtonUsingCoin);
+        m.goldTextOfSaveMe = m.saveMeUsingGold.sceneObject.GetComponentInChildren<UiText>();
+        m.saveMeUsingWatchVideo = Button(savePanel, "SaveMeUsingVideo", "Watch video", 60, UiAnchor.Top, new Vector2(0, 530), new Vector2(700, 130), Calm,
+            m.ClickOnSaveMeButtonUsingWatchVideo);
+        buttons.saveMeCoin = m.saveMeUsingGold;
+        buttons.saveMeVideo = m.saveMeUsingWatchVideo;
+        buttons.giveUp = Button(savePanel, "GiveUp", "No thanks", 60, UiAnchor.Top, new Vector2(0, 720), new Vector2(700, 130), Stop, m.ClickOnResideGameButton);
+
+        m.resultGroup = HiddenGroup(overlay, "ResultGroup");
+        var resultPanel = Image(m.resultGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1100), Panel).sceneObject;
+        Text(resultPanel, "Heading", "Result", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(900, 150));
+        Text(resultPanel, "ScoreCaption", "Score", 60, UiAnchor.Top, new Vector2(0, 220), new Vector2(800, 80));
+        m.resultScoreLabel = Text(resultPanel, "ScoreValue", "", 130, UiAnchor.Top, new Vector2(0, 300), new Vector2(800, 160));
+        Text(resultPanel, "CoinCaption", "Coins", 60, UiAnchor.Top, new Vector2(0, 480), new Vector2(800, 80));
+        m.resultCoinLabel = Text(resultPanel, "CoinValue", "", 100, UiAnchor.Top, new Vector2(0, 560), new Vector2(800, 130));
+        var best = Text(resultPanel, "NewBest", "New best!", 80, UiAnchor.Top, new Vector2(0, 710), new Vector2(800, 110));
+        best.color = Gold;
+        m.resultHighScore = best.sceneObject;
+        m.resultHighScore.SetActive(false);
+        buttons.resultRestart = Button(resultPanel, "Restart", "Restart", 70, UiAnchor.Bottom, new Vector2(-230, -60), new Vector2(420, 140), Go, m.ClickOnRestartButton);
+        buttons.resultExit = Button(resultPanel, "Exit", "Exit", 70, UiAnchor.Bottom, new Vector2(230, -60), new Vector2(420, 140), Stop, m.ClickOnExitButton);
+
+        runRoot.AddComponent(m);
+        return (playCanvasGroup, overlayGroup, runRoot);
+    }
+
+    // ---- legacy in-run display: the distance counter and the four power-up countdowns ----
+
+    private static readonly (Item.TypeItem type, string name, Color colour)[] PowerUps =
+    {
+        (Item.TypeItem.ItemJump, "Jump", new Color(0.3f, 0.8f, 0.35f)),
+        (Item.TypeItem.ItemMagnet, "Magnet", new Color(0.9f, 0.3f, 0.3f)),
+        (Item.TypeItem.ItemMultiply, "Multiply", new Color(0.95f, 0.75f, 0.2f)),
+        (Item.TypeItem.ItemSprint, "Sprint", new Color(0.3f, 0.75f, 0.95f)),
+    };
+
+    private static SceneObject BuildLegacyHud(World world)
+    {
+        var root = Inactive(world, "LegacyHud");
+        root.AddComponent(new CalOnGUI());
+        var hud = new GUIManager();
+
+        // Legacy insets and offsets count y upwards, so these reference positions are measured from the bottom.
+        var distance = LegacyText(world, root, "Distance", TextAnchor.UpperCenter);
+        hud.guiTextArr = new[] { distance };
+        hud.positionSet.Add(new GUIManager.RectGroup { name = "Distance", x = 1024, y = 1000, sizeX = 6, sizeY = 0 });
+
+        for (int i = 0; i < PowerUps.Length; i++)
+        {
+            var (type, name, colour) = PowerUps[i];
+            var picture = LegacyObject(world, root, name + "Icon", 0f).AddComponent(new ScreenTexture { texture = Disc(name + "Icon", colour) });
+            picture.enabled = false;
+            var seconds = LegacyText(world, root, name + "Seconds", TextAnchor.MiddleCenter);
+            seconds.fontSize = 22;
+            seconds.enabled = false;
+            hud.itemStateSet.Add(new GUIManager.GroupGUITexture
+            {
+                name = name,
+                itemType = type,
+                guiTexture = picture,
+                guiText = seconds,
+                colorText = Ink,
+                x = 110,
+                y = 1130 - 150 * i,
+                sizeX = 120,
+                sizeY = 120,
+            });
+        }
+
+        root.AddComponent(hud);
+        return root;
+    }
+
+    private static SceneObject LegacyObject(World world, SceneObject root, string name, float depth)
+    {
+        var o = new SceneObject(world, name);
+        o.transform.SetParent(root.transform, keepWorldPlacement: false);
+        o.transform.localPosition = new Vector3(0f, 0f, depth);
+        return o;
+    }
+
+    private static ScreenText LegacyText(World world, SceneObject root, string name, TextAnchor anchor) =>
+        LegacyObject(world, root, name, 1f).AddComponent(new ScreenText { anchor = anchor, color = Ink });
+
+    // ---- fade overlay ----
+
+    private static UiImage BuildFade(World world)
+    {
+        var canvas = new SceneObject(world, "FadeCanvas");
+        canvas.AddComponent(new UiCanvas { sortOrder = FadeOrder });
+        var overlay = Image(canvas, "Loading", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(1f, 1f, 1f, 0f));
+        // An overlay must never swallow presses, even while it is black.
+        overlay.catchesPointer = false;
+        return overlay;
+    }
+
+    // ---- building blocks ----
+
+    private static SceneObject Inactive(World world, string name)
+    {
+        var o = new SceneObject(world, name);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>A canvas whose root group is hidden until the switcher shows its screen.</summary>
+    private static (SceneObject canvas, UiCanvasGroup group) Canvas(World world, string name, int sortOrder)
+    {
+        var o = new SceneObject(world, name);
+        o.AddComponent(new UiCanvas { sortOrder = sortOrder });
+        var g = o.AddComponent(new UiCanvasGroup { alpha = 0f, interactable = false, blocksPointer = false });
+        return (o, g);
+    }
+
+    private static SceneObject Place(SceneObject parent, string name, UiAnchor anchor, Vector2 offset, Vector2 size)
+    {
+        var o = new SceneObject(parent.world, name);
+        o.transform.SetParent(parent.transform, keepWorldPlacement: false);
+        o.AddComponent(new UiRect { anchor = anchor, offset = offset, size = size });
+        return o;
+    }
+
+    private static UiCanvasGroup HiddenGroup(SceneObject parent, string name) =>
+        Place(parent, name, UiAnchor.Fill, Vector2.Zero, Vector2.Zero).AddComponent(new UiCanvasGroup { alpha = 0f, blocksPointer = false });
+
+    private static UiImage Image(SceneObject parent, string name, UiAnchor anchor, Vector2 offset, Vector2 size, Color colour) =>
+        Place(parent, name, anchor, offset, size).AddComponent(new UiImage { color = colour });
+
+    private static UiText Text(SceneObject parent, string name, string text, int fontSize, UiAnchor anchor, Vector2 offset, Vector2 size,
+        TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        Place(parent, name, anchor, offset, size).AddComponent(new UiText { text = text, fontSize = fontSize, color = Ink, alignment = alignment });
+
+    private static UiSlider Slider(SceneObject parent, string name, UiAnchor anchor, Vector2 offset, Vector2 size, Color fill) =>
+        Place(parent, name, anchor, offset, size).AddComponent(new UiSlider { fillColor = fill, backgroundColor = new Color(0f, 0f, 0f, 0.55f) });
+
+    private static UiButton Button(SceneObject parent, string name, string label, int fontSize, UiAnchor anchor, Vector2 offset, Vector2 size,
+        Color colour, Action handler)
+    {
+        var o = Place(parent, name, anchor, offset, size);
+        o.AddComponent(new UiImage { color = colour });
+        var b = o.AddComponent(new UiButton());
+        b.AddHandler(handler);
+        Text(o, "Label", label, fontSize, UiAnchor.Fill, Vector2.Zero, Vector2.Zero);
+        return b;
+    }
+
+    /// <summary>A filled disc with a darker rim, for icons.</summary>
+    private static Texture Disc(string name, Color colour)
+    {
+        const int n = 32;
+        var t = new Texture(name, n, n);
+        var rim = new Color(colour.r * 0.55f, colour.g * 0.55f, colour.b * 0.55f, 1f);
+        float c = (n - 1) / 2f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
+                t.pixels[y * n + x] = d > c ? Color.Clear : d > c - 2.5f ? rim : colour;
+            }
+        return t;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The street's own templates: a 32-unit floor section (three-lane road with lane lines, kerbs, pavements, street
+/// lamps and a crossing, all one mesh, over solid ground) and the recycle trigger. A floor's origin is its middle.
+/// </summary>
+public static class StreetContent
+{
+    public const float FloorLength = 32f;
+    /// <summary>Half the width of the asphalt: the outer lanes' centres at ±1.8 plus half a lane.</summary>
+    public const float RoadHalfWidth = 2.8f;
+    /// <summary>Where the pavement starts; buildings stand a little further out.</summary>
+    public const float PavementInnerX = 3.0f;
+    public const float PavementOuterX = 11f;
+
+    private static readonly Color Asphalt = ContentKit.Rgb(0.2f, 0.2f, 0.23f);
+    private static readonly Color Paint = ContentKit.Rgb(0.92f, 0.92f, 0.86f);
+    private static readonly Color EdgePaint = ContentKit.Rgb(0.95f, 0.8f, 0.25f);
+    private static readonly Color Kerb = ContentKit.Rgb(0.62f, 0.62f, 0.6f);
+    private static readonly Color SlabA = ContentKit.Rgb(0.72f, 0.7f, 0.66f);
+    private static readonly Color SlabB = ContentKit.Rgb(0.66f, 0.64f, 0.6f);
+    private static readonly Color Metal = ContentKit.Rgb(0.25f, 0.27f, 0.3f);
+    private static readonly Color LampLight = ContentKit.Rgb(1f, 0.93f, 0.65f);
+
+    private static readonly Lazy<Mesh> s_floorMesh = new(BuildFloorMesh);
+
+    /// <summary>One floor section; its ground is solid across the road so the runner stands on it.</summary>
+    public static Template Floor() => new("Floor", root =>
+    {
+        MeshRenderer.AddTo(root, s_floorMesh.Value, ContentKit.Painted);
+        root.AddComponent(new BoxCollider { isTrigger = false, center = new Vector3(0f, -0.5f, 0f), size = new Vector3(8f, 1f, FloorLength) });
+    });
+
+    /// <summary>The recycle trigger: an empty object whose check sits on a child, level with it.</summary>
+    public static Template RecycleTrigger() => new("SpawnCheck", root =>
+    {
+        var check = new SceneObject(root.world, "Check");
+        check.transform.SetParent(root.transform);
+        check.AddComponent(new ColliderSpawnCheck());
+    });
+
+    internal static Mesh floorMesh => s_floorMesh.Value;
+
+    private static Mesh BuildFloorMesh()
+    {
+        var b = new MeshBuilder();
+        float half = FloorLength * 0.5f;
+
+        b.AddBox(new Vector3(0f, -0.05f, 0f), new Vector3(RoadHalfWidth * 2f, 0.1f, FloorLength), Asphalt);
+
+        // Dashed lines between the lanes, broken where the crossing is painted.
+        const float crossingZ0 = 9.6f, crossingZ1 = 12.8f;
+        foreach (float x in new[] { -0.9f, 0.9f })
+            for (float z = -half + 1f; z < half; z += 4f)
+            {
+                if (z + 1f > crossingZ0 - 0.2f && z - 1f < crossingZ1 + 0.2f) continue;
+                b.AddBox(new Vector3(x, 0.006f, z), new Vector3(0.1f, 0.012f, 2f), Paint);
+            }
+        foreach (float x in new[] { -RoadHalfWidth + 0.15f, RoadHalfWidth - 0.15f })
+            b.AddBox(new Vector3(x, 0.006f, 0f), new Vector3(0.1f, 0.012f, FloorLength), EdgePaint);
+
+        // A zebra crossing: stripes run along the street.
+        for (float x = -2.25f; x <= 2.3f; x += 0.75f)
+            b.AddBox(new Vector3(x, 0.007f, (crossingZ0 + crossingZ1) * 0.5f), new Vector3(0.4f, 0.014f, crossingZ1 - crossingZ0), Paint);
+
+        // Manhole covers in the lanes (flush, so nothing trips the runner).
+        b.AddCylinder(new Vector3(-1.8f, 0.006f, 2f), 0.36f, 0.012f, Metal, 12);
+        b.AddCylinder(new Vector3(1.8f, 0.006f, -6f), 0.36f, 0.012f, Metal, 12);
+
+        foreach (int side in new[] { -1, 1 })
+        {
+            // Kerb between road and pavement.
+            float kerbX = side * (RoadHalfWidth + 0.1f);
+            b.AddBox(new Vector3(kerbX, 0.04f, 0f), new Vector3(0.2f, 0.28f, FloorLength), Kerb);
+
+            // Pavement slabs in two tones near the street, one plain slab under the buildings.
+            for (int k = 0; k < 16; k++)
+            {
+                float z = -half + 1f + 2f * k;
+                b.AddBox(new Vector3(side * (PavementInnerX + 0.75f), 0.025f, z), new Vector3(1.5f, 0.25f, 2f), k % 2 == 0 ? SlabA : SlabB);
+            }
+            float innerEdge = PavementInnerX + 1.5f;
+            b.AddBox(new Vector3(side * (innerEdge + PavementOuterX) * 0.5f, 0.02f, 0f), new Vector3(PavementOuterX - innerEdge, 0.24f, FloorLength), SlabB);
+
+            // One street lamp per side, staggered so they alternate along the street.
+            float lampZ = side < 0 ? 6f : -10f;
+            float poleX = side * (PavementInnerX + 0.25f);
+            b.AddCylinder(new Vector3(poleX, 0.15f + 1.9f, lampZ), 0.06f, 3.8f, Metal, 8);
+            b.AddBox(new Vector3(poleX - side * 0.4f, 3.95f, lampZ), new Vector3(0.9f, 0.07f, 0.07f), Metal);
+            b.AddBox(new Vector3(poleX - side * 0.85f, 3.9f, lampZ), new Vector3(0.4f, 0.12f, 0.26f), Metal);
+            b.AddBox(new Vector3(poleX - side * 0.85f, 3.83f, lampZ), new Vector3(0.34f, 0.03f, 0.2f), LampLight);
+
+            // A fire hydrant and a litter bin at the kerb.
+            float hydrantZ = side < 0 ? -3f : 4f;
+            b.AddCylinder(new Vector3(side * (PavementInnerX + 0.3f), 0.45f, hydrantZ), 0.11f, 0.6f, ContentKit.Rgb(0.8f, 0.15f, 0.12f), 10);
+            b.AddSphere(new Vector3(side * (PavementInnerX + 0.3f), 0.75f, hydrantZ), 0.11f, ContentKit.Rgb(0.8f, 0.15f, 0.12f), 10, 5);
+            float binZ = side < 0 ? -13f : 13f;
+            b.AddCylinder(new Vector3(side * (PavementInnerX + 0.3f), 0.5f, binZ), 0.2f, 0.7f, ContentKit.Rgb(0.2f, 0.42f, 0.3f), 10);
+        }
+        return b.Build("Floor");
+    }
+}

@@ -1,0 +1,232 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The game screen's interface during a run: the in-play display (coins and score, every frame once loaded),
+/// the pause, save-me and result screens over a black backdrop, the save-me offer with its three-second
+/// countdown, the result with its new-best marker, restarting and leaving for the title. One instance,
+/// <see cref="instace"/>; the runner calls <see cref="DieEvent"/> two seconds after life reaches 0.
+/// </summary>
+public class PlayGuiManager : Component
+{
+    private const float SaveMeSeconds = 3f;
+    private const int RevivalPriceStep = 200;
+    private const int RevivalPriceBase = 200;
+    // The save-me label shows 200 more than the price the coin button takes.
+    private const int RevivalLabelBase = 400;
+
+    public UiText? goldText;
+    public UiText? scoreText;
+    public UiCanvasGroup? blackScreen;
+    public UiCanvasGroup? pauseGroup;
+    public UiCanvasGroup? playGroup;
+    public UiCanvasGroup? resultGroup;
+    public UiCanvasGroup? savemeGroup;
+    public UiButton? saveMeUsingGold;
+    public UiText? goldTextOfSaveMe;
+    public UiButton? saveMeUsingWatchVideo;
+    public UiSlider? savemeSlider;
+    public UiText? resultScoreLabel;
+    public UiText? resultCoinLabel;
+    public SceneObject? resultHighScore;
+
+    /// <summary>The one instance, set each time the game screen is shown.</summary>
+    public static PlayGuiManager? instace;
+
+    /// <summary>The save-me countdown started last (empty, or stale once it has ended).</summary>
+    public Tween tween;
+
+    /// <summary>Runs started over the session (every reset of a run, from any restart).</summary>
+    public int runs;
+
+    /// <summary>Second chances taken over the session.</summary>
+    public int revivals;
+
+    private readonly NumberText goldNumber = new();
+    private readonly NumberText scoreNumber = new();
+    private Action<float>? onCountdown;
+    private Action? showResult;
+
+    /// <summary>What the coin button takes for the next second chance of this run.</summary>
+    public int revivalPrice => RevivalPriceStep * (GameAttribute.gameAttribute?.revivalCount ?? 0) + RevivalPriceBase;
+
+    /// <summary>The score of the current run: whole distance plus ten per whole coin.</summary>
+    public static int Score(GameAttribute ga) => (int)ga.distance + 10 * (int)ga.coin;
+
+    /// <summary>Whether <paramref name="group"/> is in the shown state (opaque and taking the pointer).</summary>
+    public static bool IsShown(UiCanvasGroup? group) => group is not null && group.alpha >= 1f && group.blocksPointer;
+
+    protected override void OnEnable()
+    {
+        HiddenAllGroup();
+        ClickOnRestartButton();
+        instace = this;
+    }
+
+    protected override void OnTick()
+    {
+        var ps = PatternSystem.instance;
+        var ga = GameAttribute.gameAttribute;
+        if (ps is null || !ps.isAlive || !ps.loadingComplete || ga is null) return;
+        if (goldText is not null) goldText.text = goldNumber.Format((int)ga.coin);
+        if (scoreText is not null) scoreText.text = scoreNumber.Format(Score(ga));
+        EnableGroup(playGroup);
+    }
+
+    public void ClickOnPauseButton()
+    {
+        HiddenAllGroup();
+        EnableGroup(playGroup);
+        EnableGroup(pauseGroup);
+        EnableBlackScreen(true);
+        // Advert glue: showinterstialad(), then requestintersitial().
+        var ga = GameAttribute.gameAttribute;
+        if (ga is not null && ga.life > 0) ga.Pause(true);
+    }
+
+    public void ClickOnResumeGameButton()
+    {
+        HiddenAllGroup();
+        EnableGroup(playGroup);
+        EnableBlackScreen(false);
+        GameAttribute.gameAttribute?.Pause(false);
+    }
+
+    public void ClickOnRestartButton()
+    {
+        HiddenAllGroup();
+        EnableGroup(playGroup);
+        EnableBlackScreen(false);
+        StartSequence(ResetGame(), nameof(ResetGame));
+    }
+
+    public void ClickOnExitButton() => LeaveForTitle();
+
+    /// <summary>Removes the runner's character and shows the title; nothing of the run is saved.</summary>
+    public static void LeaveForTitle()
+    {
+        var cam = CameraFollow.instace;
+        if (cam is not null && cam.target is not null)
+        {
+            Platform.Scene.Destroy(cam.target.sceneObject);
+            cam.target = null;
+        }
+        ScenesManager.instance?.Load(SceneEnum.Title);
+    }
+
+    /// <summary>Gives up the second chance: the countdown's completion is dropped and the result shown at once.</summary>
+    public void ClickOnResideGameButton()
+    {
+        tween.SetCompletion(null);
+        ShowResult();
+    }
+
+    public void ClickOnSaveMeButtonUsingCoin()
+    {
+        int price = revivalPrice;
+        if (GameData.LoadCoin() < price) return;
+        GameData.ChangeCoin(-price);
+        Revival();
+    }
+
+    public void ClickOnSaveMeButtonUsingWatchVideo()
+    {
+        // Advert glue: showad(2); its reward for kind 2 calls Revival().
+    }
+
+    /// <summary>The runner's death sequence ends here: the save-me offer.</summary>
+    public void DieEvent() => ShowSaveMe();
+
+    /// <summary>Continues the run after a second chance; a running countdown ends without showing the result.</summary>
+    public void Revival()
+    {
+        GameAttribute.gameAttribute!.Revival();
+        revivals++;
+        HiddenAllGroup();
+        EnableGroup(playGroup);
+        EnableBlackScreen(false);
+        tween.SetCompletion(null);
+    }
+
+    public void ShowSaveMe()
+    {
+        HiddenAllGroup();
+        EnableGroup(savemeGroup);
+        EnableBlackScreen(true);
+        saveMeUsingGold?.transform.parent?.sceneObject.SetActive(true);
+        var ga = GameAttribute.gameAttribute;
+        int count = ga?.revivalCount ?? 0;
+        if (goldTextOfSaveMe is not null)
+            goldTextOfSaveMe.text = (RevivalPriceStep * count + RevivalLabelBase).ToString(System.Globalization.CultureInfo.InvariantCulture) + " Coin";
+        onCountdown ??= SetCountdown;
+        showResult ??= ShowResult;
+        tween = Tweens.Value(sceneObject, 1f, 0f, SaveMeSeconds, onCountdown).SetEase(Ease.Linear).SetCompletion(showResult);
+    }
+
+    private void SetCountdown(float v)
+    {
+        if (savemeSlider is not null) savemeSlider.value = v;
+    }
+
+    public void ShowResult()
+    {
+        HiddenAllGroup();
+        EnableGroup(resultGroup);
+        EnableBlackScreen(true);
+        GameController.instace?.ResetGame();
+        // Advert glue: showinterstialad(), then requestintersitial().
+        var ga = GameAttribute.gameAttribute!;
+        int score = Score(ga);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (resultScoreLabel is not null) resultScoreLabel.text = score.ToString(inv);
+        if (resultCoinLabel is not null) resultCoinLabel.text = ((int)ga.coin).ToString(inv);
+        bool best = GameData.ReportNewScore(score);
+        resultHighScore?.SetActive(best);
+    }
+
+    /// <summary>Resets the run once the run record, runner, last building and item, camera, street and legacy display all exist.</summary>
+    public IEnumerator<Wait> ResetGame()
+    {
+        while (!Exists(GameAttribute.gameAttribute) || !Exists(Controller.instace) || !Exists(Building.instance)
+               || !Exists(Item.instance) || !Exists(CameraFollow.instace) || !Exists(PatternSystem.instance)
+               || !Exists(GUIManager.instance))
+            yield return Wait.NextFrame;
+        CountRunStart();
+        GameAttribute.gameAttribute!.Reset();
+        yield return Wait.NextFrame;
+    }
+
+    internal void CountRunStart() => runs++;
+
+    private static bool Exists(Component? c) => c is not null && c.isAlive;
+
+    public void HiddenAllGroup()
+    {
+        Hide(playGroup);
+        Hide(pauseGroup);
+        Hide(resultGroup);
+        Hide(savemeGroup);
+    }
+
+    public void EnableGroup(UiCanvasGroup? group)
+    {
+        if (group is null) return;
+        group.alpha = 1f;
+        group.blocksPointer = true;
+    }
+
+    public void EnableBlackScreen(bool enable)
+    {
+        if (blackScreen is null) return;
+        blackScreen.alpha = enable ? 1f : 0f;
+        blackScreen.blocksPointer = enable;
+    }
+
+    private static void Hide(UiCanvasGroup? group)
+    {
+        if (group is null) return;
+        group.alpha = 0f;
+        group.blocksPointer = false;
+    }
+}

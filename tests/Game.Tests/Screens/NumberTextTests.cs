@@ -1,0 +1,28 @@
+namespace Game.Tests;
+
+public class NumberTextTests
+{
+    [Fact]
+    public void EveryValueReadsAsItsDecimalTextThroughChangesOfLength()
+    {
+        var text = new NumberText();
+        var timer = new NumberText("s");
+        int[] values = { 0, 7, 10, 9, 123, 99_999, 100_000, -5, -40, 12, int.MaxValue, int.MinValue, 0 };
+        foreach (int v in values)
+        {
+            Assert.Equal(v.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Format(v));
+            Assert.Equal(v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s", timer.Format(v));
+        }
+    }
+
+    [Fact]
+    public void ACounterThatKeepsChangingAllocatesNothingOnceItsLengthsAreSeen()
+    {
+        var text = new NumberText();
+        for (int v = 0; v < 1000; v++) text.Format(v);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int v = 0; v < 1000; v++) text.Format(v);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Same(text.Format(5), text.Format(5));
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The screens in a test world, built as the Home scene builds them: the run record, camera, start ground,
+/// stand-in street, run controller with one character, sound manager, then every screen.
+/// </summary>
+public sealed class ScreensScene
+{
+    public const string SceneName = "ScreensTest";
+
+    public ScreensScene(TestWorld t, SceneEnum start = SceneEnum.Splash, PatternConfig? patterns = null)
+    {
+        world = t;
+        t.world.RegisterScene(SceneName, w =>
+        {
+            run = new SceneObject("GameAttribute").AddComponent<GameAttribute>();
+            camera = RunnerStandIns.CreateCamera();
+            RunnerStandIns.CreateStartGround();
+            RunnerStandIns.CreateSoundManager();
+            track = TrackStandIns.CreatePatternSystem(patterns);
+            var obj = new SceneObject("GameController");
+            obj.AddComponent<CalOnGUI>();
+            controller = obj.AddComponent(new GameController
+            {
+                patSysm = track,
+                cameraFol = camera,
+                posStart = Vector3.Zero,
+                playerPref = new[] { RunnerStandIns.Character() },
+                rect_progressbar = new Rect(424, 1300, 1200, 48),
+            });
+            buttons = Screens.Build(new HomeParts(track, controller, camera, controller.playerPref) { startScreen = start });
+        });
+        t.world.LoadSceneNow(SceneName);
+    }
+
+    /// <summary>The pattern file shipped with the game, which puts coins and obstacles in every lane.</summary>
+    public static PatternConfig ShippedPatterns()
+    {
+        var loaded = PatternFile.Load(Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName));
+        Assert.True(loaded.ok, loaded.error);
+        return loaded.config!;
+    }
+
+    public TestWorld world { get; }
+    public GameAttribute run { get; private set; } = null!;
+    public CameraFollow camera { get; private set; } = null!;
+    public PatternSystem track { get; private set; } = null!;
+    public GameController controller { get; private set; } = null!;
+    public ScreenButtons buttons { get; private set; } = null!;
+
+    public ScenesManager screens => ScenesManager.instance!;
+    public PlayGuiManager play => PlayGuiManager.instace!;
+    public GUIManager hud => GUIManager.instance!;
+
+    /// <summary>From wherever the scene starts to a run in play: loading done, game screen shown, the run reset.</summary>
+    public void UntilRunning()
+    {
+        world.FramesUntil(() => track.loadingComplete);
+        if (screens.shown != SceneEnum.Game) screens.Load(SceneEnum.Game);
+        world.FramesUntil(() => PlayGuiManager.instace is { runs: > 0 } && Controller.instace is { isAlive: true });
+        world.Frames(3);
+    }
+
+    /// <summary>
+    /// Stands in for the runner's call at the end of its death sequence while that call is not yet wired to the
+    /// run screen: once the death sequence has ended and no save-me or result screen is up, the save-me opens.
+    /// </summary>
+    public void DeliverDeath()
+    {
+        var c = Controller.instace;
+        var p = PlayGuiManager.instace;
+        if (c is null || !c.isAlive || p is null || !c.isDying || c.IsSequenceRunning("UpdateAction")) return;
+        if (PlayGuiManager.IsShown(p.savemeGroup) || PlayGuiManager.IsShown(p.resultGroup)) return;
+        if (handledDeath == c && handledDeaths == c.deaths) return;
+        handledDeath = c;
+        handledDeaths = c.deaths;
+        p.DieEvent();
+    }
+
+    private Controller? handledDeath;
+    private int handledDeaths;
+
+    /// <summary>Presses <paramref name="button"/> with the pointer: down over its centre, up one frame later.</summary>
+    public void Click(UiButton button) => ClickAt(Centre(button), Centre(button));
+
+    /// <summary>A press at one point and a release at another, pixels from the bottom left.</summary>
+    public void ClickAt(Vector2 down, Vector2 up)
+    {
+        var script = new ScriptedInput();
+        long f = world.world.time.frameCount + 1;
+        script.PointerDown(f, down.X, down.Y).PointerUp(f + 1, up.X, up.Y);
+        world.world.inputSource = script;
+        world.Frames(2);
+        world.world.inputSource = null;
+    }
+
+    /// <summary>The centre of a button's last layout, pixels from the bottom left.</summary>
+    public Vector2 Centre(UiButton button)
+    {
+        var r = button.GetComponent<UiRect>()!.screenRect;
+        return new Vector2(r.x + r.width / 2, world.world.screen.height - (r.y + r.height / 2));
+    }
+}
