@@ -76,6 +76,10 @@ internal static class RunReport
         w.WriteNumber("measuredFrames", host.framesAfterWarmup);
         w.WriteNumber("frameMicrosMedian", Math.Round(host.FrameMicrosPercentile(50), 2));
         w.WriteNumber("frameMicrosP99", Math.Round(host.FrameMicrosPercentile(99), 2));
+        w.WriteStartObject("phaseMicrosPerFrame");
+        for (int i = 0; i < World.PhaseNames.Length; i++)
+            w.WriteNumber(World.PhaseNames[i], Math.Round(world.phaseTicks[i] * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frames), 3));
+        w.WriteEndObject();
         w.WriteEndObject();
         WriteSections(w, world);
         w.WriteEndObject();

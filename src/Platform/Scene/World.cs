@@ -97,6 +97,21 @@ public sealed partial class World : IDisposable
 
     public void MakeCurrent() => s_current = this;
 
+    /// <summary>Names of the frame's phases, in the order <see cref="phaseTicks"/> counts them.</summary>
+    public static readonly string[] PhaseNames = { "input", "start", "tick", "sequences", "lateTick", "systems", "gui", "layers", "render", "endOfFrame" };
+
+    /// <summary>Stopwatch ticks spent in each phase of the frame since the world began (see <see cref="PhaseNames"/>).</summary>
+    public readonly long[] phaseTicks = new long[10];
+
+    private long _phaseStart;
+
+    private void EndPhase(int phase)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        phaseTicks[phase] += now - _phaseStart;
+        _phaseStart = now;
+    }
+
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
 
     public void AddGuiLayer(IGuiLayer layer) => _guiLayers.Add(layer);
@@ -117,9 +132,11 @@ public sealed partial class World : IDisposable
     public void RunFrame(float stepSeconds)
     {
         s_current = this;
+        _phaseStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
         input.BeginFrame();
         inputSource?.Poll(input, time.frameCount + 1);
+        EndPhase(0);
 
         time.Advance(stepSeconds);
         time.realtimeSinceStartup = realClock?.Invoke() ?? time.unscaledTime;
@@ -133,6 +150,7 @@ public sealed partial class World : IDisposable
             Call(c, Hook.Start);
         }
         _pendingStart.Clear();
+        EndPhase(1);
 
         int n = _components.Count;
         for (int i = 0; i < n; i++)
@@ -141,7 +159,9 @@ public sealed partial class World : IDisposable
             if (c.live && c.started) Call(c, Hook.Tick);
         }
 
+        EndPhase(2);
         sequences.ResumeDue();
+        EndPhase(3);
 
         n = _components.Count;
         for (int i = 0; i < n; i++)
@@ -150,7 +170,9 @@ public sealed partial class World : IDisposable
             if (c.live && c.started) Call(c, Hook.LateTick);
         }
 
+        EndPhase(4);
         foreach (var s in _systems) s.AfterLateTick(this);
+        EndPhase(5);
 
         gui.BeginPass();
         n = _components.Count;
@@ -161,6 +183,7 @@ public sealed partial class World : IDisposable
             gui.SetOwner(c.sceneObject.name);
             Call(c, Hook.Gui);
         }
+        EndPhase(6);
         foreach (var layer in _guiLayers)
         {
             gui.SetOwner(layer.layerName);
@@ -172,9 +195,12 @@ public sealed partial class World : IDisposable
             }
         }
         gui.EndPass();
+        EndPhase(7);
         renderer?.Render(this);
+        EndPhase(8);
 
         EndOfFrame();
+        EndPhase(9);
     }
 
     private void EndOfFrame()

@@ -166,9 +166,13 @@ public sealed class UiSystem : IGuiLayer
         {
             if (blocks && (button is not null || catcher is not null))
                 _targets.Add(new Target(button, rect, usable, rank));
+            // Nothing below a group that lets the pointer through can take it either.
+            if (!blocks) return;
         }
         else
         {
+            // Alpha only multiplies down the tree: a fully transparent subtree draws nothing.
+            if (alpha <= 0f) return;
             var tint = Color.White;
             if (button is not null)
                 tint = !usable ? button.disabledColor
