@@ -21,6 +21,7 @@ internal static class CommandLine
     private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
     private static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run silent." };
+    private static readonly Option<string?> Tour = new("--tour") { Description = "Window: play through every screen, save a picture of each in DIR, and quit." };
 
     /// <summary>Parses <paramref name="args"/>; returns null with an exit code when the program should stop (help shown or bad usage).</summary>
     public static GameOptions? Parse(string[] args, out int exitCode)
@@ -28,7 +29,7 @@ internal static class CommandLine
         exitCode = 0;
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
-            Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio,
+            Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour,
         };
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -59,6 +60,7 @@ internal static class CommandLine
             height = result.GetValue(Height),
             fullscreen = result.GetValue(Fullscreen),
             noAudio = result.GetValue(NoAudio),
+            tourFolder = result.GetValue(Tour),
         };
         string? problem = Check(o);
         if (problem is not null)

@@ -17,4 +17,5 @@ internal sealed record GameOptions
     public int height { get; init; } = 720;
     public bool fullscreen { get; init; }
     public bool noAudio { get; init; }
+    public string? tourFolder { get; init; }
 }

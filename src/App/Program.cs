@@ -7,6 +7,7 @@ internal static class Program
     {
         var options = CommandLine.Parse(args, out int exitCode);
         if (options is null) return exitCode;
+        if (options.tourFolder is not null) return ScreenTour.Run(options, options.tourFolder);
         return options.headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
     }
 }

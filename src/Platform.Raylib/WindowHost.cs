@@ -33,6 +33,14 @@ public sealed class WindowHost
     /// <summary>Wraps the window's own input, e.g. so the autopilot can play through it.</summary>
     public Func<IInputSource, IInputSource>? inputWrapper { get; set; }
 
+    /// <summary>Called before each frame is stepped, with the renderer (for instance to ask for a picture of that frame).</summary>
+    public Action<World, RaylibRenderer>? beforeFrame { get; set; }
+
+    /// <summary>Asks the window to close after the current frame.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    private bool _closeRequested;
+
     /// <summary>Told when the window gains (true) or loses (false) the keyboard focus.</summary>
     public Action<bool>? focusChanged { get; set; }
 
@@ -109,6 +117,7 @@ public sealed class WindowHost
                 if (last && _settings.screenshotPath is not null) renderer.screenshotPath = _settings.screenshotPath;
                 if (framesRun == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
 
+                beforeFrame?.Invoke(world, renderer);
                 world.RunFrame(dt);
 
                 long busy = Stopwatch.GetTimestamp() - start;
@@ -120,7 +129,7 @@ public sealed class WindowHost
                     measuredFrames = framesRun - WarmupFrames;
                     allocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / measuredFrames;
                 }
-                if (last) break;
+                if (last || _closeRequested) break;
                 Pace(world, busy);
             }
         }

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Game;
+using Platform;
+using Platform.RaylibBackend;
+
+namespace App;
+
+/// <summary>
+/// Plays through every screen in the window and saves a picture of each: the splash with its bar, the title, a
+/// run with the in-play display, the same run after a left command, the save-me offer and the result. The
+/// screens' autopilot presses the buttons; the run itself is scripted so the pictures are predictable. Prints
+/// one JSON line naming the pictures. Used by the window tests and to make the README's picture.
+/// </summary>
+internal static class ScreenTour
+{
+    private enum Step { Splash, Title, Run, Left, SaveMe, Result, Done }
+
+    public static int Run(GameOptions o, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var world = Boot.CreateWorld(o with { start = null }, out var error);
+        if (world is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        var shots = new Dictionary<string, string>();
+        using (world)
+        {
+            var host = new WindowHost(new WindowSettings(o.width, o.height, false, "Street Runner", 20_000, null, noAudio: true));
+            var keys = new ScriptedInput();
+            host.inputWrapper = own => new ScreensAutopilot(keys) { waitFrames = 45 };
+            var step = Step.Splash;
+            int inStep = 0;
+            host.beforeFrame = (w, renderer) =>
+            {
+                inStep++;
+                var screens = ScenesManager.instance;
+                var play = PlayGuiManager.instace;
+                void Shot(string name, Step next)
+                {
+                    string path = Path.Combine(folder, name + ".png");
+                    renderer.screenshotPath = path;
+                    shots[name] = path;
+                    step = next;
+                    inStep = 0;
+                }
+                switch (step)
+                {
+                    case Step.Splash when inStep == 20:
+                        Shot("splash", Step.Title);
+                        break;
+                    case Step.Title when screens?.shown == SceneEnum.Title && inStep > 60:
+                        Shot("title", Step.Run);
+                        break;
+                    case Step.Run when screens?.shown == SceneEnum.Game && Controller.instace is { } c && c.transform.position.Z > 2f:
+                        Shot("run", Step.Left);
+                        keys.Tap(w.time.frameCount + 1, Key.A);
+                        break;
+                    case Step.Left when inStep == 45:
+                        Shot("left", Step.SaveMe);
+                        GameAttribute.gameAttribute!.life = 0;
+                        break;
+                    case Step.SaveMe when play?.savemeGroup is { alpha: >= 1f } && inStep > 10:
+                        Shot("saveme", Step.Result);
+                        break;
+                    case Step.Result when play?.resultGroup is { alpha: >= 1f } && inStep > 10:
+                        Shot("result", Step.Done);
+                        break;
+                    case Step.Done when inStep > 2:
+                        host.RequestClose();
+                        break;
+                }
+            };
+            if (!host.Run(world))
+            {
+                Console.Error.WriteLine("The game window could not be opened (no display?).");
+                return 1;
+            }
+            if (step != Step.Done)
+            {
+                Console.Error.WriteLine("The tour stopped at the " + step + " screen.");
+                return 1;
+            }
+        }
+        Console.WriteLine(JsonSerializer.Serialize(shots));
+        return 0;
+    }
+}

@@ -1,0 +1,97 @@
+using System.IO.Compression;
+
+namespace Platform.Tests;
+
+/// <summary>An 8-bit RGB or RGBA PNG, decoded to pixels with row 0 at the top.</summary>
+internal sealed class Picture
+{
+    private readonly byte[] _rgb;
+
+    private Picture(int width, int height, byte[] rgb)
+    {
+        this.width = width;
+        this.height = height;
+        _rgb = rgb;
+    }
+
+    public int width { get; }
+    public int height { get; }
+
+    public (int r, int g, int b) At(int x, int y)
+    {
+        int i = (y * width + x) * 3;
+        return (_rgb[i], _rgb[i + 1], _rgb[i + 2]);
+    }
+
+    /// <summary>How many pixels of the rectangle match, and their mean position.</summary>
+    public (int count, float x, float y) Region(int x0, int y0, int w, int h, Func<(int r, int g, int b), bool> match)
+    {
+        int n = 0;
+        double sx = 0, sy = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+                if (match(At(x, y))) { n++; sx += x; sy += y; }
+        return (n, n == 0 ? float.NaN : (float)(sx / n), n == 0 ? float.NaN : (float)(sy / n));
+    }
+
+    public static Picture Load(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        int pos = 8, width = 0, height = 0, channels = 0;
+        using var idat = new MemoryStream();
+        while (pos < data.Length)
+        {
+            int len = (data[pos] << 24) | (data[pos + 1] << 16) | (data[pos + 2] << 8) | data[pos + 3];
+            string type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
+            int body = pos + 8;
+            if (type == "IHDR")
+            {
+                width = (data[body] << 24) | (data[body + 1] << 16) | (data[body + 2] << 8) | data[body + 3];
+                height = (data[body + 4] << 24) | (data[body + 5] << 16) | (data[body + 6] << 8) | data[body + 7];
+                Assert.Equal(8, data[body + 8]);
+                channels = data[body + 9] switch { 2 => 3, 6 => 4, var t => throw new NotSupportedException("PNG colour type " + t) };
+            }
+            else if (type == "IDAT") idat.Write(data, body, len);
+            else if (type == "IEND") break;
+            pos = body + len + 4;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        int stride = width * channels;
+        var raw = new byte[(stride + 1) * height];
+        z.ReadExactly(raw);
+
+        var rgb = new byte[width * height * 3];
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        for (int y = 0; y < height; y++)
+        {
+            int filter = raw[y * (stride + 1)];
+            Array.Copy(raw, y * (stride + 1) + 1, cur, 0, stride);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? cur[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
+                int add = filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
+                    4 => Paeth(a, b, c),
+                    _ => throw new NotSupportedException("PNG filter " + filter),
+                };
+                cur[i] = (byte)(cur[i] + add);
+            }
+            for (int x = 0; x < width; x++)
+                for (int k = 0; k < 3; k++) rgb[(y * width + x) * 3 + k] = cur[x * channels + k];
+            (prev, cur) = (cur, prev);
+        }
+        return new Picture(width, height, rgb);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
