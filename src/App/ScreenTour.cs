@@ -57,7 +57,7 @@ internal static class ScreenTour
                         Shot("run", Step.Left);
                         keys.Tap(w.time.frameCount + 1, Key.A);
                         break;
-                    case Step.Left when inStep == 45:
+                    case Step.Left when inStep == 20:
                         Shot("left", Step.SaveMe);
                         GameAttribute.gameAttribute!.life = 0;
                         break;

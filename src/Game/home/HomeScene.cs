@@ -3,13 +3,20 @@ using Platform;
 
 namespace Game;
 
-/// <summary>The game's one scene: the run record, the street generator and the run controller with its loading bar.</summary>
+/// <summary>
+/// The game's one scene: the run record, light and camera, the street generator furnished with the game's
+/// content and the pattern file's patterns, the start ground, the sound manager, the run controller with its
+/// loading bar, and every screen.
+/// </summary>
 public static class HomeScene
 {
     public const string Name = "Home";
 
     /// <summary>The pattern file shipped beside the program.</summary>
     public const string DefaultPatternFileName = "patterns.json";
+
+    /// <summary>Far plane of the game camera: the whole street ahead (four floors of 32) and a little more.</summary>
+    private const float ViewDistance = 150f;
 
     public static void Register(World world, HomeSettings settings) => world.RegisterScene(Name, w => Build(w, settings));
 
@@ -23,18 +30,31 @@ public static class HomeScene
         sun.AddComponent(new DirectionalLight { intensity = 1f });
 
         var camera = RunnerStandIns.CreateCamera();
-        camera.sceneObject.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = 200f });
-        RunnerStandIns.CreateStartGround();
-        RunnerStandIns.CreateSoundManager();
+        camera.sceneObject.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = ViewDistance });
+        var fog = RenderSettings.For(world);
+        fog.fog = true;
+        fog.fogStartDistance = 60f;
+        fog.fogEndDistance = ViewDistance;
 
-        var track = TrackStandIns.CreatePatternSystem(settings.patterns);
+        // The stretch behind the first floor, where every run starts.
+        world.Copy(HomeContent.Floor, Vector3.Zero).name = "StartGround";
+
+        var sounds = new SceneObject(world, "SoundManager");
+        var music = sounds.AddComponent(new AudioSource { clip = HomeContent.Music, loop = true, volume = 0.5f });
+        var soundManager = sounds.AddComponent(new SoundManager { bgmSound = music });
+        HomeContent.Furnish(soundManager);
+
+        var track = new PatternSystem();
+        HomeContent.Furnish(track);
+        if (settings.patterns is not null) PatternFile.Apply(settings.patterns, track);
+        new SceneObject(world, "PatternSystem").AddComponent(track);
 
         var controllerObj = new SceneObject(world, "GameController");
         controllerObj.AddComponent<CalOnGUI>();
         var gc = controllerObj.AddComponent<GameController>();
         gc.patSysm = track;
         gc.cameraFol = camera;
-        gc.playerPref = new[] { RunnerStandIns.Character() };
+        gc.playerPref = HomeContent.CharacterTemplates();
         gc.posStart = new Vector3(0, 0, Controller.StartZ);
         gc.useShowPercent = true;
         gc.textureProgressBar_Frame = UiTextures.BarFrame();
@@ -43,6 +63,6 @@ public static class HomeScene
         gc.rect_progressbar = new Rect(424, 1300, 1200, 48);
         gc.rect_percent_text = new Rect(1024, 1220, 200, 60);
 
-        Screens.Build(new HomeParts(track, gc, camera, gc.playerPref));
+        Screens.Build(new HomeParts(track, gc, camera, gc.playerPref) { titleModels = HomeContent.CharacterModels() });
     }
 }

@@ -26,7 +26,10 @@ public class ScreenTourTests
 
     private static bool Warm((int r, int g, int b) p) => p.r > 200 && p.g > 90 && p.b < 80;     // the loading bar's fill
     private static bool Green((int r, int g, int b) p) => p.g > 120 && p.r < 90 && p.b < 110;    // the play button
-    private static bool Gold((int r, int g, int b) p) => p.r > 220 && p.g > 170 && p.b < 90;     // the save-me coin button
+    private static bool Gold((int r, int g, int b) p) => p.r > 220 && p.g > 170 && p.b < 90;     // the save-me coin button, coins
+    private static bool Shirt((int r, int g, int b) p) => p.r > 200 && p.g < 90 && p.b < 90;     // the first character's red top
+    private static bool Sky((int r, int g, int b) p) => Math.Abs(p.r - 120) < 30 && Math.Abs(p.g - 170) < 30 && p.b > 190;
+    private static bool Road((int r, int g, int b) p) => Math.Abs(p.r - p.g) < 12 && Math.Abs(p.g - p.b) < 16 && p.r < 90;
 
     [GameWindowFact]
     public void TheTourShowsEveryScreen()
@@ -43,6 +46,21 @@ public class ScreenTourTests
 
             var title = Picture.Load(shots.GetProperty("title").GetString()!);
             Assert.True(title.Region(400, 450, 480, 150, Green).count > 5000, "the title shows its play button");
+
+            // The street: buildings on both sides above the road, the runner in the middle lane, coins ahead.
+            var run = Picture.Load(shots.GetProperty("run").GetString()!);
+            Assert.True(run.Region(0, 0, 1280, 720, Road).count > 100_000, "the road fills the lower picture");
+            Assert.True(run.Region(150, 40, 400, 200, p => !Sky(p)).count > 15_000, "buildings stand on the left");
+            Assert.True(run.Region(730, 40, 400, 200, p => !Sky(p)).count > 15_000, "buildings stand on the right");
+            var runner = run.Region(440, 250, 400, 300, Shirt);
+            Assert.True(runner.count > 2000, "the runner is seen from behind");
+            Assert.InRange(runner.x, 600, 680);
+            Assert.True(run.Region(560, 150, 160, 150, Gold).count > 20, "coins lie ahead in the middle lane");
+
+            var left = Picture.Load(shots.GetProperty("left").GetString()!);
+            var runnerLeft = left.Region(300, 250, 600, 300, Shirt);
+            Assert.True(runnerLeft.count > 2000, "the runner is still in view");
+            Assert.True(runnerLeft.x < 640 - 25, "after a left command the runner is on the left half: " + runnerLeft.x);
 
             var saveme = Picture.Load(shots.GetProperty("saveme").GetString()!);
             Assert.True(saveme.Region(400, 250, 480, 150, Gold).count > 5000, "the save-me screen shows its coin button");

@@ -81,7 +81,7 @@ public static class BuildingContent
         Body(b, w, d, h, concrete);
         // Lobby glass across the ground floor, under a canopy.
         b.AddBox(new Vector3(FacadeX - 0.03f, 1.2f, 0f), new Vector3(0.04f, 2f, w - 0.5f), LitB);
-        b.AddBox(new Vector3(FacadeX - 0.45f, 2.4f, 0f), new Vector3(0.9f, 0.12f, w - 0.2f), ContentKit.Shade(concrete, 0.6f));
+        b.AddBox(new Vector3(FacadeX - 0.28f, 2.4f, 0f), new Vector3(0.56f, 0.12f, w - 0.2f), ContentKit.Shade(concrete, 0.6f));
         // Pilasters between the window columns.
         for (int k = 0; k < 5; k++)
             b.AddBox(new Vector3(FacadeX - 0.04f, (2.6f + h) * 0.5f, -1.6f + k * 0.8f), new Vector3(0.08f, h - 2.6f, 0.12f), ContentKit.Shade(concrete, 1.15f));
@@ -119,7 +119,7 @@ public static class BuildingContent
         for (int k = 0; k < stripes; k++)
         {
             float z = -w * 0.5f + (k + 0.5f) * w / stripes;
-            b.AddBox(new Vector3(FacadeX - 0.42f, 2.55f, z), new Vector3(0.95f, 0.05f, w / stripes), k % 2 == 0 ? red : Color.White, slope);
+            b.AddBox(new Vector3(FacadeX - 0.28f, 2.55f, z), new Vector3(0.6f, 0.05f, w / stripes), k % 2 == 0 ? red : Color.White, slope);
         }
         // Sign board with blocky lettering.
         b.AddBox(new Vector3(FacadeX - 0.05f, 3.25f, 0f), new Vector3(0.1f, 0.6f, 3.3f), ContentKit.Rgb(0.14f, 0.24f, 0.58f));
@@ -270,7 +270,7 @@ public static class BuildingContent
         b.AddBox(new Vector3(FacadeX + depth * 0.5f, height * 0.5f, 0f), new Vector3(depth, height, width), wall);
 
     private static void Cornice(MeshBuilder b, float width, float depth, float height, Color color) =>
-        b.AddBox(new Vector3(FacadeX + depth * 0.5f - 0.1f, height + 0.12f, 0f), new Vector3(depth + 0.2f, 0.24f, width + 0.2f), color);
+        b.AddBox(new Vector3(FacadeX + depth * 0.5f - 0.05f, height + 0.12f, 0f), new Vector3(depth + 0.1f, 0.24f, width + 0.1f), color);
 
     private static void Door(MeshBuilder b, float centreY, float z, float width, float height, Color color)
     {
