@@ -2,10 +2,63 @@ using Platform;
 
 namespace Game;
 
-/// <summary>A short-lived hit effect that removes its own object after <see cref="time"/> seconds.</summary>
+/// <summary>
+/// A short-lived hit effect that removes itself <see cref="time"/> seconds after it appears. A copy made by the
+/// <see cref="EffectPool"/> goes back to the pool (inactive, detached) instead of being destroyed, so the
+/// effects of a long run are made once and reused.
+/// </summary>
 public class DestroyEffect : Component
 {
     public float time = 0.5f;
 
-    protected override void OnCreate() => Scene.Destroy(sceneObject, time);
+    /// <summary>The template this copy is pooled under; null for a copy made directly, which is destroyed.</summary>
+    internal Template? pooledAs;
+
+    private readonly RemoveAfter removeAfter;
+
+    public DestroyEffect() => removeAfter = new RemoveAfter(this);
+
+    protected override void OnEnable()
+    {
+        removeAfter.Restart();
+        StartSequence(removeAfter, nameof(RemoveAfter));
+    }
+
+    private void Remove()
+    {
+        if (pooledAs is null)
+        {
+            Scene.Destroy(sceneObject);
+            return;
+        }
+        EffectPool.Return(pooledAs, sceneObject);
+    }
+
+    /// <summary>Waits the effect's time once, then removes it.</summary>
+    private sealed class RemoveAfter(DestroyEffect effect) : IEnumerator<Wait>
+    {
+        private bool _waited, _done;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => _waited = _done = false;
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            if (!_waited)
+            {
+                _waited = true;
+                Current = Wait.Seconds(effect.time);
+                return true;
+            }
+            _done = true;
+            effect.Remove();
+            return false;
+        }
+
+        public void Reset() => Restart();
+        public void Dispose() { }
+    }
 }

@@ -87,7 +87,7 @@ public partial class Item
     {
         var runner = Controller.instace;
         if (template is null || runner is null) return;
-        var copy = Scene.Copy(template, runner.transform.position);
+        var copy = EffectPool.Spawn(template, runner.transform.position);
         copy.transform.SetParent(runner.transform);
         copy.transform.localPosition += new Vector3(0, EffectRaiseY, 0);
     }

@@ -37,6 +37,10 @@ public sealed partial class World : IDisposable
 
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _components = new();
+    // Only components whose type overrides a per-frame hook are visited for it, in creation order.
+    private readonly List<Component> _tickers = new();
+    private readonly List<Component> _lateTickers = new();
+    private readonly List<Component> _guiPassers = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _buildQueue = new();
     private readonly List<SceneObject> _destroyAtEndOfFrame = new();
@@ -152,10 +156,10 @@ public sealed partial class World : IDisposable
         _pendingStart.Clear();
         EndPhase(1);
 
-        int n = _components.Count;
+        int n = _tickers.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _tickers[i];
             if (c.live && c.started) Call(c, Hook.Tick);
         }
 
@@ -163,10 +167,10 @@ public sealed partial class World : IDisposable
         sequences.ResumeDue();
         EndPhase(3);
 
-        n = _components.Count;
+        n = _lateTickers.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _lateTickers[i];
             if (c.live && c.started) Call(c, Hook.LateTick);
         }
 
@@ -175,10 +179,10 @@ public sealed partial class World : IDisposable
         EndPhase(5);
 
         gui.BeginPass();
-        n = _components.Count;
+        n = _guiPassers.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _guiPassers[i];
             if (!c.live || !c.started) continue;
             gui.SetOwner(c.sceneObject.name);
             Call(c, Hook.Gui);
@@ -227,6 +231,9 @@ public sealed partial class World : IDisposable
         if (_componentsDirty)
         {
             _components.RemoveAll(static c => c.destroyed);
+            _tickers.RemoveAll(static c => c.destroyed);
+            _lateTickers.RemoveAll(static c => c.destroyed);
+            _guiPassers.RemoveAll(static c => c.destroyed);
             _componentsDirty = false;
         }
     }
@@ -252,6 +259,10 @@ public sealed partial class World : IDisposable
     internal void Attach(Component c)
     {
         _components.Add(c);
+        var hooks = FrameHooks.Of(c.GetType());
+        if (hooks.tick) _tickers.Add(c);
+        if (hooks.lateTick) _lateTickers.Add(c);
+        if (hooks.gui) _guiPassers.Add(c);
         if (_buildDepth > 0) _buildQueue.Add(c);
         else Create(c);
     }

@@ -128,7 +128,17 @@ public class PowerUpAndItemTests
         Assert.True(s.runner.isDoubleJump);
         Assert.Contains("GetItem", SoundNames(t));
         t.Frames(31);
-        Assert.True(copy.isDestroyed);
+        // It removed itself: back in the pool, out of sight, and reused by the next pickup.
+        Assert.False(copy.activeSelf);
+        Assert.Null(copy.transform.parent);
+        Assert.Equal(1, EffectPool.FreeCount(effect));
+        var second = MakeItem(Item.TypeItem.ItemMagnet, new Vector3(0, 0, 5));
+        second.effectHit = effect;
+        second.ItemGet();
+        Assert.True(copy.activeSelf);
+        Assert.Same(s.runner.transform, copy.transform.parent);
+        Assert.Equal(new Vector3(0, 0.5f, 0), copy.transform.localPosition);
+        Assert.Single(t.world.objects, o => o.name == "Sparkle");
     }
 
     [Fact]
