@@ -24,6 +24,7 @@ public static class HomeScene
     {
         var run = new SceneObject(world, "GameAttribute");
         run.AddComponent<GameAttribute>();
+        run.AddComponent(new SetFPS { fpsTarget = 60 });
 
         var sun = new SceneObject(world, "Sun");
         sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);

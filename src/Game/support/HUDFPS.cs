@@ -1,0 +1,76 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// An on-screen frame-rate counter: every <see cref="frequency"/> seconds of game time it divides the frames
+/// drawn by the real time passed and shows the rounded rate, red below 10, yellow below 20, green otherwise.
+/// Its parent object survives scene loads.
+/// </summary>
+public class HUDFPS : Component
+{
+    public static readonly Color Slow = new(1f, 0f, 0f);
+    public static readonly Color Middling = new(1f, 0.92f, 0.016f);
+    public static readonly Color Fast = new(0f, 1f, 0f);
+
+    public UiText? text;
+    public float frequency = 0.3f;
+    public int FramesPerSec;
+
+    private readonly Measure measure;
+    private readonly Dictionary<int, string> labels = new();
+
+    public HUDFPS() => measure = new Measure(this);
+
+    protected override void OnCreate()
+    {
+        if (transform.parent is { } parent) Scene.KeepAcrossLoads(parent.sceneObject);
+        measure.Restart();
+        StartSequence(measure, "FPS");
+    }
+
+    private void Show()
+    {
+        if (text is null) return;
+        if (!labels.TryGetValue(FramesPerSec, out var label))
+        {
+            // A rate once seen keeps its label, so the counter stops allocating once the rate settles.
+            label = FramesPerSec.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
+            labels[FramesPerSec] = label;
+        }
+        text.text = label;
+        text.color = FramesPerSec < 10 ? Slow : FramesPerSec < 20 ? Middling : Fast;
+    }
+
+    /// <summary>Forever: remember the frame counter and the real time, wait, then measure.</summary>
+    private sealed class Measure(HUDFPS hud) : IEnumerator<Wait>
+    {
+        private long _frames;
+        private double _real;
+        private bool _waiting;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => _waiting = false;
+
+        public bool MoveNext()
+        {
+            if (_waiting)
+            {
+                double seconds = GameTime.realtimeSinceStartup - _real;
+                long frames = GameTime.frameCount - _frames;
+                hud.FramesPerSec = seconds > 0 ? (int)Math.Round(frames / seconds, MidpointRounding.AwayFromZero) : 0;
+                hud.Show();
+            }
+            _frames = GameTime.frameCount;
+            _real = GameTime.realtimeSinceStartup;
+            _waiting = true;
+            Current = Wait.Seconds(hud.frequency);
+            return true;
+        }
+
+        public void Reset() => Restart();
+        public void Dispose() { }
+    }
+}
