@@ -53,7 +53,7 @@ public sealed class RunnerAutopilot : IInputSource
 
         var pos = c.transform.position;
         float speed = MathF.Max(ga.speed, 1f);
-        Survey(ps, pos.Z, speed, c.timeSprint > 0);
+        Survey(ps, pos.Z, speed, c.timeSprint);
 
         int lane = LaneOf(c.positionStand);
         bool settled = MathF.Abs(pos.X - LaneX[lane]) < 0.15f;
@@ -102,7 +102,7 @@ public sealed class RunnerAutopilot : IInputSource
     }
 
     /// <summary>Time to the nearest obstacle and the coins ahead, per lane.</summary>
-    private void Survey(PatternSystem ps, float runnerZ, float speed, bool sprinting)
+    private void Survey(PatternSystem ps, float runnerZ, float speed, float sprintSeconds)
     {
         for (int l = 0; l < 3; l++)
         {
@@ -127,7 +127,8 @@ public sealed class RunnerAutopilot : IInputSource
                 for (int l = 0; l < 3; l++)
                 {
                     if (MathF.Abs(p.X - LaneX[l]) > LaneHalfWidth) continue;
-                    if (obstacle && !sprinting)
+                    // A sprint smashes what it reaches before it ends; what lies beyond still counts.
+                    if (obstacle && seconds >= sprintSeconds - 0.1f)
                     {
                         if (seconds < _threat[l])
                         {

@@ -205,7 +205,7 @@ public static class BuildingContent
     private static Mesh Warehouse()
     {
         const int kind = 6;
-        const float w = 3.9f, d = 6f, h = 5.6f;
+        const float w = 3.8f, d = 6f, h = 5.6f;
         var steel = ContentKit.Rgb(0.33f, 0.5f, 0.53f);
         var b = new MeshBuilder();
         Body(b, w, d, h, steel);
@@ -240,7 +240,7 @@ public static class BuildingContent
         var b = new MeshBuilder();
         Body(b, w, d, h, pink);
         // A bay window over two storeys.
-        b.AddBox(new Vector3(FacadeX - 0.3f, 4.4f, 0f), new Vector3(0.6f, 3.8f, 1.9f), ContentKit.Shade(pink, 1.1f));
+        b.AddBox(new Vector3(FacadeX - 0.25f, 4.4f, 0f), new Vector3(0.5f, 3.8f, 1.9f), ContentKit.Shade(pink, 1.1f));
         for (int storey = 0; storey < 2; storey++)
         {
             float y = 3.55f + storey * 1.9f;
@@ -248,9 +248,9 @@ public static class BuildingContent
             {
                 bool lit = ContentKit.Hash(kind, storey + 1, col) < 0.6f;
                 var glass = lit ? (col == 0 ? LitA : LitB) : DarkGlass;
-                b.AddBox(new Vector3(FacadeX - 0.62f, y, -0.42f + col * 0.84f), new Vector3(0.03f, 1.2f, 0.7f), glass);
+                b.AddBox(new Vector3(FacadeX - 0.515f, y, -0.42f + col * 0.84f), new Vector3(0.03f, 1.2f, 0.7f), glass);
             }
-            b.AddBox(new Vector3(FacadeX - 0.64f, y - 0.75f, 0f), new Vector3(0.06f, 0.1f, 1.9f), Trim);
+            b.AddBox(new Vector3(FacadeX - 0.53f, y - 0.75f, 0f), new Vector3(0.06f, 0.1f, 1.9f), Trim);
         }
         // Mansard top.
         var slate = ContentKit.Rgb(0.3f, 0.32f, 0.38f);

@@ -356,38 +356,39 @@ public static class CharacterContent
     }
 
     /// <summary>
-    /// A forward somersault, tucked into a ball and shrunk a little so it passes under the low bar. The model
-    /// turns about a point near the ground, so its position is keyed to keep that point still as it turns.
+    /// A forward somersault: the runner curls into a ball at once, shrinks a little and turns a full circle about
+    /// the ball's centre just above the ground, so all of it passes under the low bar, then unfolds. The model's
+    /// position is keyed to keep the ball's centre still while it turns.
     /// </summary>
     private static AnimationClip Roll()
     {
-        const float length = 0.7f;
-        var centreInModel = new Vector3(0f, 0.6f, 0f);
-        var centreOnGround = new Vector3(0f, 0.42f, 0f);
+        const float length = 0.7f, curled = 0.06f, unfold = 0.62f, scale = 0.75f;
+        var ballInModel = new Vector3(0f, 0.95f, 0.3f);
+        var ballOnGround = new Vector3(0f, 0.42f, 0f);
         var keys = new List<(float, Pose)> { (0f, Pose.Stand) };
         const int steps = 8;
+        Pose ball = default;
         for (int k = 0; k <= steps; k++)
         {
             float u = k / (float)steps;
-            float time = 0.06f + u * 0.56f;
             float angle = u * 360f;
-            const float scale = 0.78f;
             var turn = ContentKit.Euler(angle, 0f, 0f);
-            var at = centreOnGround - Vector3.Transform(centreInModel * scale, turn);
-            keys.Add((time, Pose.Stand with
+            ball = Pose.Stand with
             {
-                modelAt = at,
+                modelAt = ballOnGround - Vector3.Transform(ballInModel * scale, turn),
                 modelTurn = new Vector3(angle, 0f, 0f),
                 modelScale = scale,
-                body = new Vector3(35f, 0f, 0f),
-                head = new Vector3(25f, 0f, 0f),
-                armL = new Vector3(-70f, 0f, -10f),
-                armR = new Vector3(-70f, 0f, 10f),
-                legL = new Vector3(-110f, 0f, 0f),
-                legR = new Vector3(-100f, 0f, 0f),
-            }));
+                body = new Vector3(65f, 0f, 0f),
+                head = new Vector3(35f, 0f, 0f),
+                armL = new Vector3(-80f, 0f, -10f),
+                armR = new Vector3(-80f, 0f, 10f),
+                legL = new Vector3(-120f, 0f, 0f),
+                legR = new Vector3(-112f, 0f, 0f),
+            };
+            keys.Add((curled + u * (unfold - curled), ball));
         }
-        keys.Add((length, Stride(0f, 0f)));
+        // Unfold facing forward again; a whole turn on is the same as none, so the run clip takes over seamlessly.
+        keys.Add((length, Stride(0f, 0f) with { modelTurn = new Vector3(360f, 0f, 0f) }));
         return Clip(RollClip, length, ClipWrap.Once, keys.ToArray());
     }
 

@@ -41,15 +41,27 @@ public static class ItemContent
     private static readonly Lazy<Template[]> s_templates = new(() => new[]
     {
         CoinTemplate(), RoadblockTemplate(), LowBarTemplate(),
-        PowerUp("SpringJump", Item.TypeItem.ItemJump, SpringMesh(), JumpSeconds, 0f, JumpGreen),
-        PowerUp("Sprint", Item.TypeItem.ItemSprint, BoltMesh(), SprintSeconds, SprintSpeed, SprintOrange),
-        PowerUp("Magnet", Item.TypeItem.ItemMagnet, MagnetMesh(), MagnetSeconds, 0f, MagnetRed),
-        PowerUp("Multiply", Item.TypeItem.ItemMultiply, MultiplyMesh(), MultiplySeconds, MultiplyFactor, MultiplyPurple),
+        PowerUp("SpringJump", SpringJumpNumber, Item.TypeItem.ItemJump, SpringMesh(), JumpSeconds, 0f),
+        PowerUp("Sprint", SprintNumber, Item.TypeItem.ItemSprint, BoltMesh(), SprintSeconds, SprintSpeed),
+        PowerUp("Magnet", MagnetNumber, Item.TypeItem.ItemMagnet, MagnetMesh(), MagnetSeconds, 0f),
+        PowerUp("Multiply", MultiplyNumber, Item.TypeItem.ItemMultiply, MultiplyMesh(), MultiplySeconds, MultiplyFactor),
         CartTemplate(),
     });
 
     /// <summary>The item templates, template number k at index k - 1.</summary>
     public static IReadOnlyList<Template> All => s_templates.Value;
+
+    /// <summary>The hit effects the items leave on the runner, by the item number that leaves each.</summary>
+    internal static IReadOnlyDictionary<int, Template> hitEffects => s_effects.Value;
+
+    private static readonly Lazy<Dictionary<int, Template>> s_effects = new(() => new Dictionary<int, Template>
+    {
+        [CoinNumber] = Effect("CoinSparkle", SparkleMesh(Gold), 0.35f, 0.5f, 1.3f),
+        [SpringJumpNumber] = Burst("SpringJump", JumpGreen),
+        [SprintNumber] = Burst("Sprint", SprintOrange),
+        [MagnetNumber] = Burst("Magnet", MagnetRed),
+        [MultiplyNumber] = Burst("Multiply", MultiplyPurple),
+    });
 
     /// <summary>The coin's spin: a full turn a second, looping.</summary>
     internal static readonly Lazy<AnimationClip> CoinSpin = new(() =>
@@ -70,7 +82,7 @@ public static class ItemContent
     private static Template CoinTemplate()
     {
         var mesh = CoinMesh();
-        var effect = Effect("CoinSparkle", SparkleMesh(Gold), 0.35f, 0.5f, 1.3f);
+        var effect = hitEffects[CoinNumber];
         return new Template("Coin", root =>
         {
             var item = ItemRoot(root, Item.TypeItem.Coin);
@@ -119,9 +131,9 @@ public static class ItemContent
         });
     }
 
-    private static Template PowerUp(string name, Item.TypeItem kind, Mesh mesh, float seconds, float effectValue, Color colour)
+    private static Template PowerUp(string name, int number, Item.TypeItem kind, Mesh mesh, float seconds, float effectValue)
     {
-        var effect = Effect(name + "Burst", RingMesh(colour), 0.6f, 0.3f, 1.7f);
+        var effect = hitEffects[number];
         return new Template(name, root =>
         {
             var item = ItemRoot(root, kind);
@@ -159,6 +171,8 @@ public static class ItemContent
         root.AddComponent(new BoxCollider { isTrigger = false, center = new Vector3(0, height * 0.5f, 0), size = new Vector3(width, height, depth) });
         root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, height * 0.5f, -depth * 0.5f - 0.1f), size = new Vector3(width + 0.1f, height, 0.4f) });
     }
+
+    private static Template Burst(string name, Color colour) => Effect(name + "Burst", RingMesh(colour), 0.6f, 0.3f, 1.7f);
 
     private static Template Effect(string name, Mesh mesh, float seconds, float fromScale, float toScale) => new(name, root =>
     {

@@ -90,7 +90,7 @@ public static class SoundContent
             var key = (wave, midi, (int)MathF.Round(seconds * 1000f), volume);
             if (!notes.TryGetValue(key, out var s))
             {
-                s = AudioClip.Synthesize("Note", new Tone(wave, Hz(midi), Hz(midi), seconds, volume, 0.01f, 0.04f, decay)).samples;
+                s = RenderNote(wave == Waveform.Square, Hz(midi), seconds, volume, decay);
                 notes[key] = s;
             }
             return s;
@@ -151,14 +151,47 @@ public static class SoundContent
         return new AudioClip("Music", SampleRate, mix);
     }
 
+    /// <summary>
+    /// One sustained note, square or triangle, with a short attack, an exponential decay and a short release. The
+    /// music needs a few hundred thousand of these samples, so the wave and envelope step along without calling
+    /// the maths library per sample.
+    /// </summary>
+    private static float[] RenderNote(bool square, float hz, float seconds, float volume, float decayPerSecond)
+    {
+        int count = (int)MathF.Round(seconds * SampleRate);
+        var data = new float[count];
+        const float attack = 0.01f * SampleRate, release = 0.04f * SampleRate;
+        float step = hz / SampleRate, phase = 0f;
+        float env = volume, fade = MathF.Exp(-decayPerSecond / SampleRate);
+        for (int i = 0; i < count; i++)
+        {
+            float wave = square ? (phase < 0.5f ? 1f : -1f) : 4f * MathF.Abs(phase - 0.5f) - 1f;
+            float shape = i < attack ? i / attack : 1f;
+            int left = count - 1 - i;
+            if (left < release) shape *= left / release;
+            data[i] = wave * env * shape;
+            env *= fade;
+            phase += step;
+            if (phase >= 1f) phase -= 1f;
+        }
+        return data;
+    }
+
     /// <summary>Adds <paramref name="sound"/> into the loop at <paramref name="seconds"/>; what runs past the end wraps to the start, so the loop joins without a click.</summary>
     private static void Stamp(float[] mix, float[] sound, float seconds)
     {
-        int start = (int)MathF.Round(seconds * SampleRate);
-        for (int i = 0; i < sound.Length; i++)
+        int start = (int)MathF.Round(seconds * SampleRate) % mix.Length;
+        int first = Math.Min(sound.Length, mix.Length - start);
+        Add(mix.AsSpan(start, first), sound.AsSpan(0, first));
+        for (int done = first; done < sound.Length; done += mix.Length)
         {
-            int at = (start + i) % mix.Length;
-            mix[at] += sound[i];
+            int n = Math.Min(mix.Length, sound.Length - done);
+            Add(mix.AsSpan(0, n), sound.AsSpan(done, n));
         }
+    }
+
+    private static void Add(Span<float> into, ReadOnlySpan<float> from)
+    {
+        for (int i = 0; i < into.Length; i++) into[i] += from[i];
     }
 }
