@@ -48,7 +48,9 @@ public static class HomeScene
         var track = new PatternSystem();
         HomeContent.Furnish(track);
         if (settings.patterns is not null) PatternFile.Apply(settings.patterns, track);
-        new SceneObject(world, "PatternSystem").AddComponent(track);
+        var trackObj = new SceneObject(world, "PatternSystem");
+        trackObj.AddComponent(track);
+        trackObj.AddComponent(new EffectPoolWarmup());
 
         var controllerObj = new SceneObject(world, "GameController");
         controllerObj.AddComponent<CalOnGUI>();

@@ -32,6 +32,24 @@ public static class EffectPool
         return copy;
     }
 
+    /// <summary>Makes <paramref name="count"/> free copies ahead of need, so the first pickups of a run allocate nothing.</summary>
+    public static void Prewarm(Template template, int count)
+    {
+        var free = FreeList(World.current, template);
+        for (int i = free.Count; i < count; i++)
+        {
+            var copy = Scene.Copy(template, Parking.position);
+            var effect = copy.GetComponent<DestroyEffect>();
+            if (effect is null)
+            {
+                Scene.DestroyNow(copy);
+                return;
+            }
+            effect.pooledAs = template;
+            Return(template, copy);
+        }
+    }
+
     /// <summary>Free copies of <paramref name="template"/> waiting in the current world.</summary>
     public static int FreeCount(Template template) => FreeList(World.current, template).Count;
 
