@@ -65,6 +65,13 @@ public sealed class WindowHost
     /// <summary>Runs until the window is closed or the frame count is reached; false when no window could be opened.</summary>
     public bool Run(World world)
     {
+        // The native library does not survive opening a window with no display to open it on: refuse first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            world.log.Write("No display to open a window on (DISPLAY is not set).");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (!_settings.uncapped) flags |= ConfigFlags.VSyncHint;
