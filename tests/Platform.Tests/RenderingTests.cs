@@ -68,7 +68,7 @@ public class RenderingTests
                 Vector3 a = m.vertices[m.triangles[t]], b = m.vertices[m.triangles[t + 1]], c = m.vertices[m.triangles[t + 2]];
                 Assert.True(Vector3.Cross(b - a, c - a).Y > 0);
             }
-            Assert.All(m.normals, n => Near(Vector3.UnitY, n));
+            Assert.All(m.normals, n => Near(MathUtil.Up, n));
         }
 
         [Fact]
@@ -472,9 +472,9 @@ public class RenderingTests
             {
                 color = new Color(1f, 0.5f, 0f), intensity = 2f, ambientColor = new Color(0.1f, 0.2f, 0.3f),
             });
-            light.direction = -Vector3.UnitY;
-            Near(new Vector3(2.1f, 1.2f, 0.3f), light.LightingFor(Vector3.UnitY));
-            Near(new Vector3(0.1f, 0.2f, 0.3f), light.LightingFor(-Vector3.UnitY));
+            light.direction = -MathUtil.Up;
+            Near(new Vector3(2.1f, 1.2f, 0.3f), light.LightingFor(MathUtil.Up));
+            Near(new Vector3(0.1f, 0.2f, 0.3f), light.LightingFor(-MathUtil.Up));
             Near(new Vector3(0.1f, 0.2f, 0.3f), light.LightingFor(Vector3.UnitX));
         }
 

@@ -27,12 +27,12 @@ public sealed class MeshBuilder
     {
         var m = Placement(center, rotation);
         var h = size * 0.5f;
-        Face(m, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h.X, h.Z, h.Y, color);
-        Face(m, -Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, h.X, h.Z, h.Y, color);
-        Face(m, Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h.Y, h.X, h.Z, color);
-        Face(m, -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ, h.Y, h.X, h.Z, color);
-        Face(m, Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h.Z, h.X, h.Y, color);
-        Face(m, -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, h.Z, h.X, h.Y, color);
+        Face(m, Vector3.UnitX, Vector3.UnitZ, MathUtil.Up, h.X, h.Z, h.Y, color);
+        Face(m, -Vector3.UnitX, Vector3.UnitZ, MathUtil.Up, h.X, h.Z, h.Y, color);
+        Face(m, MathUtil.Up, Vector3.UnitX, Vector3.UnitZ, h.Y, h.X, h.Z, color);
+        Face(m, -MathUtil.Up, Vector3.UnitX, Vector3.UnitZ, h.Y, h.X, h.Z, color);
+        Face(m, Vector3.UnitZ, Vector3.UnitX, MathUtil.Up, h.Z, h.X, h.Y, color);
+        Face(m, -Vector3.UnitZ, Vector3.UnitX, MathUtil.Up, h.Z, h.X, h.Y, color);
         return this;
     }
 
@@ -41,7 +41,7 @@ public sealed class MeshBuilder
     {
         var m = Placement(center, rotation);
         int b = _positions.Count;
-        var n = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m));
+        var n = Vector3.Normalize(Vector3.TransformNormal(MathUtil.Up, m));
         for (int i = 0; i < 4; i++)
         {
             float sx = PlaneX[i], sz = PlaneZ[i];
@@ -83,8 +83,8 @@ public sealed class MeshBuilder
             Triangle(b0, t0, t1, outward);
             Triangle(b0, t1, b1, outward);
         }
-        Cap(m, -hy, bottomRadius, -Vector3.UnitY, segments, color);
-        Cap(m, hy, topRadius, Vector3.UnitY, segments, color);
+        Cap(m, -hy, bottomRadius, -MathUtil.Up, segments, color);
+        Cap(m, hy, topRadius, MathUtil.Up, segments, color);
         return this;
     }
 
@@ -134,7 +134,7 @@ public sealed class MeshBuilder
         {
             var n = Vector3.TransformNormal(mesh.normals[i], normalMatrix);
             var c = src is null ? t : new Color(src[i].r * t.r, src[i].g * t.g, src[i].b * t.b, src[i].a * t.a);
-            AddVertex(Vector3.Transform(mesh.vertices[i], placement), n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY,
+            AddVertex(Vector3.Transform(mesh.vertices[i], placement), n.LengthSquared() > 0 ? Vector3.Normalize(n) : MathUtil.Up,
                 c, uv is null ? Vector2.Zero : uv[i]);
         }
         bool mirrored = placement.GetDeterminant() < 0;
