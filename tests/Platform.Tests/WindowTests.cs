@@ -112,23 +112,11 @@ internal static class WindowProbe
 {
     private static readonly Lazy<string> s_dll = new(Build);
 
-    /// <summary>What to start the probe under: xvfb-run, "" for the display already there, or null when neither.</summary>
-    public static readonly string? launcher = FindLauncher();
+    public static string? launcher => WindowProcess.launcher;
 
     public static JsonElement Run(ITestOutputHelper output, params string[] args)
     {
-        var psi = launcher == "" ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(launcher!);
-        if (launcher != "")
-        {
-            psi.ArgumentList.Add("-a");
-            psi.ArgumentList.Add("-s");
-            psi.ArgumentList.Add("-screen 0 1280x720x24");
-            psi.ArgumentList.Add("dotnet");
-        }
-        psi.ArgumentList.Add(s_dll.Value);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        var (code, stdout, stderr) = Exec(psi, TimeSpan.FromMinutes(3));
+        var (code, stdout, stderr) = WindowProcess.RunDll(s_dll.Value, args, TimeSpan.FromMinutes(3));
         output.WriteLine(string.Join(' ', args) + " -> exit " + code);
         output.WriteLine(stdout.Trim());
         if (stderr.Length > 0) output.WriteLine(stderr.Trim());
@@ -147,32 +135,10 @@ internal static class WindowProbe
         foreach (var a in new[] { "build", Path.Combine(dir!, "tests", "WindowProbe", "WindowProbe.csproj"), "-c", config, "-nologo", "-v", "q",
                      "-t:Build", "-getProperty:TargetPath", "-getTargetResult:Build" })
             psi.ArgumentList.Add(a);
-        var (code, stdout, stderr) = Exec(psi, TimeSpan.FromMinutes(5));
+        var (code, stdout, stderr) = WindowProcess.Exec(psi, TimeSpan.FromMinutes(5));
         Assert.True(code == 0, "the probe did not build:\n" + stdout + stderr);
         var json = stdout[stdout.IndexOf('{')..];
         return JsonDocument.Parse(json).RootElement.GetProperty("Properties").GetProperty("TargetPath").GetString()!;
-    }
-
-    private static string? FindLauncher()
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (d.Length > 0 && File.Exists(Path.Combine(d, "xvfb-run"))) return Path.Combine(d, "xvfb-run");
-        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : "";
-    }
-
-    private static (int code, string stdout, string stderr) Exec(ProcessStartInfo psi, TimeSpan timeout)
-    {
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail(psi.FileName + " did not finish within " + timeout);
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }
 

@@ -155,7 +155,7 @@ public partial class Controller : Component
                     return true;
                 case 1:
                     _phase = 2;
-                    RunEvents.RaiseDie();
+                    PlayGuiManager.instace?.DieEvent();
                     return false;
                 default:
                     return false;

@@ -67,14 +67,3 @@ internal sealed class ContentRun
     public SoundManager sounds { get; }
     public Controller runner => Controller.instace!;
 }
-
-/// <summary>The shipped pattern file, loaded from beside the tests.</summary>
-internal static class ContentFiles
-{
-    public static PatternConfig Shipped()
-    {
-        var r = PatternFile.Load(Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName));
-        Assert.True(r.ok, r.error);
-        return r.config!;
-    }
-}

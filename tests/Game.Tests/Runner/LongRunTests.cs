@@ -33,7 +33,7 @@ public class LongRunTests
     public void TenMinutesOfAutoplayKeepFourFloorsConsistentFiguresAndAllocateNothing()
     {
         using var t = new TestWorld(seed: 7);
-        var s = new RunScene(t, patterns: RunScene.ShippedPatterns());
+        var s = new RunScene(t, patterns: ContentFiles.Shipped());
         var floors = s.track.floor_Obj.ToArray();
         var (runs, coins, coinTouches, bytes) = Autoplay(t, s, 36_000, TestWorld.Step);
 

@@ -36,14 +36,6 @@ public sealed class ScreensScene
         t.world.LoadSceneNow(SceneName);
     }
 
-    /// <summary>The pattern file shipped with the game, which puts coins and obstacles in every lane.</summary>
-    public static PatternConfig ShippedPatterns()
-    {
-        var loaded = PatternFile.Load(Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName));
-        Assert.True(loaded.ok, loaded.error);
-        return loaded.config!;
-    }
-
     public TestWorld world { get; }
     public GameAttribute run { get; private set; } = null!;
     public CameraFollow camera { get; private set; } = null!;

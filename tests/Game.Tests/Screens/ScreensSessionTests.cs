@@ -10,7 +10,7 @@ public class ScreensSessionTests
         const int startingCoins = 700;
         using var t = new TestWorld(seed: 3);
         t.world.prefs.SetInt(GameData.CoinKey, startingCoins);
-        var s = new ScreensScene(t, patterns: ScreensScene.ShippedPatterns());
+        var s = new ScreensScene(t, patterns: ContentFiles.Shipped());
         // The runner's own autopilot steers for coins; the screens' one presses the buttons.
         t.world.inputSource = new RunnerAutopilot { also = new ScreensAutopilot() };
 

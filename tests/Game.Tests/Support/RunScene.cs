@@ -31,14 +31,6 @@ public sealed class RunScene
         obj.AddComponent(controller);
     }
 
-    /// <summary>The street patterns shipped with the game.</summary>
-    public static PatternConfig ShippedPatterns()
-    {
-        var r = PatternFile.Load(Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName));
-        Assert.True(r.ok, r.error);
-        return r.config!;
-    }
-
     /// <summary>Resets the run as the run screen does once everything exists, and steps one frame.</summary>
     public void StartRun()
     {

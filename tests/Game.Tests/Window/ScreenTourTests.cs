@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Platform.Tests;
 using Xunit.Abstractions;
@@ -75,42 +74,18 @@ public class ScreenTourTests
     }
 }
 
-/// <summary>Starts the game's own program (built beside the tests) under xvfb-run or on the present display.</summary>
+/// <summary>Starts the game's own program (built beside the tests) in a window.</summary>
 internal static class GameWindow
 {
-    public static readonly string? launcher = FindLauncher();
+    public static string? launcher => WindowProcess.launcher;
 
     public static JsonElement Run(ITestOutputHelper output, params string[] args)
     {
-        var psi = launcher == "" ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(launcher!);
-        if (launcher != "")
-        {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        psi.RedirectStandardOutput = true;
-        psi.RedirectStandardError = true;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish within 3 minutes");
-        }
-        output.WriteLine(stdout.Result);
-        output.WriteLine(stderr.Result);
-        Assert.True(p.ExitCode == 0, "the game exited with " + p.ExitCode + ": " + stderr.Result);
-        var last = stdout.Result.Trim().Split('\n')[^1];
+        var (code, stdout, stderr) = WindowProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"), args, TimeSpan.FromMinutes(3));
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+        Assert.True(code == 0, "the game exited with " + code + ": " + stderr);
+        var last = stdout.Trim().Split('\n')[^1];
         return JsonDocument.Parse(last).RootElement.Clone();
-    }
-
-    private static string? FindLauncher()
-    {
-        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (d.Length > 0 && File.Exists(Path.Combine(d, "xvfb-run"))) return Path.Combine(d, "xvfb-run");
-        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : "";
     }
 }
