@@ -13,8 +13,6 @@ public class PlayGuiManager : Component
     private const float SaveMeSeconds = 3f;
     private const int RevivalPriceStep = 200;
     private const int RevivalPriceBase = 200;
-    // The save-me label shows 200 more than the price the coin button takes.
-    private const int RevivalLabelBase = 400;
 
     public UiText? goldText;
     public UiText? scoreText;
@@ -155,10 +153,9 @@ public class PlayGuiManager : Component
         EnableGroup(savemeGroup);
         EnableBlackScreen(true);
         saveMeUsingGold?.transform.parent?.sceneObject.SetActive(true);
-        var ga = GameAttribute.gameAttribute;
-        int count = ga?.revivalCount ?? 0;
+        // The label names exactly what the coin button takes.
         if (goldTextOfSaveMe is not null)
-            goldTextOfSaveMe.text = (RevivalPriceStep * count + RevivalLabelBase).ToString(System.Globalization.CultureInfo.InvariantCulture) + " Coin";
+            goldTextOfSaveMe.text = revivalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Coin";
         onCountdown ??= SetCountdown;
         showResult ??= ShowResult;
         tween = Tweens.Value(sceneObject, 1f, 0f, SaveMeSeconds, onCountdown).SetEase(Ease.Linear).SetCompletion(showResult);

@@ -83,30 +83,10 @@ public partial class Controller
             if (a <= -45) return DirectionInput.Up;
             return DirectionInput.Null;
         }
-        if (dy > t && dx > 0)
-        {
-            if (a > 45 && a <= 90) return DirectionInput.Up;
-            if (a >= -45 && a <= 45) return DirectionInput.Right;
-            return DirectionInput.Null;
-        }
-        if (dy > t && dx < 0)
-        {
-            if (a >= -89 && a < -45) return DirectionInput.Up;
-            if (a >= -45) return DirectionInput.Left;
-            return DirectionInput.Null;
-        }
-        if (dy < -t && dx > 0)
-        {
-            if (a > -89 && a < -45) return DirectionInput.Down;
-            if (a >= -45) return DirectionInput.Right;
-            return DirectionInput.Null;
-        }
-        if (dy < -t && dx < 0)
-        {
-            if (a > 45 && a < 89) return DirectionInput.Down;
-            if (a <= 45) return DirectionInput.Left;
-            return DirectionInput.Null;
-        }
+        // Within the sideways threshold the move is steeper than 45 degrees: its vertical sense decides,
+        // straight up and the near-vertical bands included.
+        if (dy > t) return DirectionInput.Up;
+        if (dy < -t) return DirectionInput.Down;
         return DirectionInput.Null;
     }
 }

@@ -14,15 +14,19 @@ public class SwipeTests
     [InlineData(-21, -30, Controller.DirectionInput.Down)]
     [InlineData(20, 0, Controller.DirectionInput.Null)]   // exactly the threshold: nothing yet
     [InlineData(0, 20, Controller.DirectionInput.Null)]
-    [InlineData(0, 100, Controller.DirectionInput.Null)]  // perfectly vertical
-    [InlineData(0, -100, Controller.DirectionInput.Null)]
-    [InlineData(1, 100, Controller.DirectionInput.Up)]    // up-right keeps Up up to 90°
-    [InlineData(-1, 100, Controller.DirectionInput.Null)] // up-left near vertical: none
+    // Steep swipes give Up or Down whatever their sideways part.
+    [InlineData(0, 100, Controller.DirectionInput.Up)]
+    [InlineData(1, 100, Controller.DirectionInput.Up)]
+    [InlineData(-1, 100, Controller.DirectionInput.Up)]
+    [InlineData(10, 100, Controller.DirectionInput.Up)]
     [InlineData(-10, 100, Controller.DirectionInput.Up)]
-    [InlineData(1, -100, Controller.DirectionInput.Null)] // down-right near vertical: none
+    [InlineData(0, -100, Controller.DirectionInput.Down)]
+    [InlineData(1, -100, Controller.DirectionInput.Down)]
+    [InlineData(-1, -100, Controller.DirectionInput.Down)]
     [InlineData(10, -100, Controller.DirectionInput.Down)]
-    [InlineData(-1, -100, Controller.DirectionInput.Null)] // down-left, about 89.4°
     [InlineData(-10, -100, Controller.DirectionInput.Down)]
+    [InlineData(20, 21, Controller.DirectionInput.Up)]     // within the sideways threshold, just past the vertical one
+    [InlineData(-20, -21, Controller.DirectionInput.Down)]
     [InlineData(10, 10, Controller.DirectionInput.Null)]
     public void SwipesAreRecognisedByDistanceAndAngle(float dx, float dy, Controller.DirectionInput expected)
     {

@@ -31,12 +31,13 @@ public class RunScreenTests
     private static int SaveCoinLines(TestWorld t) => t.log.lines.Count(l => l.StartsWith("SaveCoin"));
 
     [Theory]
-    [InlineData(0, "400 Coin", 200)]
-    [InlineData(1, "600 Coin", 400)]
-    public void TheSaveMeLabelShowsTwoHundredMoreThanTheCoinButtonTakes(int revivalsBefore, string label, int price)
+    [InlineData(0, "200 Coin", 200)]
+    [InlineData(1, "400 Coin", 400)]
+    [InlineData(2, "600 Coin", 600)]
+    public void TheSaveMeLabelShowsThePriceTheCoinButtonTakes(int revivalsBefore, string label, int price)
     {
         using var t = new TestWorld();
-        var s = Running(t, storedCoins: 1000);
+        var s = Running(t, storedCoins: 2000);
         for (int i = 0; i < revivalsBefore; i++)
         {
             Die(s);
