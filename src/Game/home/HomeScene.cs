@@ -30,8 +30,9 @@ public static class HomeScene
         sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent(new DirectionalLight { intensity = 1f });
 
-        var camera = RunnerStandIns.CreateCamera();
-        camera.sceneObject.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = ViewDistance });
+        var cameraObj = new SceneObject(world, "Main Camera") { tag = "MainCamera" };
+        var camera = cameraObj.AddComponent(new CameraFollow());
+        cameraObj.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = ViewDistance });
         var fog = RenderSettings.For(world);
         fog.fog = true;
         fog.fogStartDistance = 60f;

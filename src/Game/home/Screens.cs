@@ -13,15 +13,6 @@ public sealed record HomeParts(PatternSystem patterns, GameController gameContro
     public Template[]? titleModels { get; init; }
 }
 
-/// <summary>The buttons of the built screens, for the screens autopilot and for tests; lives on the screen switcher's object.</summary>
-public sealed class ScreenButtons : Component
-{
-    public UiButton? play, shop, shopBack;
-    public UiButton? pause, resume, pauseRestart, pauseExit;
-    public UiButton? saveMeCoin, saveMeVideo, giveUp;
-    public UiButton? resultRestart, resultExit;
-}
-
 /// <summary>
 /// Builds every screen of the Home scene in the current world (splash, title, shop placeholder, game) with their
 /// canvases, groups, texts, sliders and buttons bound to the handlers, the legacy in-run display, the fade
