@@ -18,7 +18,9 @@ internal static class Boot
         string prefsPath = o.prefsPath ?? DataFolder.PrefsPath();
         log.OpenFile(DataFolder.LogPath(prefsPath));
         var prefs = new PreferenceStore(prefsPath, log.Write);
-        var world = new World(o.seed, prefs, log);
+        int seed = o.seed ?? ClockSeed.Next();
+        log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
+        var world = new World(seed, prefs, log);
         world.screen.Set(o.width, o.height);
         Screens.startScreen = o.start switch { "game" => SceneEnum.Game, "title" => SceneEnum.Title, _ => SceneEnum.Splash };
         HomeScene.Register(world, settings);

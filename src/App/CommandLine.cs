@@ -9,7 +9,7 @@ internal static class CommandLine
 
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed clock." };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames." };
-    private static readonly Option<int> Seed = new("--seed") { Description = "Seed of the game's random source." };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a new one from the clock, written to the log)." };
     private static readonly Option<float> Fps = new("--fps") { Description = "Headless frames per second (fixed step 1/F).", DefaultValueFactory = _ => 60f };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play through the game's own input." };
     private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game or title." };

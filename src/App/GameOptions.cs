@@ -5,7 +5,8 @@ internal sealed record GameOptions
 {
     public bool headless { get; init; }
     public int? frames { get; init; }
-    public int seed { get; init; }
+    /// <summary>The street's seed; none given means a fresh one from the clock at each launch.</summary>
+    public int? seed { get; init; }
     public float fps { get; init; } = 60f;
     public bool autoplay { get; init; }
     public string? start { get; init; }

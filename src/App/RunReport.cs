@@ -88,6 +88,7 @@ internal static class RunReport
     /// <summary>The sections both hosts share: the run record, the log size, and each subsystem present.</summary>
     private static void WriteSections(Utf8JsonWriter w, World world)
     {
+        w.WriteNumber("seed", world.random.seed);
         w.WriteStartObject("run");
         var ga = GameAttribute.gameAttribute;
         w.WriteNumber("distance", ga?.distance ?? 0);

@@ -7,8 +7,12 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>The seed given last; the same seed replays the same draws.</summary>
+    public int seed { get; private set; }
+
     public void Reseed(int seed)
     {
+        this.seed = seed;
         // splitmix64 spreads a small seed over the whole state
         ulong z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
         _s0 = Mix(ref z);
