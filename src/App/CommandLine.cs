@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.Globalization;
+using Platform;
 
 namespace App;
 
@@ -10,7 +12,7 @@ internal static class CommandLine
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window on a fixed clock." };
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames." };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a new one from the clock, written to the log)." };
-    private static readonly Option<float> Fps = new("--fps") { Description = "Headless frames per second (fixed step 1/F).", DefaultValueFactory = _ => 60f };
+    private static readonly Option<float> Fps = new("--fps") { Description = "Headless frames per second (fixed step 1/F), 3 to 1000.", DefaultValueFactory = _ => 60f, CustomParser = ParseInvariantFloat };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play through the game's own input." };
     private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game or title." };
     private static readonly Option<string?> PrefsPath = new("--prefs") { Description = "Preference store file (default: the user's data folder)." };
@@ -22,6 +24,15 @@ internal static class CommandLine
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
     private static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run silent." };
     private static readonly Option<string?> Tour = new("--tour") { Description = "Window: play through every screen, save a picture of each in DIR, and quit." };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
+
+    /// <summary>Lowest --fps: a longer step than 1/3 s would be cut short by the clock's step limit.</summary>
+    public const float MinFps = 3f;
+
+    public const float MaxFps = 1000f;
+
+    // "@file" is an ordinary (unknown) argument here, never a file of further arguments to read and echo.
+    private static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null };
 
     /// <summary>Parses <paramref name="args"/>; returns null with an exit code when the program should stop (help shown or bad usage).</summary>
     public static GameOptions? Parse(string[] args, out int exitCode)
@@ -29,12 +40,12 @@ internal static class CommandLine
         exitCode = 0;
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
-            Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour,
+            Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
         };
-        var result = root.Parse(args);
+        var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
         {
-            Console.Error.WriteLine("error: " + result.Errors[0].Message + " (see --help)");
+            Console.Error.WriteLine("error: " + QuotedSafely(result.Errors[0].Message, args) + " (see --help)");
             exitCode = BadUsage;
             return null;
         }
@@ -61,6 +72,7 @@ internal static class CommandLine
             fullscreen = result.GetValue(Fullscreen),
             noAudio = result.GetValue(NoAudio),
             tourFolder = result.GetValue(Tour),
+            verbose = result.GetValue(Verbose),
         };
         string? problem = Check(o);
         if (problem is not null)
@@ -78,9 +90,38 @@ internal static class CommandLine
     private static string? Check(GameOptions o)
     {
         if (o.frames is < 0) return "--frames must be 0 or more";
-        if (!(o.fps >= 1f && o.fps <= 1000f)) return "--fps must be between 1 and 1000";
+        if (!(o.fps >= MinFps && o.fps <= MaxFps)) return "--fps must be between 3 and 1000";
         if (o.width < 1 || o.height < 1) return "--width and --height must be at least 1";
         if (o.start is not null && o.start is not ("game" or "title")) return "--start must be game or title";
+        if (Blank(o.prefsPath)) return "--prefs must name a file";
+        if (Blank(o.reportPath)) return "--report must name a file";
+        if (Blank(o.screenshotPath)) return "--screenshot must name a file";
+        if (Blank(o.trackPath)) return "--track must name a file";
+        if (Blank(o.tourFolder)) return "--tour must name a folder";
         return null;
+    }
+
+    private static bool Blank(string? path) => path is not null && string.IsNullOrWhiteSpace(path);
+
+    /// <summary>Numbers read the same on every machine: a point for the fraction, no group separators.</summary>
+    private static float ParseInvariantFloat(System.CommandLine.Parsing.ArgumentResult r)
+    {
+        string token = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (float.TryParse(token, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                CultureInfo.InvariantCulture, out float value))
+            return value;
+        r.AddError("'" + TextExcerpt.Of(token) + "' is not a number (write fractions with a point, e.g. 29.97)");
+        return 0f;
+    }
+
+    /// <summary>The parser's message with any long or unprintable argument it quotes cut to a short, escaped excerpt.</summary>
+    private static string QuotedSafely(string message, string[] args)
+    {
+        foreach (string a in args.OrderByDescending(a => a.Length))
+        {
+            string excerpt = TextExcerpt.Of(a);
+            if (a.Length > 0 && excerpt != a) message = message.Replace(a, excerpt, StringComparison.Ordinal);
+        }
+        return TextExcerpt.Escaped(message);
     }
 }

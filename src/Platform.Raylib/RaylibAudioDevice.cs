@@ -29,10 +29,26 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private RaylibAudioDevice() { }
 
-    /// <summary>Opens the audio device; null when the machine has none.</summary>
-    public static RaylibAudioDevice? TryOpen()
+    /// <summary>
+    /// Opens the audio device; null when the machine has none. Unless <paramref name="verbose"/>, the sound
+    /// libraries' own messages (many lines on a machine without a sound card) are kept off the console.
+    /// </summary>
+    public static RaylibAudioDevice? TryOpen(bool verbose = false)
     {
-        Raylib.InitAudioDevice();
+        if (verbose)
+        {
+            Raylib.InitAudioDevice();
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            QuietStderr.Run(() =>
+            {
+                Raylib.InitAudioDevice();
+                return 0;
+            });
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         return Raylib.IsAudioDeviceReady() ? new RaylibAudioDevice() : null;
     }
 

@@ -5,10 +5,11 @@ namespace Platform.RaylibBackend;
 
 /// <summary>
 /// Window settings the host opens with. <paramref name="uncapped"/> runs as fast as the machine allows (no frame
-/// cap, no vsync), for measuring; <paramref name="antialias"/> asks for 4× multisampling.
+/// cap, no vsync), for measuring; <paramref name="antialias"/> asks for 4× multisampling; <paramref name="verbose"/>
+/// lets the native libraries' own messages through to the console.
 /// </summary>
 public sealed record WindowSettings(int width, int height, bool fullscreen, string title, int? frames, string? screenshotPath,
-    bool uncapped = false, bool antialias = false, bool noAudio = false);
+    bool uncapped = false, bool antialias = false, bool noAudio = false, bool verbose = false);
 
 /// <summary>
 /// Runs a world in a resizable desktop window: reads the keyboard and mouse, follows the window's size, steps the
@@ -164,7 +165,7 @@ public sealed class WindowHost
             world.log.Write("Sound is off (--no-audio).");
             return null;
         }
-        var device = RaylibAudioDevice.TryOpen();
+        var device = RaylibAudioDevice.TryOpen(_settings.verbose);
         if (device is null)
         {
             world.log.Write("No sound device was found; the game runs silent.");

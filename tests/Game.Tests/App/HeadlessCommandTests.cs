@@ -8,6 +8,7 @@ public class HeadlessCommandTests
     [InlineData("--frobnicate")]
     [InlineData("--frames", "many")]
     [InlineData("--fps", "0")]
+    [InlineData("--fps", "2")]
     [InlineData("--start", "shop")]
     [InlineData("--width", "0")]
     public void ABadOptionIsOneLineOnStderrAndExitCodeTwo(params string[] args)
