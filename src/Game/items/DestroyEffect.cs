@@ -18,11 +18,7 @@ public class DestroyEffect : Component
 
     public DestroyEffect() => removeAfter = new RemoveAfter(this);
 
-    protected override void OnEnable()
-    {
-        removeAfter.Restart();
-        StartSequence(removeAfter, nameof(RemoveAfter));
-    }
+    protected override void OnEnable() => StartSequence(removeAfter.Restart(), nameof(RemoveAfter));
 
     private void Remove()
     {
@@ -35,30 +31,17 @@ public class DestroyEffect : Component
     }
 
     /// <summary>Waits the effect's time once, then removes it.</summary>
-    private sealed class RemoveAfter(DestroyEffect effect) : IEnumerator<Wait>
+    private sealed class RemoveAfter(DestroyEffect effect) : StepSequence
     {
-        private bool _waited, _done;
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Restart() => _waited = _done = false;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
-            if (_done) return false;
-            if (!_waited)
+            if (stage == 0)
             {
-                _waited = true;
-                Current = Wait.Seconds(effect.time);
-                return true;
+                stage = 1;
+                return WaitSeconds(effect.time);
             }
-            _done = true;
             effect.Remove();
-            return false;
+            return Finish();
         }
-
-        public void Reset() => Restart();
-        public void Dispose() { }
     }
 }

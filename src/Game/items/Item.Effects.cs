@@ -95,17 +95,9 @@ public partial class Item
     /// <summary>Starts this obstacle moving toward the runner.</summary>
     public void UseMovingItem() => StartMoving();
 
-    internal void StartMoving()
-    {
-        moving.Restart();
-        StartSequence(moving, nameof(MovingItem));
-    }
+    internal void StartMoving() => StartSequence(moving.Restart(), nameof(MovingItem));
 
-    internal void StartAbsorb(Transform target)
-    {
-        absorbPull.Restart(target);
-        StartSequence(absorbPull, nameof(UseAbsorb));
-    }
+    internal void StartAbsorb(Transform target) => StartSequence(absorbPull.Restart(target), nameof(UseAbsorb));
 
     // The names the two item sequences are known by; their steps live in the reusable classes below.
     private const string MovingItem = nameof(MovingItem);
@@ -114,70 +106,58 @@ public partial class Item
     private static void PlaySound(string name) => SoundManager.instance?.PlayingSound(name);
 
     /// <summary>While placed, moves the obstacle backwards along its own axes unless the run is paused.</summary>
-    private sealed class MoveTowardRunner(Item item) : IEnumerator<Wait>
+    private sealed class MoveTowardRunner(Item item) : StepSequence
     {
-        public Wait Current => Wait.NextFrame;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Restart() { }
-
-        public bool MoveNext()
+        protected override bool Step()
         {
-            if (!item.itemActive) return false;
+            if (!item.itemActive) return Finish();
             if (GameAttribute.gameAttribute is not { pause: true })
                 item.transform.position += item.transform.TransformDirection(new Vector3(0, 0, -item.speedMove * GameTime.deltaTime));
-            return true;
+            return NextFrame();
         }
-
-        public void Reset() { }
-        public void Dispose() { }
     }
 
     /// <summary>The magnet pull: eases the coin toward the zone, counts it on reaching it, then frees it a frame later.</summary>
-    private sealed class AbsorbPull(Item item) : IEnumerator<Wait>
+    private sealed class AbsorbPull(Item item) : StepSequence
     {
         private Transform? _target;
-        private bool _started, _pulling, _finished;
 
-        public Wait Current => Wait.NextFrame;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Restart(Transform target)
+        /// <summary>A restarted pull toward <paramref name="target"/>.</summary>
+        public StepSequence Restart(Transform target)
         {
-            _target = target;
-            _started = _finished = false;
+            var run = (AbsorbPull)Restart();
+            run._target = target;
+            return run;
         }
 
-        public bool MoveNext()
+        protected override bool Step()
         {
-            if (_finished) return false;
-            if (!_started)
+            switch (stage)
             {
-                _started = true;
-                item.useAbsorb = true;
-                _pulling = true;
+                case 0:
+                    item.useAbsorb = true;
+                    stage = 1;
+                    goto case 1;
+                case 1:
+                    var ga = GameAttribute.gameAttribute;
+                    float speed = ga?.speed ?? 0f;
+                    var to = _target!.position;
+                    item.transform.position = MathUtil.Lerp(item.transform.position, to, speed * 2f * GameTime.smoothDeltaTime);
+                    if (Vector3.Distance(item.transform.position, to) < AbsorbReachUnits)
+                    {
+                        stage = 2;
+                        PlaySound("GetCoin");
+                        item.HitCoin();
+                    }
+                    return NextFrame();
+                case 2:
+                    item.Reset();
+                    stage = 3;
+                    item.StopSequence(UseAbsorb);
+                    return NextFrame();
+                default:
+                    return Finish();
             }
-            if (_pulling)
-            {
-                var ga = GameAttribute.gameAttribute;
-                float speed = ga?.speed ?? 0f;
-                var to = _target!.position;
-                item.transform.position = MathUtil.Lerp(item.transform.position, to, speed * 2f * GameTime.smoothDeltaTime);
-                if (Vector3.Distance(item.transform.position, to) < AbsorbReachUnits)
-                {
-                    _pulling = false;
-                    PlaySound("GetCoin");
-                    item.HitCoin();
-                }
-                return true;
-            }
-            item.Reset();
-            _finished = true;
-            item.StopSequence(UseAbsorb);
-            return true;
         }
-
-        public void Reset() { }
-        public void Dispose() { }
     }
 }

@@ -83,64 +83,41 @@ public class CameraFollow : Component
     }
 
     private const string ShakeCamera = nameof(ShakeCamera);
-    private readonly Stack<ShakeSteps> spareShakes = new(4);
+    private readonly ShakeSteps shakeSteps;
 
     public CameraFollow()
     {
         // Two shakes may overlap; both are made now so that a hit mid-run allocates nothing.
-        spareShakes.Push(new ShakeSteps(this));
-        spareShakes.Push(new ShakeSteps(this));
+        shakeSteps = new ShakeSteps(this);
+        shakeSteps.KeepSpares(1);
     }
 
     /// <summary>
     /// One shake, 0.2 s: random sideways steps that add up, locked to the runner's height and distance; then back
-    /// to the position from before the shake. Shakes may overlap; finished ones are kept for the next hit.
+    /// to the position from before the shake. Shakes may overlap, each on its own instance.
     /// </summary>
-    private sealed class ShakeSteps(CameraFollow cam) : IEnumerator<Wait>
+    private sealed class ShakeSteps(CameraFollow cam) : StepSequence
     {
         private float _count;
-        private bool _done;
 
-        public Wait Current => Wait.NextFrame;
-        object System.Collections.IEnumerator.Current => Current;
+        protected override void OnRestart() => _count = 0;
 
-        public void Restart()
+        protected override bool Step()
         {
-            _count = 0;
-            _done = false;
-        }
-
-        public bool MoveNext()
-        {
-            if (_done) return false;
             if (_count <= ShakeSeconds)
             {
                 _count += GameTime.smoothDeltaTime;
                 var t = cam.TargetPosition();
                 var p = cam.transform.position;
                 cam.transform.position = new Vector3(p.X + GameRandom.Range(-ShakeStep, ShakeStep), t.Y + cam.height, t.Z + cam.distance);
-                return true;
+                return NextFrame();
             }
-            _done = true;
             cam.EndShake();
-            return false;
-        }
-
-        public void Reset() => Restart();
-
-        public void Dispose()
-        {
-            if (!_done) return;
-            cam.spareShakes.Push(this);
+            return Finish();
         }
     }
 
-    private void StartShake()
-    {
-        var steps = spareShakes.Count > 0 ? spareShakes.Pop() : new ShakeSteps(this);
-        steps.Restart();
-        StartSequence(steps, ShakeCamera);
-    }
+    private void StartShake() => StartSequence(shakeSteps.Restart(), ShakeCamera);
 
     private void EndShake()
     {

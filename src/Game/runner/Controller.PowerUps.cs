@@ -12,7 +12,7 @@ public partial class Controller
         StopSequence(nameof(CancelSprint));
         GameAttribute.gameAttribute!.speed = speed;
         timeSprint = time;
-        StartSequence(Countdown(sprintCountdown), nameof(CancelSprint));
+        StartSequence(sprintCountdown.Restart(), nameof(CancelSprint));
     }
 
     public void Magnet(float time)
@@ -20,7 +20,7 @@ public partial class Controller
         StopSequence(nameof(CancleMagnet));
         magnet?.SetActive(true);
         timeMagnet = time;
-        StartSequence(Countdown(magnetCountdown), nameof(CancleMagnet));
+        StartSequence(magnetCountdown.Restart(), nameof(CancleMagnet));
     }
 
     public void JumpDouble(float time)
@@ -28,7 +28,7 @@ public partial class Controller
         StopSequence(nameof(CancleJumpDouble));
         isDoubleJump = true;
         timeJump = time;
-        StartSequence(Countdown(jumpCountdown), nameof(CancleJumpDouble));
+        StartSequence(jumpCountdown.Restart(), nameof(CancleJumpDouble));
     }
 
     public void Multiply(float time)
@@ -36,7 +36,7 @@ public partial class Controller
         StopSequence(nameof(CancleMultiply));
         isMultiply = true;
         timeMultiply = time;
-        StartSequence(Countdown(multiplyCountdown), nameof(CancleMultiply));
+        StartSequence(multiplyCountdown.Restart(), nameof(CancleMultiply));
     }
 
     /// <summary>Sprint over: the starter speed plus one step more than the increases earned so far (not capped).</summary>
@@ -55,46 +55,25 @@ public partial class Controller
 
     private void CancleMultiply() => isMultiply = false;
 
-    private static PowerUpCountdown Countdown(PowerUpCountdown countdown)
-    {
-        countdown.Restart();
-        return countdown;
-    }
-
     /// <summary>
     /// A power-up countdown: while its timer is above 0, takes the frame's time off and waits a frame; then runs the
     /// end action once. One instance per kind is restarted for every pickup, so pickups allocate nothing.
     /// </summary>
-    private sealed class PowerUpCountdown : IEnumerator<Wait>
+    private sealed class PowerUpCountdown(Controller c, PowerUpCountdown.Kind kind) : StepSequence
     {
         public enum Kind { Sprint, Magnet, Jump, Multiply }
 
-        private readonly Controller _c;
-        private readonly Kind _kind;
-        private bool _done;
+        private readonly Controller _c = c;
+        private readonly Kind _kind = kind;
 
-        public PowerUpCountdown(Controller c, Kind kind)
+        protected override bool Step()
         {
-            _c = c;
-            _kind = kind;
-        }
-
-        public Wait Current => Wait.NextFrame;
-
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Restart() => _done = false;
-
-        public bool MoveNext()
-        {
-            if (_done) return false;
             ref float timer = ref Timer();
             if (timer > 0)
             {
                 timer -= GameTime.deltaTime;
-                return true;
+                return NextFrame();
             }
-            _done = true;
             switch (_kind)
             {
                 case Kind.Sprint: _c.CancelSprint(); break;
@@ -102,7 +81,7 @@ public partial class Controller
                 case Kind.Jump: _c.CancleJumpDouble(); break;
                 default: _c.CancleMultiply(); break;
             }
-            return false;
+            return Finish();
         }
 
         private ref float Timer()
@@ -115,9 +94,5 @@ public partial class Controller
                 default: return ref _c.timeMultiply;
             }
         }
-
-        public void Reset() => _done = false;
-
-        public void Dispose() { }
     }
 }

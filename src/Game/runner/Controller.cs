@@ -114,18 +114,11 @@ public partial class Controller : Component
     /// (otherwise the clips stop); once life is 0 it knocks the runner back, plays the death and, two seconds
     /// later, asks the run screen for the save-me offer. One instance is restarted at every reset.
     /// </summary>
-    private sealed class UpdateActionSteps(Controller c) : IEnumerator<Wait>
+    private sealed class UpdateActionSteps(Controller c) : StepSequence
     {
-        private int _phase;
-
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Restart() => _phase = 0;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
-            switch (_phase)
+            switch (stage)
             {
                 case 0:
                     var ga = GameAttribute.gameAttribute!;
@@ -143,62 +136,47 @@ public partial class Controller : Component
                         {
                             c.clipPlayer?.Stop();
                         }
-                        Current = Wait.NextFrame;
-                        return true;
+                        return NextFrame();
                     }
                     c.isDying = true;
                     c.deaths++;
                     c.StartMoveBack();
                     if (c.animationManager is not null) c.animationManager.animationState = c.animationManager.DeadHandle;
-                    _phase = 1;
-                    Current = Wait.Seconds(DeathToSaveMeSeconds);
-                    return true;
+                    stage = 1;
+                    return WaitSeconds(DeathToSaveMeSeconds);
                 case 1:
-                    _phase = 2;
+                    stage = 2;
                     PlayGuiManager.instace?.DieEvent();
-                    return false;
+                    return Finish();
                 default:
-                    return false;
+                    return Finish();
             }
         }
-
-        public void Reset() => _phase = 0;
-        public void Dispose() { }
     }
 
-    /// <summary>The knock-back after death: eased half a unit back along the street.</summary>
-    private sealed class MoveBackSteps(Controller c) : IEnumerator<Wait>
+    /// <summary>The knock-back after death: eased half a unit back along the street, then one more frame.</summary>
+    private sealed class MoveBackSteps(Controller c) : StepSequence
     {
         private float _z0;
-        private bool _started, _arrived, _done;
 
-        public Wait Current => Wait.NextFrame;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Restart() => _started = _arrived = _done = false;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
-            if (_done) return false;
-            if (_arrived)
-            {
-                _done = true; // one more frame after arriving, then the sequence ends
-                return false;
-            }
             var t = c.transform;
-            if (!_started)
+            switch (stage)
             {
-                _started = true;
-                _z0 = t.position.Z - KnockBackUnits;
+                case 0:
+                    _z0 = t.position.Z - KnockBackUnits;
+                    stage = 1;
+                    goto case 1;
+                case 1:
+                    var p = t.position;
+                    t.position = MathUtil.Lerp(p, new Vector3(p.X, p.Y, _z0), 2f * GameTime.deltaTime);
+                    if (t.position.Z - _z0 < 0.05f) stage = 2;
+                    return NextFrame();
+                default:
+                    return Finish(); // one more frame after arriving, then the sequence ends
             }
-            var p = t.position;
-            t.position = MathUtil.Lerp(p, new Vector3(p.X, p.Y, _z0), 2f * GameTime.deltaTime);
-            if (t.position.Z - _z0 < 0.05f) _arrived = true;
-            return true;
         }
-
-        public void Reset() => Restart();
-        public void Dispose() { }
     }
 
     private const float DeathToSaveMeSeconds = 2f;
@@ -210,17 +188,9 @@ public partial class Controller : Component
     private const string UpdateAction = nameof(UpdateAction);
     private const string MoveBack = nameof(MoveBack);
 
-    private void StartUpdateAction()
-    {
-        updateAction.Restart();
-        StartSequence(updateAction, UpdateAction);
-    }
+    private void StartUpdateAction() => StartSequence(updateAction.Restart(), UpdateAction);
 
-    private void StartMoveBack()
-    {
-        moveBack.Restart();
-        StartSequence(moveBack, MoveBack);
-    }
+    private void StartMoveBack() => StartSequence(moveBack.Restart(), MoveBack);
 
     protected override void OnTriggerContact(Collider other)
     {

@@ -25,8 +25,7 @@ public class HUDFPS : Component
     protected override void OnCreate()
     {
         if (transform.parent is { } parent) Scene.KeepAcrossLoads(parent.sceneObject);
-        measure.Restart();
-        StartSequence(measure, "FPS");
+        StartSequence(measure.Restart(), "FPS");
     }
 
     private void Show()
@@ -43,20 +42,14 @@ public class HUDFPS : Component
     }
 
     /// <summary>Forever: remember the frame counter and the real time, wait, then measure.</summary>
-    private sealed class Measure(HUDFPS hud) : IEnumerator<Wait>
+    private sealed class Measure(HUDFPS hud) : StepSequence
     {
         private long _frames;
         private double _real;
-        private bool _waiting;
 
-        public Wait Current { get; private set; }
-        object System.Collections.IEnumerator.Current => Current;
-
-        public void Restart() => _waiting = false;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
-            if (_waiting)
+            if (stage == 1)
             {
                 double seconds = GameTime.realtimeSinceStartup - _real;
                 long frames = GameTime.frameCount - _frames;
@@ -65,12 +58,8 @@ public class HUDFPS : Component
             }
             _frames = GameTime.frameCount;
             _real = GameTime.realtimeSinceStartup;
-            _waiting = true;
-            Current = Wait.Seconds(hud.frequency);
-            return true;
+            stage = 1;
+            return WaitSeconds(hud.frequency);
         }
-
-        public void Reset() => Restart();
-        public void Dispose() { }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Platform;
 
@@ -7,10 +6,10 @@ namespace Game;
 // The floor queue: laying the starting floors, recycling the rearmost floor to the front, and the reset.
 public partial class PatternSystem
 {
-    private StreetSequence _setPosStarter = null!;
-    private StreetSequence _waitCheckFloor = null!;
-    private StreetSequence _setPosFloor = null!;
-    private StreetSequence _addBuilding = null!;
+    private StepSequence _setPosStarter = null!;
+    private StepSequence _waitCheckFloor = null!;
+    private StepSequence _setPosFloor = null!;
+    private StepSequence _addBuilding = null!;
 
     /// <summary>
     /// The floor that <see cref="AddBuilding"/> holds outside the queue while refilling it, else null.
@@ -29,13 +28,13 @@ public partial class PatternSystem
     private Transform triggerTransform => colSpawnCheck!.headParent!.transform;
 
     // Each call hands out a restarted instance, so a recycle costs no allocation.
-    internal IEnumerator<Wait> SetPosStarter() => _setPosStarter.Begin();
+    internal IEnumerator<Wait> SetPosStarter() => _setPosStarter.Restart();
 
-    internal IEnumerator<Wait> WaitCheckFloor() => _waitCheckFloor.Begin();
+    internal IEnumerator<Wait> WaitCheckFloor() => _waitCheckFloor.Restart();
 
-    internal IEnumerator<Wait> SetPosFloor() => _setPosFloor.Begin();
+    internal IEnumerator<Wait> SetPosFloor() => _setPosFloor.Restart();
 
-    internal IEnumerator<Wait> AddBuilding() => _addBuilding.Begin();
+    internal IEnumerator<Wait> AddBuilding() => _addBuilding.Restart();
 
     private void DrawPatterns(bool startingLayout)
     {
@@ -176,65 +175,19 @@ public partial class PatternSystem
         flags.floor_Slot_Right[k] = false;
     }
 
-    /// <summary>
-    /// A street sequence written out as a state machine so that restarting it allocates nothing (an iterator
-    /// method makes a new object per start). The scheduler disposes a sequence when it ends or is stopped,
-    /// which frees the instance; should it be asked for again before that, a spare takes the new run.
-    /// </summary>
-    private abstract class StreetSequence : IEnumerator<Wait>
+    /// <summary>A street sequence: a step machine with the street at hand (restarting one allocates nothing).</summary>
+    private abstract class StreetSequence(PatternSystem owner) : StepSequence
     {
-        protected readonly PatternSystem ps;
-        protected int stage;
-        private bool _inUse;
-        private StreetSequence? _spare;
-
-        protected StreetSequence(PatternSystem owner) => ps = owner;
-
-        public Wait Current { get; private set; }
-
-        object IEnumerator.Current => Current;
-
-        public StreetSequence Begin()
-        {
-            if (_inUse) return (_spare ??= MakeSpare()).Begin();
-            _inUse = true;
-            stage = 0;
-            Current = default;
-            return this;
-        }
-
-        public abstract bool MoveNext();
-
-        public void Reset() => throw new NotSupportedException("Street sequences restart through Begin.");
-
-        public void Dispose() => _inUse = false;
-
-        protected abstract StreetSequence MakeSpare();
-
-        protected bool NextFrame()
-        {
-            Current = Wait.NextFrame;
-            return true;
-        }
-
-        protected bool WaitSeconds(float seconds)
-        {
-            Current = Wait.Seconds(seconds);
-            return true;
-        }
+        protected readonly PatternSystem ps = owner;
     }
 
     // Places the floors one per frame ahead of the start, arms the trigger, and reports loading complete a second later.
-    private sealed class SetPosStarterSequence : StreetSequence
+    private sealed class SetPosStarterSequence(PatternSystem owner) : StreetSequence(owner)
     {
         private Vector3 pos;
         private int i;
 
-        public SetPosStarterSequence(PatternSystem owner) : base(owner) { }
-
-        protected override StreetSequence MakeSpare() => new SetPosStarterSequence(ps);
-
-        public override bool MoveNext()
+        protected override bool Step()
         {
             switch (stage)
             {
@@ -263,43 +216,35 @@ public partial class PatternSystem
                     stage = 3;
                     return NextFrame();
                 default:
-                    return false;
+                    return Finish();
             }
         }
     }
 
     // Watches the trigger; the runner reaching it starts the recycle of the rearmost floor.
-    private sealed class WaitCheckFloorSequence : StreetSequence
+    private sealed class WaitCheckFloorSequence(PatternSystem owner) : StreetSequence(owner)
     {
-        public WaitCheckFloorSequence(PatternSystem owner) : base(owner) { }
-
-        protected override StreetSequence MakeSpare() => new WaitCheckFloorSequence(ps);
-
-        public override bool MoveNext()
+        protected override bool Step()
         {
-            if (stage != 0) return false;
+            if (stage != 0) return Finish();
             var check = ps.colSpawnCheck!;
             if (!check.isCollision) return NextFrame();
             check.isCollision = false;
             stage = 1;
             ps.StartSequence(ps.SetPosFloor(), nameof(SetPosFloor));
-            return false;
+            return Finish();
         }
     }
 
     // Empties the rearmost floor one slot index, item or building per frame, so recycling never causes a hitch.
-    private sealed class SetPosFloorSequence : StreetSequence
+    private sealed class SetPosFloorSequence(PatternSystem owner) : StreetSequence(owner)
     {
         private Vector3 pos;
         private int i;
         private int itemCount;
         private int buildingCount;
 
-        public SetPosFloorSequence(PatternSystem owner) : base(owner) { }
-
-        protected override StreetSequence MakeSpare() => new SetPosFloorSequence(ps);
-
-        public override bool MoveNext()
+        protected override bool Step()
         {
             switch (stage)
             {
@@ -359,21 +304,17 @@ public partial class PatternSystem
                     ps.StartSequence(ps.AddBuilding(), nameof(AddBuilding));
                     return NextFrame();
                 default:
-                    return false;
+                    return Finish();
             }
         }
     }
 
     // Refills the emptied floor while it still lies behind the runner, then moves it to the front.
-    private sealed class AddBuildingSequence : StreetSequence
+    private sealed class AddBuildingSequence(PatternSystem owner) : StreetSequence(owner)
     {
         private QueueFloor? qFloor;
 
-        public AddBuildingSequence(PatternSystem owner) : base(owner) { }
-
-        protected override StreetSequence MakeSpare() => new AddBuildingSequence(ps);
-
-        public override bool MoveNext()
+        protected override bool Step()
         {
             switch (stage)
             {
@@ -400,7 +341,7 @@ public partial class PatternSystem
                     ps.StartSequence(ps.WaitCheckFloor(), nameof(WaitCheckFloor));
                     return NextFrame();
                 default:
-                    return false;
+                    return Finish();
             }
         }
     }
