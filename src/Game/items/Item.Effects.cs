@@ -17,6 +17,9 @@ public partial class Item
         // Made with the copy, so that a pull or a move mid-run allocates nothing.
         absorbPull = new AbsorbPull(this);
         moving = new MoveTowardRunner(this);
+        // The look-ahead can meet a moving obstacle again before the first mover has seen it freed; the second
+        // mover runs on a spare made now.
+        moving.KeepSpares(1);
     }
 
     /// <summary>What the runner touching this item does.</summary>
