@@ -4,80 +4,31 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// Stand-in runner content for tests and the headless run: a character with the runner's mover, clips, animation
-/// handlers and its three triggers, a camera, a sound manager with short synthesised effects, and solid ground.
-/// The clip names follow the animation sets: "Run", "TurnLeft", "TurnRight", "JumpUp", "JumpLoop", "Roll", "Dead".
+/// Stand-in runner content for tests: a character fitted with the runner's rig, a camera, a sound manager with
+/// short synthesised effects, and solid ground.
 /// </summary>
 public static class RunnerStandIns
 {
-    public const float JumpValue = 8f;
-    public const float Gravity = 20f;
-    public const float LookAheadUnits = 14f;
-    public const float MagnetRadius = 3f;
-
     /// <summary>The seven clips every character carries: name, length in seconds, looping.</summary>
     public static readonly (string name, float length, ClipWrap wrap)[] Clips =
     {
-        ("Run", 0.6f, ClipWrap.Loop), ("TurnLeft", 0.3f, ClipWrap.Once), ("TurnRight", 0.3f, ClipWrap.Once),
-        ("JumpUp", 0.25f, ClipWrap.Once), ("JumpLoop", 0.5f, ClipWrap.Loop), ("Roll", 0.7f, ClipWrap.Once),
+        (RunnerRig.RunClip, 0.6f, ClipWrap.Loop), (RunnerRig.TurnLeftClip, 0.3f, ClipWrap.Once), (RunnerRig.TurnRightClip, 0.3f, ClipWrap.Once),
+        (RunnerRig.JumpUpClip, 0.25f, ClipWrap.Once), (RunnerRig.JumpLoopClip, 0.5f, ClipWrap.Loop), (RunnerRig.RollClip, 0.7f, ClipWrap.Once),
         // The death handler plays every frame: the clip holds its last pose instead of starting over.
-        ("Dead", 0.8f, ClipWrap.Hold),
+        (RunnerRig.DeadClip, 0.8f, ClipWrap.Hold),
     };
 
-    /// <summary>A character: root tagged "Player" with a "Body" child the clips move.</summary>
+    /// <summary>A character: a "Body" child the clips bob up and down, fitted with the runner's rig.</summary>
     public static Template Character(string name = "Runner") => new(name, root =>
     {
-        root.tag = "Player";
         var body = new SceneObject(root.world, "Body");
         body.transform.SetParent(root.transform);
-        AddRunnerParts(root);
+        RunnerRig.Fit(root, s_clips.Value);
     });
 
-    /// <summary>Gives a character root its mover, clips, animation handlers, controller and the look-ahead and magnet triggers.</summary>
-    public static Controller AddRunnerParts(SceneObject root)
-    {
-        root.AddComponent(new CharacterMover { radius = 0.35f, height = 1.6f, center = new Vector3(0, 0.8f, 0) });
-        var clips = root.AddComponent(new ClipPlayer());
-        var sets = new Dictionary<string, AnimationClip>();
-        foreach (var (clipName, length, wrap) in Clips)
-        {
-            var clip = new AnimationClip(clipName, length, wrap)
-                .AddCurve("Body", ClipProperty.LocalPosition, new ClipKey(0, Vector3.Zero), new ClipKey(length / 2, new Vector3(0, 0.1f, 0)), new ClipKey(length, Vector3.Zero));
-            clips.AddClip(clip);
-            sets[clipName] = clip;
-        }
-        root.AddComponent(new AnimationManager
-        {
-            run = { animation = sets["Run"] },
-            turnLeft = { animation = sets["TurnLeft"] },
-            turnRight = { animation = sets["TurnRight"] },
-            jumpUp = { animation = sets["JumpUp"] },
-            jumpLoop = { animation = sets["JumpLoop"] },
-            roll = { animation = sets["Roll"] },
-            dead = { animation = sets["Dead"] },
-        });
-
-        var lookAhead = new SceneObject(root.world, "LookAhead");
-        lookAhead.transform.SetParent(root.transform);
-        lookAhead.transform.localPosition = new Vector3(0, 0.8f, LookAheadUnits);
-        lookAhead.AddComponent(new BoxCollider { isTrigger = true, seeksContacts = true, size = new Vector3(5f, 2f, 1f) });
-        lookAhead.AddComponent(new CoinRotation());
-
-        var magnet = new SceneObject(root.world, "Magnet");
-        magnet.transform.SetParent(root.transform);
-        magnet.transform.localPosition = new Vector3(0, 0.8f, 0);
-        magnet.AddComponent(new SphereCollider { isTrigger = true, seeksContacts = true, radius = MagnetRadius });
-        magnet.AddComponent(new Magnet());
-
-        return root.AddComponent(new Controller
-        {
-            magnet = magnet,
-            gravity = Gravity,
-            jumpValue = JumpValue,
-            keyInput = true,
-            touchInput = true,
-        });
-    }
+    private static readonly Lazy<AnimationClip[]> s_clips = new(() => Array.ConvertAll(Clips, c =>
+        new AnimationClip(c.name, c.length, c.wrap)
+            .AddCurve("Body", ClipProperty.LocalPosition, new ClipKey(0, Vector3.Zero), new ClipKey(c.length / 2, new Vector3(0, 0.1f, 0)), new ClipKey(c.length, Vector3.Zero))));
 
     /// <summary>The game camera, tagged "MainCamera", with its follower.</summary>
     public static CameraFollow CreateCamera()

@@ -9,24 +9,13 @@ public sealed record CharacterEntry(string name, int price, Template template, T
 /// <summary>
 /// The playable characters, in shop order (the first is free). Each is built from parts, one mesh each, under a
 /// "Model" pivot: "Body" (with "Head", "ArmL" and "ArmR" on it) and "LegL", "LegR", jointed at neck, shoulders and
-/// hips so the clips can swing them. The runner template adds the mover, the seven clips, the animation
-/// handlers, the controller, the look-ahead trigger and the magnet zone; the display model only stands and breathes.
+/// hips so the clips can swing them. The runner template fits the model with the runner's rig (<see cref="RunnerRig"/>)
+/// and the seven clips made here; the display model only stands and breathes.
 /// </summary>
 public static class CharacterContent
 {
-    public const float JumpValue = 8f;
-    public const float Gravity = 20f;
-    /// <summary>How far ahead the look-ahead trigger rides: coins start spinning and carts start rolling there.</summary>
-    public const float LookAheadUnits = 14f;
-    public const float MagnetRadius = 3f;
-    public const float MoverRadius = 0.35f;
-    public const float MoverHeight = 1.6f;
-
-    public const string RunClip = "Run", TurnLeftClip = "TurnLeft", TurnRightClip = "TurnRight", JumpUpClip = "JumpUp",
-        JumpLoopClip = "JumpLoop", RollClip = "Roll", DeadClip = "Dead", IdleClip = "Idle";
-
-    /// <summary>The seven clips every runner carries, in the order of the animation sets.</summary>
-    public static readonly string[] RunnerClips = { RunClip, TurnLeftClip, TurnRightClip, JumpUpClip, JumpLoopClip, RollClip, DeadClip };
+    /// <summary>The clip the title's and the shop's models play.</summary>
+    public const string IdleClip = "Idle";
 
     /// <summary>The child paths of the parts, from the character's root.</summary>
     public static readonly string[] PartPaths = { Model, BodyPath, HeadPath, ArmLPath, ArmRPath, LegLPath, LegRPath };
@@ -77,7 +66,7 @@ public static class CharacterContent
 
     private static readonly Lazy<AnimationClip[]> s_runnerClips = new(() => new[]
     {
-        RunClipMaker(), Turn(TurnLeftClip, 1f), Turn(TurnRightClip, -1f), JumpUp(), JumpLoop(), Roll(), Dead(),
+        RunClipMaker(), Turn(RunnerRig.TurnLeftClip, 1f), Turn(RunnerRig.TurnRightClip, -1f), JumpUp(), JumpLoop(), Roll(), Dead(),
     });
 
     private static readonly Lazy<AnimationClip> s_idle = new(Idle);
@@ -91,45 +80,8 @@ public static class CharacterContent
 
     private static Template RunnerTemplate(string name, PartMeshes meshes) => new(name, root =>
     {
-        root.tag = "Player";
         AddParts(root, meshes);
-        root.AddComponent(new CharacterMover { radius = MoverRadius, height = MoverHeight, center = new Vector3(0f, MoverHeight * 0.5f, 0f) });
-        var clips = root.AddComponent(new ClipPlayer());
-        var c = s_runnerClips.Value;
-        foreach (var clip in c) clips.AddClip(clip);
-        root.AddComponent(new AnimationManager
-        {
-            run = { animation = c[0] },
-            turnLeft = { animation = c[1] },
-            turnRight = { animation = c[2] },
-            jumpUp = { animation = c[3] },
-            jumpLoop = { animation = c[4] },
-            roll = { animation = c[5] },
-            dead = { animation = c[6] },
-        });
-
-        var lookAhead = new SceneObject(root.world, "LookAhead");
-        lookAhead.transform.SetParent(root.transform);
-        lookAhead.transform.localPosition = new Vector3(0f, 0.8f, LookAheadUnits);
-        lookAhead.AddComponent(new BoxCollider { isTrigger = true, seeksContacts = true, size = new Vector3(5f, 2f, 1f) });
-        lookAhead.AddComponent(new CoinRotation());
-
-        var magnet = new SceneObject(root.world, "Magnet");
-        magnet.transform.SetParent(root.transform);
-        magnet.transform.localPosition = new Vector3(0f, 0.8f, 0f);
-        magnet.AddComponent(new SphereCollider { isTrigger = true, seeksContacts = true, radius = MagnetRadius });
-        magnet.AddComponent(new Magnet());
-        // Only the magnet power-up switches the zone on.
-        magnet.SetActive(false);
-
-        root.AddComponent(new Controller
-        {
-            magnet = magnet,
-            gravity = Gravity,
-            jumpValue = JumpValue,
-            keyInput = true,
-            touchInput = true,
-        });
+        RunnerRig.Fit(root, s_runnerClips.Value);
     });
 
     private static Template DisplayTemplate(string name, PartMeshes meshes) => new(name, root =>
@@ -320,7 +272,7 @@ public static class CharacterContent
         legR = new Vector3(swing * 38f, 0f, 0f),
     };
 
-    private static AnimationClip RunClipMaker() => Clip(RunClip, 0.6f, ClipWrap.Loop,
+    private static AnimationClip RunClipMaker() => Clip(RunnerRig.RunClip, 0.6f, ClipWrap.Loop,
         (0f, Stride(1f, 0f)), (0.15f, Stride(0f, 0.07f)), (0.3f, Stride(-1f, 0f)), (0.45f, Stride(0f, 0.07f)), (0.6f, Stride(1f, 0f)));
 
     /// <summary>A quick lean into the change of lane; <paramref name="side"/> 1 leans left, -1 right.</summary>
@@ -345,14 +297,14 @@ public static class CharacterContent
         legR = new Vector3(-15f * amount, 0f, 0f),
     };
 
-    private static AnimationClip JumpUp() => Clip(JumpUpClip, 0.25f, ClipWrap.Once,
+    private static AnimationClip JumpUp() => Clip(RunnerRig.JumpUpClip, 0.25f, ClipWrap.Once,
         (0f, Tuck(0.2f) with { modelAt = new Vector3(0f, -0.06f, 0f) }), (0.25f, Tuck(1f)));
 
     private static AnimationClip JumpLoop()
     {
         var a = Tuck(1f);
         var b = Tuck(1f) with { legL = new Vector3(-20f, 0f, 0f), legR = new Vector3(-55f, 0f, 0f), armL = new Vector3(-135f, 0f, -25f), armR = new Vector3(-160f, 0f, 15f) };
-        return Clip(JumpLoopClip, 0.5f, ClipWrap.Loop, (0f, a), (0.25f, b), (0.5f, a));
+        return Clip(RunnerRig.JumpLoopClip, 0.5f, ClipWrap.Loop, (0f, a), (0.25f, b), (0.5f, a));
     }
 
     /// <summary>
@@ -389,7 +341,7 @@ public static class CharacterContent
         }
         // Unfold facing forward again; a whole turn on is the same as none, so the run clip takes over seamlessly.
         keys.Add((length, Stride(0f, 0f) with { modelTurn = new Vector3(360f, 0f, 0f) }));
-        return Clip(RollClip, length, ClipWrap.Once, keys.ToArray());
+        return Clip(RunnerRig.RollClip, length, ClipWrap.Once, keys.ToArray());
     }
 
     /// <summary>Knocked back onto the ground, arms flung out; held on the last pose.</summary>
@@ -414,7 +366,7 @@ public static class CharacterContent
             legR = new Vector3(5f, 0f, 10f),
         };
         var mid = down with { modelAt = new Vector3(0f, 0.25f, -0.05f), modelTurn = new Vector3(-60f, 0f, 0f) };
-        return Clip(DeadClip, 0.8f, ClipWrap.Hold, (0f, Pose.Stand), (0.15f, recoil), (0.45f, mid), (0.65f, down), (0.8f, down with { modelTurn = new Vector3(-86f, 0f, 0f) }));
+        return Clip(RunnerRig.DeadClip, 0.8f, ClipWrap.Hold, (0f, Pose.Stand), (0.15f, recoil), (0.45f, mid), (0.65f, down), (0.8f, down with { modelTurn = new Vector3(-86f, 0f, 0f) }));
     }
 
     /// <summary>Standing and breathing, with a glance to each side: for the title and the shop.</summary>

@@ -60,7 +60,7 @@ public class CharacterContentTests
         var anim = root.GetComponent<AnimationManager>()!;
         var player = root.GetComponent<ClipPlayer>()!;
         var sets = new[] { anim.run, anim.turnLeft, anim.turnRight, anim.jumpUp, anim.jumpLoop, anim.roll, anim.dead };
-        Assert.Equal(CharacterContent.RunnerClips, sets.Select(s => s.animation!.name));
+        Assert.Equal(RunnerRig.ClipNames, sets.Select(s => s.animation!.name));
         Assert.All(sets, s => Assert.Same(s.animation, player[s.animation!.name].clip));
 
         var lookAhead = root.transform.Find("LookAhead")!.sceneObject;
@@ -154,7 +154,7 @@ public class CharacterContentTests
         var used = t.world.Copy(HomeContent.Characters[0].template, Vector3.Zero);
         var a = fresh.GetComponent<ClipPlayer>()!;
         var b = used.GetComponent<ClipPlayer>()!;
-        foreach (var before in CharacterContent.RunnerClips)
+        foreach (var before in RunnerRig.ClipNames)
         {
             b.Play(before);
             b.Advance(b[before].length * 0.5f);

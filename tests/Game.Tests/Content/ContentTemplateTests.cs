@@ -103,7 +103,7 @@ public class ContentTemplateTests
         var solid = Assert.Single(floor.components.OfType<BoxCollider>(), c => !c.isTrigger);
         solid.GetWorldBounds(out var min, out var max);
         Assert.Equal(0f, max.Y, 3);
-        Assert.True(min.X <= Controller.LaneLeftX - CharacterContent.MoverRadius && max.X >= Controller.LaneRightX + CharacterContent.MoverRadius);
+        Assert.True(min.X <= Controller.LaneLeftX - RunnerRig.MoverRadius && max.X >= Controller.LaneRightX + RunnerRig.MoverRadius);
         Assert.Equal(-StreetContent.FloorLength / 2, min.Z, 3);
         Assert.Equal(StreetContent.FloorLength / 2, max.Z, 3);
         Assert.Single(floor.components.OfType<MeshRenderer>());
@@ -244,10 +244,10 @@ public class ContentTemplateTests
         Assert.True(fmax.Z < smax.Z, "the trigger must not wrap the solid's back");
         Assert.True(fmin.X <= smin.X && fmax.X >= smax.X, "the trigger must cover the whole front");
         // A jump peaks at v² / 2g above the ground; leave a good margin so a late jump still clears it.
-        float peak = CharacterContent.JumpValue * CharacterContent.JumpValue / (2 * CharacterContent.Gravity);
+        float peak = RunnerRig.JumpValue * RunnerRig.JumpValue / (2 * RunnerRig.Gravity);
         Assert.True(smax.Y <= 1.0f && smax.Y < peak * 0.6f, "too high to jump: " + smax.Y);
         // It must block a lane without touching a runner in the next one.
-        Assert.True(smax.X - smin.X < 2 * (1.8f - CharacterContent.MoverRadius));
+        Assert.True(smax.X - smin.X < 2 * (1.8f - RunnerRig.MoverRadius));
     }
 
     [Fact]
@@ -258,8 +258,8 @@ public class ContentTemplateTests
         Assert.DoesNotContain(copy.components.OfType<ShapeCollider>(), c => !c.isTrigger);
         var trigger = Assert.Single(copy.components.OfType<BoxCollider>());
         trigger.GetWorldBounds(out var min, out var max);
-        Assert.True(min.Y <= 0.1f && max.Y >= CharacterContent.MoverHeight - 0.1f, "a standing runner must touch it");
-        Assert.True(max.X - min.X < 2 * (1.8f - CharacterContent.MoverRadius), "it must not reach a runner in the next lane");
+        Assert.True(min.Y <= 0.1f && max.Y >= RunnerRig.MoverHeight - 0.1f, "a standing runner must touch it");
+        Assert.True(max.X - min.X < 2 * (1.8f - RunnerRig.MoverRadius), "it must not reach a runner in the next lane");
     }
 
     [Fact]

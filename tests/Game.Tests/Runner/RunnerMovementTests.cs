@@ -86,7 +86,7 @@ public class RunnerMovementTests
         Press(t, Key.W);
         t.Frame();
         Assert.Contains("Jump", SoundNames(t));
-        Assert.Equal(RunnerStandIns.JumpValue - RunnerStandIns.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(RunnerRig.JumpValue - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
         float peak = 0;
         for (int i = 0; i < 120; i++)
         {
@@ -107,7 +107,7 @@ public class RunnerMovementTests
         float vy = Private<Vector3>(s.runner, "moveDir").Y;
         Press(t, Key.W);
         t.Frame();
-        Assert.Equal(vy - RunnerStandIns.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(vy - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
     }
 
     [Fact]
@@ -122,13 +122,13 @@ public class RunnerMovementTests
         Press(t, Key.W);
         t.Frame();
         float afterSecond = Private<Vector3>(s.runner, "moveDir").Y;
-        Assert.Equal(vy + RunnerStandIns.JumpValue * 1.15f - RunnerStandIns.Gravity * TestWorld.Step, afterSecond, 3);
+        Assert.Equal(vy + RunnerRig.JumpValue * 1.15f - RunnerRig.Gravity * TestWorld.Step, afterSecond, 3);
         Assert.Same(s.runner.animationManager!.JumpSecondHandle, s.runner.animationManager.animationState);
         t.Frames(2);
         vy = Private<Vector3>(s.runner, "moveDir").Y;
         Press(t, Key.W); // a third press before landing
         t.Frame();
-        Assert.Equal(vy - RunnerStandIns.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(vy - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class RunnerMovementTests
         float vy = Private<Vector3>(s.runner, "moveDir").Y;
         Press(t, Key.W);
         t.Frame();
-        Assert.Equal(vy - RunnerStandIns.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(vy - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class RunnerMovementTests
         Sounds(t).ClearRecord();
         Press(t, Key.S);
         t.Frame();
-        Assert.Equal(vy - 3 * RunnerStandIns.JumpValue - RunnerStandIns.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(vy - 3 * RunnerRig.JumpValue - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
         Assert.Same(s.runner.animationManager!.RollHandle, s.runner.animationManager.animationState);
         Assert.Contains("Roll", SoundNames(t));
     }
