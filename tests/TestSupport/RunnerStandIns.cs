@@ -4,7 +4,7 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// Stand-in runner content for tests: a character fitted with the runner's rig, a camera, a sound manager with
+/// Stand-in runner content for tests: a character fitted with the runner's rig, a sound manager with
 /// short synthesised effects, and solid ground.
 /// </summary>
 public static class RunnerStandIns
@@ -30,13 +30,6 @@ public static class RunnerStandIns
         new AnimationClip(c.name, c.length, c.wrap)
             .AddCurve("Body", ClipProperty.LocalPosition, new ClipKey(0, Vector3.Zero), new ClipKey(c.length / 2, new Vector3(0, 0.1f, 0)), new ClipKey(c.length, Vector3.Zero))));
 
-    /// <summary>The game camera, tagged "MainCamera", with its follower.</summary>
-    public static CameraFollow CreateCamera()
-    {
-        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
-        return cam.AddComponent(new CameraFollow());
-    }
-
     /// <summary>A solid slab the runner stands on before the first floor: from z = -20 to the first floor's rear edge.</summary>
     public static SceneObject CreateStartGround()
     {
@@ -47,15 +40,7 @@ public static class RunnerStandIns
     }
 
     /// <summary>The sound manager with one short synthesised effect for each name the game plays.</summary>
-    public static SoundManager CreateSoundManager()
-    {
-        var o = new SceneObject("SoundManager");
-        var bgm = o.AddComponent(new AudioSource { loop = true, clip = AudioClip.Synthesize("Music", new Tone(Waveform.Sine, 220f, 220f, 1f, 0.2f)) });
-        var sm = o.AddComponent(new SoundManager { bgmSound = bgm });
-        foreach (var n in EffectNames)
-            sm.sound_List.Add(new SoundManager.SoundGroup { soundName = n, audioClip = AudioClip.Synthesize(n, new Tone(Waveform.Square, 440f, 660f, 0.08f, 0.3f)) });
-        return sm;
-    }
+    public static SoundManager CreateSoundManager() => RunSpine.CreateSoundManager(StandInContent.instance);
 
     public static readonly string[] EffectNames = { "GetCoin", "HitOBJ", "GetItem", "Jump", "Step", "Roll" };
 }

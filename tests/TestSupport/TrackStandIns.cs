@@ -41,19 +41,23 @@ public static class TrackStandIns
         root.AddComponent(new BoxCollider { isTrigger = true, center = new System.Numerics.Vector3(0, 0.5f, -0.3f), size = new System.Numerics.Vector3(1.1f, 1.0f, 0.4f) });
     });
 
+    /// <summary>Gives a street generator the stand-in floor, trigger, buildings and items.</summary>
+    public static void Furnish(PatternSystem ps)
+    {
+        ps.floor_Pref = Floor();
+        ps.spawnObj_Pref = RecycleTrigger();
+        ps.building_Pref = new List<Template> { BuildingA(), BuildingB() };
+        ps.item_Pref = new List<Template> { Coin(), Obstacle() };
+    }
+
     /// <summary>
     /// Makes the "PatternSystem" object in the current world with the stand-in templates and, if given, the
     /// pattern configuration; without one the generator's construction defaults stand.
     /// </summary>
     public static PatternSystem CreatePatternSystem(PatternConfig? config = null)
     {
-        var ps = new PatternSystem
-        {
-            floor_Pref = Floor(),
-            spawnObj_Pref = RecycleTrigger(),
-            building_Pref = new List<Template> { BuildingA(), BuildingB() },
-            item_Pref = new List<Template> { Coin(), Obstacle() },
-        };
+        var ps = new PatternSystem();
+        Furnish(ps);
         if (config is not null) PatternFile.Apply(config, ps);
         new SceneObject("PatternSystem").AddComponent(ps);
         return ps;

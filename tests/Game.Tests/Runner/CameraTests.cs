@@ -9,7 +9,7 @@ public class CameraTests
     public void WithNoTargetTheCameraDoesNotMove()
     {
         using var t = new TestWorld();
-        var cam = RunnerStandIns.CreateCamera();
+        var cam = RunSpine.CreateCamera();
         cam.transform.position = new Vector3(1, 2, 3);
         t.Frames(10);
         Assert.Equal(new Vector3(1, 2, 3), cam.transform.position);
@@ -20,7 +20,7 @@ public class CameraTests
     {
         using var t = new TestWorld();
         TrackStandIns.CreatePatternSystem();
-        var cam = RunnerStandIns.CreateCamera();
+        var cam = RunSpine.CreateCamera();
         var runner = new SceneObject("r");
         runner.transform.position = new Vector3(0, 0, -5);
         cam.target = runner.transform;
@@ -34,7 +34,7 @@ public class CameraTests
     {
         using var t = new TestWorld();
         new SceneObject("ga").AddComponent<GameAttribute>();
-        var cam = RunnerStandIns.CreateCamera();
+        var cam = RunSpine.CreateCamera();
         var runner = new SceneObject("r");
         runner.transform.position = new Vector3(1.8f, 0, 10);
         cam.target = runner.transform;
@@ -48,7 +48,7 @@ public class CameraTests
     {
         using var t = new TestWorld();
         new SceneObject("ga").AddComponent<GameAttribute>();
-        var cam = RunnerStandIns.CreateCamera();
+        var cam = RunSpine.CreateCamera();
         var runner = new SceneObject("r");
         runner.transform.position = new Vector3(0, 0, 10);
         cam.target = runner.transform;

@@ -4,8 +4,8 @@ using Platform;
 namespace Game.Tests;
 
 /// <summary>
-/// The screens in a test world, built as the Home scene builds them: the run record, camera, start ground,
-/// stand-in street, run controller with one character, sound manager, then every screen.
+/// The screens in a test world, built as the Home scene builds them: the run spine on the stand-in content, then
+/// every screen.
 /// </summary>
 public sealed class ScreensScene
 {
@@ -16,22 +16,9 @@ public sealed class ScreensScene
         world = t;
         t.world.RegisterScene(SceneName, w =>
         {
-            run = new SceneObject("GameAttribute").AddComponent<GameAttribute>();
-            camera = RunnerStandIns.CreateCamera();
-            RunnerStandIns.CreateStartGround();
-            RunnerStandIns.CreateSoundManager();
-            track = TrackStandIns.CreatePatternSystem(patterns);
-            var obj = new SceneObject("GameController");
-            obj.AddComponent<CalOnGUI>();
-            controller = obj.AddComponent(new GameController
-            {
-                patSysm = track,
-                cameraFol = camera,
-                posStart = Vector3.Zero,
-                playerPref = new[] { RunnerStandIns.Character() },
-                rect_progressbar = new Rect(424, 1300, 1200, 48),
-            });
-            buttons = Screens.Build(new HomeParts(track, controller, camera, controller.playerPref) { startScreen = start });
+            var spine = RunSpine.Build(StandInContent.instance, new RunSpineSettings { patterns = patterns, posStart = Vector3.Zero });
+            (run, camera, track, controller) = (spine.run, spine.camera, spine.track, spine.controller);
+            buttons = Screens.Build(spine.parts with { startScreen = start });
         });
         t.world.LoadSceneNow(SceneName);
     }

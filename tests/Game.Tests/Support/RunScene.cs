@@ -3,32 +3,22 @@ using Platform;
 
 namespace Game.Tests;
 
-/// <summary>The run spine in a test world: the run record, the stand-in street and the run controller with one character template.</summary>
-public sealed class RunScene
+/// <summary>The run spine in a test world, by default on the stand-in content without sounds, and the legacy HUD's counters.</summary>
+public class RunScene
 {
     public RunScene(TestWorld t, Vector3? posStart = null, bool loadTrack = true, PatternConfig? patterns = null)
+        : this(t, StandInContent.instance, new RunSpineSettings { patterns = patterns, sounds = false, posStart = posStart ?? new Vector3(0, 0, 1) }, loadTrack)
+    {
+    }
+
+    protected RunScene(TestWorld t, RunContent content, RunSpineSettings settings, bool loadTrack)
     {
         world = t;
-        run = new SceneObject("GameAttribute").AddComponent<GameAttribute>();
-        camera = RunnerStandIns.CreateCamera();
-        RunnerStandIns.CreateStartGround();
+        spine = RunSpine.BuildStreet(content, settings);
         new SceneObject("GUIManager").AddComponent(new GUIManager());
-        track = TrackStandIns.CreatePatternSystem(patterns);
         // With loadTrack the game screen is entered once the street is ready, as on a second visit.
         if (loadTrack) t.FramesUntil(() => track.loadingComplete);
-        var obj = new SceneObject("GameController");
-        obj.AddComponent<CalOnGUI>();
-        controller = new GameController
-        {
-            patSysm = track,
-            cameraFol = camera,
-            posStart = posStart ?? new Vector3(0, 0, 1),
-            playerPref = new[] { RunnerStandIns.Character() },
-            rect_progressbar = new Rect(424, 1300, 1200, 48),
-            rect_percent_text = new Rect(1024, 1220, 200, 60),
-            useShowPercent = true,
-        };
-        obj.AddComponent(controller);
+        spine.AddController(settings.posStart);
     }
 
     /// <summary>Resets the run as the run screen does once everything exists, and steps one frame.</summary>
@@ -38,10 +28,13 @@ public sealed class RunScene
         world.Frame();
     }
 
+    private readonly RunSpine spine;
+
     public TestWorld world { get; }
-    public GameAttribute run { get; }
-    public PatternSystem track { get; }
-    public GameController controller { get; }
-    public CameraFollow camera { get; }
+    public GameAttribute run => spine.run;
+    public PatternSystem track => spine.track;
+    public GameController controller => spine.controller;
+    public CameraFollow camera => spine.camera;
+    public SoundManager? sounds => spine.sounds;
     public Controller runner => Controller.instace!;
 }
