@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Platform.RaylibBackend;
 
-/// <summary>Reads the keyboard and the mouse (left button as the primary pointer) into the platform's input state.</summary>
+/// <summary>Reads the keyboard, the mouse (left button as the primary pointer) and the first gamepad into the platform's input state.</summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key key, KeyboardKey rl)[] Map = BuildMap();
@@ -15,6 +15,7 @@ public sealed class RaylibInput : IInputSource
         // The game's pointer origin is the bottom left of the window.
         state.pointerPosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
         state.SetPrimary(Raylib.IsMouseButtonDown(MouseButton.Left));
+        RaylibGamepad.Poll(state.gamepad);
     }
 
     private static (Key, KeyboardKey)[] BuildMap()
@@ -32,6 +33,10 @@ public sealed class RaylibInput : IInputSource
         list.Add((Key.Backspace, KeyboardKey.Backspace));
         list.Add((Key.F11, KeyboardKey.F11));
         list.Add((Key.LeftShift, KeyboardKey.LeftShift));
+        for (Key k = Key.Digit0; k <= Key.Digit9; k++) list.Add((k, KeyboardKey.Zero + (k - Key.Digit0)));
+        list.Add((Key.RightShift, KeyboardKey.RightShift));
+        list.Add((Key.LeftControl, KeyboardKey.LeftControl));
+        list.Add((Key.RightControl, KeyboardKey.RightControl));
         return list.ToArray();
     }
 }

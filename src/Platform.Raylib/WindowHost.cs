@@ -12,9 +12,9 @@ public sealed record WindowSettings(int width, int height, bool fullscreen, stri
     bool uncapped = false, bool antialias = false, bool noAudio = false, bool verbose = false);
 
 /// <summary>
-/// Runs a world in a resizable desktop window: reads the keyboard and mouse, follows the window's size, steps the
-/// same frame loop as headless with the measured frame time, and draws. F11 toggles fullscreen; the window keeps
-/// running when minimised or unfocused. Frames are paced to the world's target frame rate (60 when it asks for
+/// Runs a world in a resizable desktop window: reads the keyboard, mouse and gamepad through the player's key
+/// bindings, follows the window's size, steps the same frame loop as headless with the measured frame time, and
+/// draws. F11 toggles fullscreen, as does a request of the game; the window keeps running when minimised or unfocused. Frames are paced to the world's target frame rate (60 when it asks for
 /// none) unless uncapped; the host records each frame's whole time and its busy part (before the pacing wait).
 /// </summary>
 public sealed class WindowHost
@@ -90,10 +90,12 @@ public sealed class WindowHost
         _windowedWidth = Math.Max(1, _settings.width);
         _windowedHeight = Math.Max(1, _settings.height);
         if (_settings.fullscreen) ToggleFullscreen();
+        world.screen.ReportFullscreen(IsFullscreen());
 
         var renderer = this.renderer = new RaylibRenderer(world.log.Write);
         world.renderer = renderer;
-        IInputSource input = new RaylibInput();
+        // The player's key bindings sit between the devices and the game.
+        IInputSource input = new BoundInput(new RaylibInput());
         world.inputSource = inputWrapper?.Invoke(input) ?? input;
         var audio = OpenAudio(world);
         bool focused = true;
@@ -111,7 +113,13 @@ public sealed class WindowHost
                 if (framesRun > 0) _frameMicros.Add((start - previousStart) * ticksToMicros);
                 previousStart = start;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    ToggleFullscreen();
+                    world.screen.ReportFullscreen(IsFullscreen(), byKey: true);
+                }
+                if (world.screen.TakeFullscreenRequest() is bool wanted && wanted != IsFullscreen()) ToggleFullscreen();
+                world.screen.ReportFullscreen(IsFullscreen());
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused)
                 {
@@ -183,6 +191,8 @@ public sealed class WindowHost
         double wait = 1.0 / target - busyTicks / (double)Stopwatch.Frequency;
         if (wait > 0) Raylib.WaitTime(wait);
     }
+
+    private static bool IsFullscreen() => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Borderless fullscreen on the window's monitor and back to the windowed size it had.</summary>
     private void ToggleFullscreen()

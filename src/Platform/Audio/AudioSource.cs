@@ -2,15 +2,20 @@ namespace Platform;
 
 /// <summary>
 /// Plays its clip on its object through the world's audio device, once or looping; <see cref="Play"/> starts it
-/// over. It is silenced when it stops being live (disabled, deactivated or destroyed).
+/// over. It is silenced when it stops being live (disabled, deactivated or destroyed). It sounds at its
+/// <see cref="volume"/> times the player's volume for its <see cref="channel"/>.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private int _voice;
     private IAudioDevice? _device;
+    private AudioLevels? _levels;
 
     public AudioClip? clip;
+
+    /// <summary>Which of the player's volumes applies: music, or effects (the default).</summary>
+    public SoundChannel channel;
 
     public bool loop;
 
@@ -21,7 +26,7 @@ public sealed class AudioSource : Component
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            if (_voice != 0) _device!.SetVoiceVolume(_voice, _volume);
+            Relevel();
         }
     }
 
@@ -34,7 +39,9 @@ public sealed class AudioSource : Component
         if (clip is null || !isActiveAndEnabled) return;
         Stop();
         _device = AudioDevices.For(sceneObject.world);
-        _voice = _device.StartVoice(clip, loop, _volume, transform.position);
+        _levels = AudioLevels.For(sceneObject.world);
+        _voice = _device.StartVoice(clip, loop, _volume * _levels.Of(channel), transform.position);
+        _levels.Playing(this);
     }
 
     public void Stop()
@@ -42,6 +49,12 @@ public sealed class AudioSource : Component
         if (_voice == 0) return;
         _device!.StopVoice(_voice);
         _voice = 0;
+        _levels!.Stopped(this);
+    }
+
+    internal void Relevel()
+    {
+        if (_voice != 0) _device!.SetVoiceVolume(_voice, _volume * _levels!.Of(channel));
     }
 
     protected override void OnDisable() => Stop();

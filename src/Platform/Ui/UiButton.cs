@@ -14,6 +14,12 @@ public sealed class UiButton : Component
     public Color focusedColor = new(0.9f, 0.9f, 1f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
 
+    /// <summary>
+    /// For a control that changes a value (a volume, say): called with -1 or +1 for Left and Right while the button
+    /// has the focus, in place of moving the focus. Null for a plain button.
+    /// </summary>
+    public Action<int>? adjust;
+
     /// <summary>Held down by the pointer, which is still over it.</summary>
     public bool isPressed { get; internal set; }
 

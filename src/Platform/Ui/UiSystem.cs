@@ -13,7 +13,9 @@ namespace Platform;
 /// objects, are passed over; alpha plays no part.</para>
 /// <para>Keys (when <see cref="keyNavigation"/> is on): Tab, Right and Down move the focus forwards, Shift+Tab,
 /// Left and Up backwards, among the usable buttons of the topmost canvas that has any, in tree order, wrapping
-/// round; Enter clicks the focused button.</para>
+/// round; Enter clicks the focused button. A focused button with <see cref="UiButton.adjust"/> takes Left and Right
+/// itself. The keys are read before the player's bindings (<see cref="InputState.device"/>); the gamepad's D-pad
+/// or stick pushes count as the arrows and its A button as Enter.</para>
 /// <para>Drawing: images and sliders as stretched textures (plain colours as cached one-pixel textures with the
 /// colour and the groups' alpha baked in), texts as labels. Anything whose alpha comes to 0 is not drawn.</para>
 /// </summary>
@@ -277,10 +279,22 @@ public sealed class UiSystem : IGuiLayer
 
     private void Navigate(InputState input)
     {
-        bool shift = input.GetKey(Key.LeftShift);
-        if (input.GetKeyDown(Key.Tab)) MoveFocus(shift ? -1 : 1);
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Down)) MoveFocus(1);
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Up)) MoveFocus(-1);
-        if (input.GetKeyDown(Key.Enter)) PressFocused();
+        // Menus keep their own keys whatever the player bound to the actions.
+        var keys = input.device;
+        var pad = input.gamepad.pushed;
+        bool shift = keys.GetKey(Key.LeftShift);
+        if (keys.GetKeyDown(Key.Tab)) MoveFocus(shift ? -1 : 1);
+        if (keys.GetKeyDown(Key.Right) || pad == PadDirection.Right) Sideways(1);
+        if (keys.GetKeyDown(Key.Left) || pad == PadDirection.Left) Sideways(-1);
+        if (keys.GetKeyDown(Key.Down) || pad == PadDirection.Down) MoveFocus(1);
+        if (keys.GetKeyDown(Key.Up) || pad == PadDirection.Up) MoveFocus(-1);
+        if (keys.GetKeyDown(Key.Enter) || input.gamepad.GetButtonDown(PadButton.A)) PressFocused();
+    }
+
+    /// <summary>Left or right: changes a focused button that adjusts a value, else moves the focus.</summary>
+    private void Sideways(int step)
+    {
+        if (_focused?.adjust is { } adjust && _focusOrder.Contains(_focused)) adjust(step);
+        else MoveFocus(step);
     }
 }
