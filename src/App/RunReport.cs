@@ -96,6 +96,7 @@ internal static class RunReport
         w.WriteNumber("speed", ga?.speed ?? 0);
         w.WriteNumber("life", ga?.life ?? 0);
         w.WriteBoolean("isPlaying", ga?.isPlaying ?? false);
+        w.WriteBoolean("pause", ga?.pause ?? false);
         w.WriteNumber("revivalCount", ga?.revivalCount ?? 0);
         w.WriteEndObject();
 

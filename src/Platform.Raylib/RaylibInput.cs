@@ -7,15 +7,32 @@ namespace Platform.RaylibBackend;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key key, KeyboardKey rl)[] Map = BuildMap();
+    private static readonly Key[] FromRaylib = BuildReverseMap();
+
+    // Keys that went down since the last frame, from the library's queue: a tap shorter than a frame is held
+    // for this one frame and released in the next.
+    private readonly bool[] _tapped = new bool[(int)Key.Count];
+    private readonly ButtonEdges _primary = new();
 
     public void Poll(InputState state, long frame)
     {
-        foreach (var (key, rl) in Map) state.SetKey(key, Raylib.IsKeyDown(rl));
+        Array.Clear(_tapped);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code > 0 && code < FromRaylib.Length && FromRaylib[code] != Key.None) _tapped[(int)FromRaylib[code]] = true;
+        foreach (var (key, rl) in Map) state.SetKey(key, Raylib.IsKeyDown(rl) || _tapped[(int)key]);
         Vector2 m = Raylib.GetMousePosition();
         // The game's pointer origin is the bottom left of the window.
         state.pointerPosition = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        state.SetPrimary(Raylib.IsMouseButtonDown(MouseButton.Left));
+        var (presses, releases) = GlfwButtonHook.Take();
+        state.SetPrimary(_primary.Next(state.primaryHeld, Raylib.IsMouseButtonDown(MouseButton.Left), presses, releases, GlfwButtonHook.installed));
         RaylibGamepad.Poll(state.gamepad);
+    }
+
+    private static Key[] BuildReverseMap()
+    {
+        var reverse = new Key[512];
+        foreach (var (key, rl) in Map) reverse[(int)rl] = key;
+        return reverse;
     }
 
     private static (Key, KeyboardKey)[] BuildMap()

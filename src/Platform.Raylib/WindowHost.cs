@@ -85,6 +85,7 @@ public sealed class WindowHost
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!GlfwButtonHook.TryInstall()) world.log.Write("Clicks are read once per frame here: a click shorter than a frame may be missed.");
         // Pacing is done here, so that the busy part of a frame can be told from the wait.
         Raylib.SetTargetFPS(0);
         _windowedWidth = Math.Max(1, _settings.width);
@@ -160,6 +161,7 @@ public sealed class WindowHost
                 AudioDevices.Set(world, new SilentAudioDevice(world));
                 audio.Dispose();
             }
+            GlfwButtonHook.Uninstall();
             Raylib.CloseWindow();
         }
         return true;

@@ -1,0 +1,136 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+
+namespace Platform.RaylibBackend;
+
+/// <summary>
+/// Counts the window's mouse button presses and releases as they arrive, so that a click whose press and
+/// release both fall between two frames is not lost (the library only keeps the button's state at the end of
+/// its poll). It sits in front of the library's own button callback and hands every event on to it. The
+/// library exports no windowing functions, so the callback setter is found through the symbol table of the
+/// loaded library file; where that cannot be done (another system, a stripped library) nothing is installed
+/// and clicks are seen once per frame as before.
+/// </summary>
+internal static unsafe class GlfwButtonHook
+{
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
+    private static int s_presses, s_releases;
+
+    /// <summary>Whether the hook is in place for the open window.</summary>
+    public static bool installed { get; private set; }
+
+    /// <summary>Installs the hook on the open window; false (and nothing changed) when it cannot be done here.</summary>
+    public static bool TryInstall()
+    {
+        if (installed) return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            string? path = LoadedLibraryPath("libraylib");
+            if (path is null) return false;
+            var symbols = ElfSymbols.Read(path, "glfwSetMouseButtonCallback", "GetWindowHandle");
+            if (symbols is null || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setter)
+                || !symbols.TryGetValue("GetWindowHandle", out ulong anchor) || setter == 0 || anchor == 0)
+                return false;
+            if (!NativeLibrary.TryLoad(path, out nint lib) || !NativeLibrary.TryGetExport(lib, "GetWindowHandle", out nint anchorAddress))
+                return false;
+            nint setterAddress = anchorAddress - (nint)anchor + (nint)setter;
+            nint window = (nint)Raylib.GetWindowHandle();
+            if (window == 0) return false;
+            var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setterAddress;
+            s_presses = s_releases = 0;
+            s_previous = set(window, &OnButton);
+            installed = true;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The primary button's presses and releases since the last call.</summary>
+    public static (int presses, int releases) Take()
+    {
+        var r = (s_presses, s_releases);
+        s_presses = s_releases = 0;
+        return r;
+    }
+
+    /// <summary>Forgets the window (it is closing); the library's callback goes with it.</summary>
+    public static void Uninstall()
+    {
+        installed = false;
+        s_previous = null;
+        s_presses = s_releases = 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        // 0 is the left button; actions: 1 press, 0 release.
+        if (button == 0)
+        {
+            if (action == 1) s_presses++;
+            else if (action == 0) s_releases++;
+        }
+        if (s_previous != null) s_previous(window, button, action, mods);
+    }
+
+    private static string? LoadedLibraryPath(string stem)
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            int slash = line.IndexOf('/');
+            if (slash < 0) continue;
+            string p = line[slash..];
+            if (Path.GetFileName(p).StartsWith(stem, StringComparison.Ordinal) && p.Contains(".so", StringComparison.Ordinal)) return p;
+        }
+        return null;
+    }
+}
+
+/// <summary>Reads the values of named symbols from a 64-bit little-endian ELF file's full symbol table.</summary>
+internal static class ElfSymbols
+{
+    private const int SymTab = 2;
+
+    /// <summary>The values of those of <paramref name="names"/> that the file's symbol table holds; null when it is not a readable ELF64 file.</summary>
+    public static Dictionary<string, ulong>? Read(string path, params string[] names)
+    {
+        byte[] f = File.ReadAllBytes(path);
+        if (f.Length < 64 || f[0] != 0x7F || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1) return null;
+        ulong shoff = U64(f, 0x28);
+        int shentsize = U16(f, 0x3A), shnum = U16(f, 0x3C);
+        if (shentsize < 64 || shoff == 0 || shoff + (ulong)(shentsize * shnum) > (ulong)f.Length) return null;
+        var wanted = new HashSet<string>(names);
+        var found = new Dictionary<string, ulong>();
+        for (int s = 0; s < shnum; s++)
+        {
+            int h = (int)shoff + s * shentsize;
+            if (U32(f, h + 4) != SymTab) continue;
+            ulong off = U64(f, h + 0x18), size = U64(f, h + 0x20), entsize = U64(f, h + 0x38);
+            int link = (int)U32(f, h + 0x28);
+            if (entsize < 24 || off + size > (ulong)f.Length || link >= shnum) return null;
+            int strHeader = (int)shoff + link * shentsize;
+            ulong strOff = U64(f, strHeader + 0x18), strSize = U64(f, strHeader + 0x20);
+            if (strOff + strSize > (ulong)f.Length) return null;
+            for (ulong e = off; e + entsize <= off + size; e += entsize)
+            {
+                uint nameAt = U32(f, (int)e);
+                if (nameAt >= strSize) continue;
+                int start = (int)(strOff + nameAt), end = start;
+                while (end < (int)(strOff + strSize) && f[end] != 0) end++;
+                string name = Encoding.ASCII.GetString(f, start, end - start);
+                if (wanted.Contains(name)) found[name] = U64(f, (int)e + 8);
+            }
+        }
+        return found;
+    }
+
+    private static ushort U16(byte[] b, int at) => BitConverter.ToUInt16(b, at);
+    private static uint U32(byte[] b, int at) => BitConverter.ToUInt32(b, at);
+    private static ulong U64(byte[] b, int at) => BitConverter.ToUInt64(b, at);
+}

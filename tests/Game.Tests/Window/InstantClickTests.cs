@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Platform.Tests;
+using Xunit.Abstractions;
+
+namespace Game.Tests;
+
+/// <summary>Runs only where a window can open and xdotool can press its buttons.</summary>
+public sealed class ClickWindowFactAttribute : FactAttribute
+{
+    public ClickWindowFactAttribute()
+    {
+        if (GameWindow.launcher is null) Skip = "No DISPLAY and no xvfb-run: the window tests need an X server.";
+        else if (!OnPath("xdotool")) Skip = "xdotool is not installed (.ci/run installs it).";
+    }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
+
+/// <summary>
+/// Presses the game's buttons with clicks and keys that have no delay between going down and coming up, as a
+/// quick player or a touch screen does: both edges arrive between two frames, and the game must still see them.
+/// </summary>
+public class InstantClickTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public InstantClickTests(ITestOutputHelper output) => _out = output;
+
+    // At 1280×720 the title's Play button is centred at (640, 535) and the run's pause button at (1226, 49).
+    private const string Script = """
+        dotnet "$1" --start title --frames 1200 --no-audio --width 1280 --height 720 --seed 3 --prefs "$2/prefs.json" --report "$2/report.json" &
+        game=$!
+        for i in $(seq 300); do xdotool search --name "Street Runner" >/dev/null 2>&1 && break; sleep 0.1; done
+        sleep 5
+        xdotool mousemove 640 535 click 1
+        sleep 3
+        xdotool key a
+        sleep 1
+        xdotool mousemove 1226 49 click 1
+        wait $game
+        """;
+
+    [ClickWindowFact]
+    public void AnInstantClickPressesPlayAndPausesARunAndAnInstantKeyTapMovesTheRunner()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-click-");
+        try
+        {
+            string script = Path.Combine(dir.FullName, "clicks.sh");
+            File.WriteAllText(script, Script);
+            var psi = WindowProcess.launcher == "" ? new ProcessStartInfo("bash") : new ProcessStartInfo(WindowProcess.launcher!);
+            if (WindowProcess.launcher != "")
+                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash" }) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(script);
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"));
+            psi.ArgumentList.Add(dir.FullName);
+            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+            var (code, stdout, stderr) = WindowProcess.Exec(psi, TimeSpan.FromMinutes(3));
+            _out.WriteLine(stdout);
+            _out.WriteLine(stderr);
+            Assert.True(code == 0, "the game exited with " + code + ": " + stderr);
+
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, "report.json")));
+            var root = doc.RootElement;
+            Assert.Equal("Game", root.GetProperty("screen").GetString());
+            Assert.Equal(1, root.GetProperty("runs").GetInt32());
+            Assert.Equal("Left", root.GetProperty("runner").GetProperty("positionStand").GetString());
+            Assert.True(root.GetProperty("run").GetProperty("pause").GetBoolean(), "the pause button paused the run");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
