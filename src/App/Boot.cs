@@ -22,11 +22,12 @@ internal static class Boot
         log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
         var world = new World(seed, prefs, log);
         world.screen.Set(o.width, o.height);
-        Screens.startScreen = o.start switch { "game" => SceneEnum.Game, "title" => SceneEnum.Title, _ => SceneEnum.Splash };
-        HomeScene.Register(world, settings);
+        HomeScene.Register(world, settings with { startScreen = StartScreen(o.start) });
         world.LoadSceneNow(HomeScene.Name);
         return world;
     }
+
+    private static SceneEnum StartScreen(string? start) => start switch { "game" => SceneEnum.Game, "title" => SceneEnum.Title, _ => SceneEnum.Splash };
 
     private static HomeSettings? HomeSettingsFrom(GameOptions o, out string? error)
     {

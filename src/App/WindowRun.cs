@@ -17,7 +17,6 @@ internal static class WindowRun
         {
             var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath, noAudio: o.noAudio, verbose: o.verbose));
             if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot { also = new Game.ScreensAutopilot(own) };
-            host.focusChanged = Game.FocusEvents.SetFocused;
             if (!host.Run(world))
             {
                 Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");

@@ -42,9 +42,6 @@ public sealed class WindowHost
 
     private bool _closeRequested;
 
-    /// <summary>Told when the window gains (true) or loses (false) the keyboard focus.</summary>
-    public Action<bool>? focusChanged { get; set; }
-
     public int framesRun { get; private set; }
     public int drawCallsMax { get; private set; }
 
@@ -99,7 +96,6 @@ public sealed class WindowHost
         IInputSource input = new BoundInput(new RaylibInput());
         world.inputSource = inputWrapper?.Invoke(input) ?? input;
         var audio = OpenAudio(world);
-        bool focused = true;
         var wall = Stopwatch.StartNew();
         world.realClock = () => wall.Elapsed.TotalSeconds;
         double ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
@@ -121,12 +117,7 @@ public sealed class WindowHost
                 }
                 if (world.screen.TakeFullscreenRequest() is bool wanted && wanted != IsFullscreen()) ToggleFullscreen();
                 world.screen.ReportFullscreen(IsFullscreen());
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused)
-                {
-                    focused = nowFocused;
-                    focusChanged?.Invoke(focused);
-                }
+                world.focus.Set(Raylib.IsWindowFocused());
                 audio?.Update();
                 world.screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

@@ -13,11 +13,14 @@ public class ScreenKeys : Component
     /// <summary>Which keyboard-driven screen is up.</summary>
     private enum Menu { None, Title, Shop, Pause, SaveMe, Result }
 
+    /// <summary>Pause a run in play when the window loses the focus.</summary>
+    public bool pauseOnFocusLoss = true;
+
     private Menu menu;
     private bool focusPending;
     private int seenFocusLosses;
 
-    protected override void OnCreate() => seenFocusLosses = FocusEvents.lostCount;
+    protected override void OnCreate() => seenFocusLosses = sceneObject.world.focus.lostCount;
 
     protected override void OnTick()
     {
@@ -31,11 +34,11 @@ public class ScreenKeys : Component
             else if (RunInPlay(play)) play.ClickOnPauseButton();
         }
 
-        int losses = FocusEvents.lostCount;
+        int losses = sceneObject.world.focus.lostCount;
         if (losses != seenFocusLosses)
         {
             seenFocusLosses = losses;
-            if (FocusEvents.pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.ClickOnPauseButton();
+            if (pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.ClickOnPauseButton();
         }
 
         var now = CurrentMenu(inGame ? play : null);

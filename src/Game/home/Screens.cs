@@ -6,8 +6,12 @@ namespace Game;
 /// <summary>What the Home scene has made before its screens are built: the street, the run controller, the camera and the run's character templates.</summary>
 public sealed record HomeParts(PatternSystem patterns, GameController gameController, CameraFollow camera, Template[] characters)
 {
-    /// <summary>The screen to start on; null takes <see cref="Screens.startScreen"/>.</summary>
-    public SceneEnum? startScreen { get; init; }
+    /// <summary>
+    /// The screen the scene starts on: <see cref="SceneEnum.Splash"/> unless told otherwise;
+    /// <see cref="SceneEnum.Title"/> shows the title as soon as the street has loaded, without the splash;
+    /// <see cref="SceneEnum.Game"/> shows the game screen at once, and a run starts when loading completes.
+    /// </summary>
+    public SceneEnum startScreen { get; init; } = SceneEnum.Splash;
 
     /// <summary>One title-screen model per character, in the characters' order; null makes plain figures.</summary>
     public Template[]? titleModels { get; init; }
@@ -20,14 +24,6 @@ public sealed record HomeParts(PatternSystem patterns, GameController gameContro
 /// </summary>
 public static class Screens
 {
-    /// <summary>
-    /// The screen a new Home scene starts on unless its parts say otherwise: <see cref="SceneEnum.Splash"/>;
-    /// <see cref="SceneEnum.Title"/> shows the title as soon as the street has loaded, without the splash;
-    /// <see cref="SceneEnum.Game"/> shows the game screen at once, and a run starts when loading completes.
-    /// Hosts set it before loading the scene.
-    /// </summary>
-    public static SceneEnum startScreen = SceneEnum.Splash;
-
     // Canvas draw order, bottom first.
     private const int SplashOrder = 0, TitleOrder = 1, ShopOrder = 2, PlayOrder = 3, OverlayOrder = 4, FadeOrder = 100;
 
@@ -68,7 +64,7 @@ public static class Screens
         game.canvas.Add(overlayGroup);
         manager.scenes.Add(game);
 
-        var start = parts.startScreen ?? startScreen;
+        var start = parts.startScreen;
         if (start == SceneEnum.Title)
         {
             manager.start = SceneEnum.None;

@@ -59,6 +59,7 @@ public sealed partial class World : IDisposable
         time = new GameClock();
         input = new InputState();
         screen = new ScreenSize();
+        focus = new WindowFocus();
         this.log = log ?? new GameLog();
         this.prefs = prefs ?? new PreferenceStore(null, this.log.Write);
         random = new RandomSource(seed);
@@ -75,6 +76,7 @@ public sealed partial class World : IDisposable
     public GameClock time { get; }
     public InputState input { get; }
     public ScreenSize screen { get; }
+    public WindowFocus focus { get; }
     public GameLog log { get; }
     public PreferenceStore prefs { get; }
     public RandomSource random { get; }

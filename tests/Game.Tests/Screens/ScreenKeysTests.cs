@@ -54,19 +54,11 @@ public class ScreenKeysTests
     {
         using var t = new TestWorld();
         var s = Running(t);
-        FocusEvents.pauseOnFocusLoss = setting;
-        try
-        {
-            FocusEvents.SetFocused(false);
-            t.Frame();
-            Assert.Equal(paused, s.run.pause);
-            Assert.Equal(paused, PlayGuiManager.IsShown(s.play.pauseGroup));
-        }
-        finally
-        {
-            FocusEvents.SetFocused(true);
-            FocusEvents.pauseOnFocusLoss = true;
-        }
+        t.world.FindObjectOfType<ScreenKeys>()!.pauseOnFocusLoss = setting;
+        t.world.focus.Set(false);
+        t.Frame();
+        Assert.Equal(paused, s.run.pause);
+        Assert.Equal(paused, PlayGuiManager.IsShown(s.play.pauseGroup));
     }
 
     [Fact]
