@@ -16,8 +16,10 @@ internal static class Boot
         GameStatics.Reset();
         var log = new GameLog { echoToConsole = echoLog };
         string prefsPath = o.prefsPath ?? DataFolder.PrefsPath();
-        log.OpenFile(DataFolder.LogPath(prefsPath));
-        var prefs = new PreferenceStore(prefsPath, log.Write);
+        // One preference file has one writer: a second copy of the game is told so, plays without saving and
+        // leaves the first one's log alone.
+        var prefs = new PreferenceStore(prefsPath, log.Write, exclusive: true);
+        if (!prefs.IsReadOnly) log.OpenFile(DataFolder.LogPath(prefsPath));
         int seed = o.seed ?? ClockSeed.Next();
         log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
         var world = new World(seed, prefs, log);

@@ -10,6 +10,11 @@ internal static class Program
     {
         var options = CommandLine.Parse(args, out int exitCode);
         if (options is null) return exitCode;
+        if (OutputPaths.Refusal(options) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return 1;
+        }
         if (options.tourFolder is not null) return ScreenTour.Run(options, options.tourFolder);
         return options.headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
     }

@@ -10,31 +10,26 @@ internal static class RunReport
 {
     public static bool TryWrite(string path, World world, HeadlessHost host, int frames, out string? problem)
     {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) Write(w, world, host, frames);
+        return Save(path, buffer.WrittenSpan, out problem);
+    }
+
+    // Written whole under a new name and renamed into place: never half a report, never through a link or into a FIFO.
+    private static bool Save(string path, ReadOnlySpan<byte> json, out string? problem)
+    {
         problem = null;
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var stream = File.Create(path);
-            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-            Write(w, world, host, frames);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = "Report " + path + " could not be written: " + e.Message;
-            return false;
-        }
+        if (SafeFile.TryWriteAtomically(path, json, out var why)) return true;
+        problem = "Report " + TextExcerpt.Of(path, 200) + " could not be written: " + why;
+        return false;
     }
 
     /// <summary>The report of a window run: the same sections, with the window's frame figures.</summary>
     public static bool TryWriteWindow(string path, World world, WindowHost host, out string? problem)
     {
-        problem = null;
-        try
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            using var stream = File.Create(path);
-            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             var micros = host.frameMicros.Skip(WindowHost.WarmupFrames).Order().ToArray();
             var busy = host.busyMicros.Skip(WindowHost.WarmupFrames).Order().ToArray();
             static double At(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[(int)Math.Clamp(Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
@@ -56,13 +51,8 @@ internal static class RunReport
             w.WriteNumber("measuredFrames", host.measuredFrames);
             w.WriteEndObject();
             w.WriteEndObject();
-            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = "Report " + path + " could not be written: " + e.Message;
-            return false;
-        }
+        return Save(path, buffer.WrittenSpan, out problem);
     }
 
     public static void Write(Utf8JsonWriter w, World world, HeadlessHost host, int frames)

@@ -17,7 +17,17 @@ internal static class ScreenTour
 
     public static int Run(GameOptions o, string folder)
     {
-        Directory.CreateDirectory(folder);
+        try
+        {
+            if (File.Exists(folder) || Platform.SafeFile.KindOf(folder, out _) is not (Platform.SafeFile.Kind.Missing or Platform.SafeFile.Kind.Directory))
+                throw new IOException("it is a file, not a folder");
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("Tour folder " + Platform.TextExcerpt.Of(folder, 200) + " cannot be used: " + e.Message.ReplaceLineEndings(" "));
+            return 1;
+        }
         var world = Boot.CreateWorld(o with { start = null }, out var error);
         if (world is null)
         {

@@ -22,6 +22,11 @@ internal static class WindowRun
                 Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");
                 return 1;
             }
+            if (host.renderer?.failedScreenshot is { } failed)
+            {
+                Console.Error.WriteLine("Screenshot " + Platform.TextExcerpt.Of(failed, 200) + " could not be written.");
+                return 1;
+            }
             if (o.reportPath is not null && !RunReport.TryWriteWindow(o.reportPath, world, host, out var problem))
             {
                 Console.Error.WriteLine(problem);

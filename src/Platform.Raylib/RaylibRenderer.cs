@@ -55,6 +55,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>When set, the finished frame is saved to this PNG before it is shown.</summary>
     public string? screenshotPath { get; set; }
 
+    /// <summary>The last picture that could not be saved, or null when every one was.</summary>
+    public string? failedScreenshot { get; private set; }
+
     public void Render(World world)
     {
         _frame++;
@@ -77,7 +80,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (screenshotPath is not null)
         {
             var img = Raylib.LoadImageFromScreen();
-            Raylib.ExportImage(img, screenshotPath);
+            if (!Raylib.ExportImage(img, screenshotPath)) failedScreenshot = screenshotPath;
             Raylib.UnloadImage(img);
             screenshotPath = null;
         }

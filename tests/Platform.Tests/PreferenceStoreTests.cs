@@ -114,7 +114,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void SettingAKeyReplacesAValueOfEitherType()
+    public void SettingAKeyOfTheOtherKindKeepsTheOldValueAside()
     {
         var store = Open();
         store.SetInt("A", 5);
@@ -125,11 +125,36 @@ public sealed class PreferenceStoreTests : IDisposable
         foreach (var s in new[] { store, Reopen(store) })
         {
             Assert.Equal("five", s.GetString("A"));
-            Assert.Equal(-1, s.GetInt("A", -1));
             Assert.Equal(6, s.GetInt("B"));
-            Assert.Equal("none", s.GetString("B", "none"));
+            Assert.Equal(
+                new Dictionary<string, string> { ["ints/A"] = "5", ["strings/B"] = "\"six\"" },
+                s.SetAsideEntries().ToDictionary());
         }
 
+        Assert.Equal(2, _log.Count);
+        Assert.Contains("\"A\"", _log[0]);
+        Assert.Contains("\"B\"", _log[1]);
+    }
+
+    [Fact]
+    public void AKeyReadAsTheOtherKindIsLoggedAndKeptAsideNotSilentlyReplaced()
+    {
+        File.WriteAllText(PrefsPath, """{"version":1,"ints":{"Score":3},"strings":{"Coin":"15"}}""");
+        var store = Open();
+
+        Assert.Equal(0, store.GetInt("Coin"));
+        string line = Assert.Single(_log);
+        Assert.Contains("\"Coin\"", line);
+        Assert.Contains("\"15\"", line);
+        Assert.Equal(0, store.GetInt("Coin"));
+        Assert.Single(_log);
+
+        store.SetInt("Coin", 20);
+        _log.Clear();
+        var reloaded = Reopen(store);
+        Assert.Equal(20, reloaded.GetInt("Coin"));
+        Assert.Equal(3, reloaded.GetInt("Score"));
+        Assert.Equal("\"15\"", reloaded.SetAsideEntries().Single(e => e.Key == "strings/Coin").Value);
         Assert.Empty(_log);
     }
 
@@ -301,20 +326,90 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void LeftoverTempFileIsIgnoredAtLoadAndReplacedOnFlush()
+    public void LeftoverTempFilesAreIgnoredAtLoadAndClearedByTheFilesOwner()
     {
         var store = Open();
         store.SetInt("Coin", 10);
         store.Flush();
-        File.WriteAllText(PrefsPath + ".tmp", "{\"ints\":{\"Coin\": 99"); // as a killed writer leaves it
+        // As killed writers leave them, under the old fixed name and under a unique one.
+        File.WriteAllText(PrefsPath + ".tmp", "{\"ints\":{\"Coin\": 99");
+        File.WriteAllText(PrefsPath + ".0a1b2c3d.tmp", "{\"ints\":");
 
         var reloaded = Open();
         Assert.Equal(10, reloaded.GetInt("Coin"));
-
         reloaded.SetInt("Coin", 11);
         reloaded.Flush();
         Assert.Equal(11, Open().GetInt("Coin"));
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
+
+        using var owner = new PreferenceStore(PrefsPath, _log.Add, exclusive: true);
+        Assert.Equal(11, owner.GetInt("Coin"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Empty(_log);
+    }
+
+    // ---- writes that cannot be redirected ----
+
+    [Fact]
+    public void ALinkAtTheTemporaryNameIsNeverWrittenThrough()
+    {
+        string victim = Path.Combine(_dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(PrefsPath + ".tmp", victim);
+
+        var store = Open();
+        store.SetInt("Coin", 5);
+        store.Flush();
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(5, Open().GetInt("Coin"));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.tmp", "victim.txt" }, Directory.GetFileSystemEntries(_dir).Select(p => Path.GetFileName(p)!).Order().ToArray());
+    }
+
+    [Fact]
+    public void ALinkedPreferenceFileIsUpdatedAtItsTarget()
+    {
+        string real = Path.Combine(_dir, "real", "prefs.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, """{"version":1,"ints":{"Score":7}}""");
+        File.CreateSymbolicLink(PrefsPath, real);
+
+        var store = Open();
+        store.SetInt("Coin", 5);
+        store.Flush();
+
+        Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(real));
+        Assert.Equal(5, doc.RootElement.GetProperty("ints").GetProperty("Coin").GetInt32());
+        Assert.Equal(7, doc.RootElement.GetProperty("ints").GetProperty("Score").GetInt32());
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void ASecondOwnerOfTheSameFileIsToldAndNeverSaves()
+    {
+        using (var first = new PreferenceStore(PrefsPath, _log.Add, exclusive: true))
+        {
+            first.SetInt("Coin", 100);
+            first.Flush();
+
+            using var second = new PreferenceStore(PrefsPath, _log.Add, exclusive: true);
+            Assert.True(second.IsReadOnly);
+            Assert.Equal(100, second.GetInt("Coin"));
+            string line = Assert.Single(_log);
+            Assert.Contains(PrefsPath, line);
+            Assert.Contains("in use by another copy", line);
+
+            second.SetInt("Coin", 1);
+            second.Flush();
+            first.SetInt("Score", 9);
+            first.Flush();
+        }
+
+        _log.Clear();
+        using var third = new PreferenceStore(PrefsPath, _log.Add, exclusive: true);
+        Assert.False(third.IsReadOnly);
+        Assert.Equal(100, third.GetInt("Coin"));
+        Assert.Equal(9, third.GetInt("Score"));
         Assert.Empty(_log);
     }
 
@@ -345,11 +440,6 @@ public sealed class PreferenceStoreTests : IDisposable
             { "binary garbage", garbage },
             { "JSON array", Bytes("[1, 2, 3]") },
             { "JSON null", Bytes("null") },
-            { "ints holding strings", Bytes("""{"version":1,"ints":{"Best":7,"Coin":"150"},"strings":{}}""") },
-            { "strings holding ints", Bytes("""{"version":1,"ints":{"Best":7},"strings":{"Player_1":1}}""") },
-            { "int beyond 32 bits", Bytes("""{"version":1,"ints":{"Best":7,"Coin":4294967296}}""") },
-            { "fractional int", Bytes("""{"version":1,"ints":{"Best":7,"Coin":1.5}}""") },
-            { "ints not an object", Bytes("""{"version":1,"ints":[150]}""") },
             { "unknown version", Bytes("""{"version":2,"ints":{"Best":7}}""") },
             { "invalid UTF-8 in a string", [.. Bytes("""{"ints":{"Best":7},"strings":{"Player_1":"""), (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}', (byte)'}'] },
             { "second JSON value after the first", Bytes(good + good) },
@@ -388,6 +478,125 @@ public sealed class PreferenceStoreTests : IDisposable
         var reloaded = Open();
         Assert.Equal(1, reloaded.GetInt("Coin"));
         Assert.Empty(_log);
+    }
+
+    [Theory]
+    [InlineData("ints holding a string", """{"version":1,"ints":{"Best":7,"Coin":"150"},"strings":{"Player_1":"True"}}""", "ints/Coin", "\"150\"")]
+    [InlineData("strings holding an int", """{"version":1,"ints":{"Best":7},"strings":{"Player_1":1}}""", "strings/Player_1", "1")]
+    [InlineData("int beyond 32 bits", """{"version":1,"ints":{"Best":7,"Coin":4294967296},"strings":{"Player_1":"True"}}""", "ints/Coin", "4294967296")]
+    [InlineData("fractional int", """{"version":1,"ints":{"Best":7,"Coin":1.5},"strings":{"Player_1":"True"}}""", "ints/Coin", "1.5")]
+    [InlineData("ints not an object", """{"version":1,"ints":[150],"strings":{"Player_1":"True"}}""", "ints", "[150]")]
+    public void AnUnreadableEntryIsSetAsideAndTheOthersAreKept(string what, string json, string asideName, string asideJson)
+    {
+        _ = what;
+        File.WriteAllText(PrefsPath, json);
+
+        var store = Open();
+
+        if (json.Contains("\"Best\":7")) Assert.Equal(7, store.GetInt("Best"));
+        if (json.Contains("\"Player_1\":\"True\"")) Assert.Equal("True", store.GetString("Player_1"));
+        Assert.False(store.HasKey("Coin"));
+        Assert.Equal(asideJson, store.SetAsideEntries().Single(e => e.Key == asideName).Value);
+        string line = Assert.Single(_log);
+        Assert.Contains(PrefsPath, line);
+        Assert.Contains(asideName.Split('/')[^1], line);
+        Assert.DoesNotContain('\n', line);
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+
+        // Saved and read again, the entry stays aside and is not reported twice.
+        store.SetInt("Coin", 3);
+        _log.Clear();
+        var reloaded = Reopen(store);
+        Assert.Equal(3, reloaded.GetInt("Coin"));
+        Assert.Equal(asideJson, reloaded.SetAsideEntries().Single(e => e.Key == asideName).Value);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void SectionsThisBuildDoesNotKnowAreWrittenBackAsTheyWereRead()
+    {
+        File.WriteAllText(PrefsPath, """{"version":1,"ints":{"Coin":1},"addedLater":[1,2,{"deep":"x"}],"settings":{"volume":0.5,"keys":{"jump":"W"}}}""");
+        var store = Open();
+        store.SetInt("Coin", 2);
+        store.Flush();
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        var root = doc.RootElement;
+        Assert.Equal(2, root.GetProperty("ints").GetProperty("Coin").GetInt32());
+        Assert.Equal("""[1,2,{"deep":"x"}]""", Compact(root.GetProperty("addedLater")));
+        Assert.Equal("""{"volume":0.5,"keys":{"jump":"W"}}""", Compact(root.GetProperty("settings")));
+        Assert.Empty(_log);
+
+        static string Compact(System.Text.Json.JsonElement e) => System.Text.Json.JsonSerializer.Serialize(e);
+    }
+
+    public static TheoryData<string, string> SpecialFiles() => new()
+    {
+        { "/dev/zero", "is a device" },
+        { "/dev/urandom", "is a device" },
+        { "directory", "is a directory" },
+        { "fifo", "is a FIFO" },
+        { "link to /dev/zero", "is a device" },
+        { "oversized", "more than the 16 MB allowed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void ASpecialOrOversizedFileIsRefusedByKindAndSizeBeforeItIsRead(string what, string reason)
+    {
+        string path = SpecialFile(_dir, what);
+
+        var store = Open(path);
+
+        string line = Assert.Single(_log);
+        Assert.Contains(path, line);
+        Assert.Contains(reason, line);
+        Assert.Equal(0, store.GetInt("Coin"));
+        store.SetInt("Coin", 1);
+        store.Flush();
+        if (what == "oversized")
+        {
+            // A large regular file is moved aside like a damaged one and the next save writes a fresh file.
+            Assert.Single(Directory.GetFiles(_dir, "*.corrupt-*"));
+            Assert.Equal(1, Open(path).GetInt("Coin"));
+        }
+        else
+        {
+            Assert.True(store.IsReadOnly);
+        }
+    }
+
+    /// <summary>Makes the named kind of troublesome file in <paramref name="dir"/> and returns its path.</summary>
+    internal static string SpecialFile(string dir, string what)
+    {
+        string path = Path.Combine(dir, "special-" + what.Replace('/', '_').Replace(' ', '_'));
+        switch (what)
+        {
+            case "/dev/zero":
+            case "/dev/urandom":
+                return what;
+            case "directory":
+                Directory.CreateDirectory(path);
+                return path;
+            case "fifo":
+                using (var mk = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!)
+                {
+                    mk.WaitForExit();
+                    Assert.Equal(0, mk.ExitCode);
+                }
+                return path;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return path;
+            case "oversized":
+                using (var f = File.Create(path))
+                {
+                    f.SetLength(17L * 1024 * 1024);
+                }
+                return path;
+            default:
+                throw new ArgumentException(what);
+        }
     }
 
     [Fact]
@@ -499,7 +708,9 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.True(string.IsNullOrEmpty(run.Errors), $"round {round}: writer complained: {run.Errors}");
 
             _log.Clear();
-            var store = Open();
+            // The killed writer's lock went with it, so this store owns the file.
+            using var store = new PreferenceStore(PrefsPath, _log.Add, exclusive: true);
+            Assert.False(store.IsReadOnly, $"round {round}: the killed writer's lock outlived it");
             Assert.True(_log.Count == 0, $"round {round} (killed after {delayMs} ms): {string.Join(" | ", _log)}");
 
             int stored = store.GetInt("Counter");

@@ -9,7 +9,7 @@ if (args.Length != 2 || !int.TryParse(args[1], out int count) || count < 0)
     return 2;
 }
 
-var store = new PreferenceStore(args[0], line => Console.Error.WriteLine(line));
+var store = new PreferenceStore(args[0], line => Console.Error.WriteLine(line), exclusive: true);
 using var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
 
 for (int i = 1; i <= count; i++)

@@ -48,21 +48,30 @@ public static class PatternFile
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    /// <summary>Largest pattern file read: far beyond any hand-made street, well short of what would stall loading.</summary>
+    public const long MaxFileBytes = Platform.SafeFile.DefaultMaxBytes;
+
+    /// <summary>Most building patterns, and most item patterns, a file may give.</summary>
+    public const int MaxPatterns = 500;
+
+    /// <summary>Most slots a position list, and so a pattern's slot list, may have.</summary>
+    public const int MaxSlots = 128;
+
     public static PatternFileResult Load(string path)
     {
+        // Only a regular file under the size limit is read: a FIFO would block and /dev/zero never ends.
+        if (!Platform.SafeFile.TryReadAll(path, MaxFileBytes, out byte[] bytes, out string? problem, out bool missing))
+            return Fail(path, missing ? "file not found" : problem!);
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (ArgumentException)
         {
-            return Fail(path, "file not found");
+            return Fail(path, "is not UTF-8 text");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Fail(path, "cannot be read (" + e.Message + ")");
-        }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         return Parse(text, path);
     }
 
@@ -132,7 +141,8 @@ public static class PatternFile
         target.patternItem = items;
     }
 
-    private static PatternFileResult Fail(string fileName, string message) => new(null, fileName + ": " + message);
+    private static PatternFileResult Fail(string fileName, string message) =>
+        new(null, Platform.TextExcerpt.Escaped(Platform.TextExcerpt.Of(fileName, 200) + ": " + message));
 
     // The generator indexes position lists by pattern slot and clears flags over the first list's length.
     private static string? CheckLimits(PatternConfig c)
@@ -260,7 +270,7 @@ public static class PatternFile
             foreach (var prop in obj.EnumerateObject())
             {
                 if (Array.IndexOf(known, prop.Name) < 0) throw new FieldError(where + " has unknown field \"" + Shorten(prop.Name) + "\"");
-                if (!seen.Add(prop.Name)) throw new FieldError(where + " gives \"" + prop.Name + "\" twice");
+                if (!seen.Add(prop.Name)) throw new FieldError(where + " gives \"" + Shorten(prop.Name) + "\" twice");
             }
         }
 
@@ -269,6 +279,8 @@ public static class PatternFile
             if (!root.TryGetProperty(field, out var list))
                 throw new FieldError(field + " is missing; at least one " + kind + " pattern is needed");
             if (list.ValueKind != JsonValueKind.Array) throw new FieldError(field + " must be a list of patterns, not " + Kind(list));
+            if (list.GetArrayLength() > MaxPatterns)
+                throw new FieldError(field + " has " + list.GetArrayLength() + " patterns, more than the " + MaxPatterns + " allowed");
             var result = new List<(JsonElement, string)>();
             int p = 0;
             foreach (var e in list.EnumerateArray())
@@ -285,6 +297,7 @@ public static class PatternFile
         {
             if (!root.TryGetProperty(field, out var list)) return;
             if (list.ValueKind != JsonValueKind.Array) throw new FieldError(field + " must be a list of [x, y, z], not " + Kind(list));
+            TooManySlots(list, field);
             var positions = new List<Vector3>();
             int i = 0;
             foreach (var e in list.EnumerateArray())
@@ -303,6 +316,7 @@ public static class PatternFile
             if (!pattern.TryGetProperty(field, out var list)) return new int[defaultLength];
             string name = at + "." + field;
             if (list.ValueKind != JsonValueKind.Array) throw new FieldError(name + " must be a list of building template numbers, not " + Kind(list));
+            TooManySlots(list, name);
             var slots = new int[list.GetArrayLength()];
             int i = 0;
             foreach (var e in list.EnumerateArray())
@@ -318,6 +332,7 @@ public static class PatternFile
             if (!pattern.TryGetProperty(field, out var list)) return new Vector2[defaultLength];
             string name = at + "." + field;
             if (list.ValueKind != JsonValueKind.Array) throw new FieldError(name + " must be a list of item slots, not " + Kind(list));
+            TooManySlots(list, name);
             var slots = new Vector2[list.GetArrayLength()];
             int i = 0;
             foreach (var e in list.EnumerateArray())
@@ -334,18 +349,24 @@ public static class PatternFile
             return slots;
         }
 
+        private static void TooManySlots(JsonElement list, string name)
+        {
+            if (list.GetArrayLength() > MaxSlots)
+                throw new FieldError(name + " has " + list.GetArrayLength() + " slots, more than the " + MaxSlots + " allowed");
+        }
+
         private static int ReadInt(JsonElement e, string name)
         {
             if (e.ValueKind != JsonValueKind.Number) throw new FieldError(name + " must be a whole number, not " + Kind(e));
             if (e.TryGetInt32(out int v)) return v;
-            throw new FieldError(name + " must be a whole number, not " + e.GetRawText());
+            throw new FieldError(name + " must be a whole number, not " + Shorten(e.GetRawText()));
         }
 
         private static float ReadFloat(JsonElement e, string name)
         {
             if (e.ValueKind != JsonValueKind.Number) throw new FieldError(name + " must be a number, not " + Kind(e));
             if (e.TryGetDouble(out double d) && float.IsFinite((float)d)) return (float)d;
-            throw new FieldError(name + " is out of range (" + e.GetRawText() + ")");
+            throw new FieldError(name + " is out of range (" + Shorten(e.GetRawText()) + ")");
         }
 
         private static void RequireString(JsonElement e, string name)
@@ -358,17 +379,13 @@ public static class PatternFile
             JsonValueKind.Object => "an object",
             JsonValueKind.Array => "a list of " + e.GetArrayLength(),
             JsonValueKind.String => "text \"" + Shorten(e.GetString() ?? "") + "\"",
-            JsonValueKind.Number => e.GetRawText(),
+            JsonValueKind.Number => Shorten(e.GetRawText()),
             JsonValueKind.True => "true",
             JsonValueKind.False => "false",
             _ => "null",
         };
 
-        // Messages stay on one line whatever the file's text holds.
-        private static string Shorten(string s)
-        {
-            if (s.Length > 20) s = s.Substring(0, 20) + "...";
-            return s.Replace('\r', ' ').Replace('\n', ' ');
-        }
+        // Messages stay short and on one line, with nothing unprintable, whatever the file's text holds.
+        private static string Shorten(string s) => Platform.TextExcerpt.Of(s);
     }
 }

@@ -53,21 +53,23 @@ public partial class PatternSystem
     /// <summary>Stocks Right slot <paramref name="slotIndex"/> with a free copy of template <paramref name="type"/> if the pattern names it.</summary>
     public void AddItemWihtType_Right(QueueFloor floor, int slotIndex, int type) => AddItemWithType(ItemColumn.Right, floor, slotIndex, type);
 
-    // Only the first entries of the free list, as many as this column's counter for the template, are looked at;
-    // once the slot is taken nothing further qualifies, so at most one copy lands per slot.
+    // Only the first entries of the free list, as many as this column's counter for the template, are looked at.
+    // Once the slot is taken nothing further qualifies, so the search ends there rather than starting over: the
+    // same copy lands, without a walk over the whole counter for every slot of a long pattern list.
     private void AddItemWithType(ItemColumn column, QueueFloor floor, int slotIndex, int type)
     {
         var entry = PatternColumn(patternItem[randomItem], column)[slotIndex];
         if (entry.X != type) return;
-        var free = item_Type_Script[type - 1].itemList;
-        var counter = CounterColumn(column);
         var flags = FlagColumn(floor.floorItemSlotClass, column);
-        for (int idx = 0; idx < counter[type - 1]; idx++)
+        if (flags[slotIndex]) return;
+        var free = item_Type_Script[type - 1].itemList;
+        int end = Math.Min(CounterColumn(column)[type - 1], free.Count);
+        for (int idx = 0; idx < end; idx++)
         {
-            if (idx < free.Count && !free[idx].itemActive && !flags[slotIndex])
+            if (!free[idx].itemActive)
             {
                 PlaceItem(column, slotIndex, type - 1, idx, floor, entry.Y);
-                idx = 0;
+                return;
             }
         }
     }

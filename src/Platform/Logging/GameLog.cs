@@ -15,18 +15,51 @@ public sealed class GameLog : IDisposable
 
     public int lineCount { get; private set; }
 
-    /// <summary>Appends every later line to <paramref name="path"/>; a file that cannot be opened leaves one line saying so.</summary>
+    /// <summary>
+    /// Writes the lines so far and every later line to a new file at <paramref name="path"/>; a file that cannot be
+    /// opened leaves one line saying so. The file is made under a new name and renamed into place, so a link
+    /// standing at <paramref name="path"/> is replaced, never written through.
+    /// </summary>
     public void OpenFile(string path)
     {
+        string? tempPath = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            string full = Path.GetFullPath(path);
+            // A link is replaced by the rename below; anything else that is not a file stays and is not written.
+            string? refusal = new FileInfo(full).LinkTarget is not null ? null : SafeFile.RefusalToWrite(full);
+            if (refusal is not null)
+            {
+                Write("Log file " + path + " " + refusal + "; logging to the console only.");
+                return;
+            }
+            var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new StreamWriter(path, append: false) { AutoFlush = true };
+            var stream = SafeFile.CreateUniqueTemp(full, out tempPath);
+            try
+            {
+                File.Move(tempPath, full, overwrite: true);
+            }
+            catch
+            {
+                stream.Dispose();
+                throw;
+            }
+            tempPath = null;
+            _file = new StreamWriter(stream) { AutoFlush = true };
+            foreach (var line in _lines) _file.WriteLine(line);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Write("Log file " + path + " could not be opened (" + e.Message + "); logging to the console only.");
+            Write("Log file " + path + " could not be opened (" + e.Message.ReplaceLineEndings(" ") + "); logging to the console only.");
+        }
+        finally
+        {
+            if (tempPath is not null)
+            {
+                try { File.Delete(tempPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* harmless leftover */ }
+            }
         }
     }
 

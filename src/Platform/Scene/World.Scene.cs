@@ -99,6 +99,7 @@ public sealed partial class World
     public void Dispose()
     {
         prefs.Flush();
+        prefs.Dispose();
         log.Dispose();
         if (ReferenceEquals(s_current, this)) s_current = null;
     }

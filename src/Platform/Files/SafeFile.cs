@@ -1,0 +1,286 @@
+using System.Runtime.InteropServices;
+
+namespace Platform;
+
+/// <summary>
+/// Reading and writing the game's files without being tricked by what sits at a path: only regular files under
+/// a size limit are read (a FIFO would block for ever, /dev/zero never ends); writes go to a uniquely named
+/// temporary file created exclusively and renamed into place, so no write follows a link at the temporary name
+/// and the file holds either its old or its new content. A link at the destination is written at its target.
+/// Problems come back as one short line (what the path is and why it was refused), never as an exception.
+/// </summary>
+public static partial class SafeFile
+{
+    /// <summary>What lies at a path, as far as reading it is concerned.</summary>
+    public enum Kind { Missing, Regular, Directory, Fifo, Device, Socket, Other }
+
+    /// <summary>Largest preference or pattern file the game reads.</summary>
+    public const long DefaultMaxBytes = 16L * 1024 * 1024;
+
+    /// <summary>What <paramref name="path"/> is, links followed; its size in bytes when it is a regular file.</summary>
+    public static Kind KindOf(string path, out long size)
+    {
+        size = 0;
+        if (OperatingSystem.IsLinux() && TryStatx(path, out uint mode, out ulong bytes, out bool missing))
+        {
+            if (missing) return Kind.Missing;
+            size = (long)Math.Min(bytes, long.MaxValue);
+            return (mode & 0xF000) switch
+            {
+                0x8000 => Kind.Regular,
+                0x4000 => Kind.Directory,
+                0x1000 => Kind.Fifo,
+                0x2000 or 0x6000 => Kind.Device,
+                0xC000 => Kind.Socket,
+                _ => Kind.Other,
+            };
+        }
+        // Elsewhere the runtime's view has to do: it tells directories and devices apart from files.
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+            if (Directory.Exists(info.FullName)) return Kind.Directory;
+            if (!info.Exists) return Kind.Missing;
+            if ((info.Attributes & FileAttributes.Device) != 0) return Kind.Device;
+            size = info.Length;
+            return Kind.Regular;
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            return Kind.Other;
+        }
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot be read as a file of at most <paramref name="maxBytes"/>, or null when it can (or is missing).</summary>
+    public static string? RefusalToRead(string path, long maxBytes, out Kind kind)
+    {
+        kind = KindOf(path, out long size);
+        return kind switch
+        {
+            Kind.Missing or Kind.Regular when size <= maxBytes => null,
+            Kind.Regular => "is " + Megabytes(size) + ", more than the " + Megabytes(maxBytes) + " allowed",
+            _ => NotAFile(kind),
+        };
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot be written as a file, or null when it can: something that is not a regular file already stands there.</summary>
+    public static string? RefusalToWrite(string path)
+    {
+        var kind = KindOf(path, out _);
+        return kind is Kind.Missing or Kind.Regular ? null : NotAFile(kind);
+    }
+
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/>. False with <paramref name="problem"/> set
+    /// (the path is not named) when it is missing, is not a regular file, is too large or cannot be read.
+    /// </summary>
+    public static bool TryReadAll(string path, long maxBytes, out byte[] bytes, out string? problem, out bool missing)
+    {
+        bytes = [];
+        missing = false;
+        problem = RefusalToRead(path, maxBytes, out var kind);
+        if (problem is not null) return false;
+        if (kind == Kind.Missing)
+        {
+            missing = true;
+            problem = "not found";
+            return false;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+            // Read no more than the limit allows, even if the file grows while it is read.
+            var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > maxBytes)
+                {
+                    problem = "is more than the " + Megabytes(maxBytes) + " allowed";
+                    return false;
+                }
+            }
+            bytes = buffer.ToArray();
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            missing = true;
+            problem = "not found";
+            return false;
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            problem = "cannot be read (" + OneLine(e.Message) + ")";
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> (at its target, when it is a link) with <paramref name="content"/>:
+    /// written to a new, uniquely named file beside it, flushed to disk, then renamed over it. False with a one-line
+    /// <paramref name="problem"/> when that fails; the old file is then untouched.
+    /// </summary>
+    public static bool TryWriteAtomically(string path, ReadOnlySpan<byte> content, out string? problem)
+    {
+        problem = null;
+        string? tempPath = null;
+        try
+        {
+            string target = FinalTarget(path);
+            string? refusal = RefusalToWrite(target);
+            if (refusal is not null)
+            {
+                problem = refusal;
+                return false;
+            }
+            string? directory = Path.GetDirectoryName(target);
+            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            using (var stream = CreateUniqueTemp(target, out tempPath))
+            {
+                stream.Write(content);
+                // Without this the rename can reach the disk before the data does, and a power cut
+                // would leave an empty file where the old good one used to be.
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, target, overwrite: true);
+            tempPath = null;
+            return true;
+        }
+        catch (Exception e) when (IsIoFailure(e) || e is ArgumentException)
+        {
+            problem = OneLine(e.Message);
+            return false;
+        }
+        finally
+        {
+            if (tempPath is not null) TryDelete(tempPath);
+        }
+    }
+
+    /// <summary>The path a write lands on: the final target when <paramref name="path"/> is a link, else the path itself.</summary>
+    public static string FinalTarget(string path)
+    {
+        string full = Path.GetFullPath(path);
+        try
+        {
+            var info = new FileInfo(full);
+            if (info.LinkTarget is null) return full;
+            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            return full;
+        }
+    }
+
+    /// <summary>
+    /// A new file beside <paramref name="target"/> under a name no one else has used, created exclusively (so
+    /// a link or file already at that name is never opened). Its name is "target.XXXXXXXX.tmp".
+    /// </summary>
+    public static FileStream CreateUniqueTemp(string target, out string tempPath)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            tempPath = TempNameFor(target);
+            try
+            {
+                return new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+            }
+            catch (IOException) when (attempt < 16 && (File.Exists(tempPath) || new FileInfo(tempPath).LinkTarget is not null))
+            {
+                // Someone has that name already: draw another.
+            }
+        }
+    }
+
+    /// <summary>Removes temporary files a killed writer left beside <paramref name="target"/>; only call it while holding the file's lock.</summary>
+    public static void RemoveLeftoverTemps(string target)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(target);
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+            string name = Path.GetFileName(target);
+            foreach (string leftover in Directory.EnumerateFiles(dir, name + ".*.tmp"))
+            {
+                if (Path.GetFileName(leftover).Length == name.Length + 1 + 8 + 4) TryDelete(leftover);
+            }
+            TryDelete(target + ".tmp");
+        }
+        catch (Exception e) when (IsIoFailure(e))
+        {
+            // Leftovers are harmless: loading never reads them.
+        }
+    }
+
+    /// <summary>One line for a refusal: the file kind in words.</summary>
+    public static string NotAFile(Kind kind) => kind switch
+    {
+        Kind.Directory => "is a directory, not a file",
+        Kind.Fifo => "is a FIFO (named pipe), not a regular file",
+        Kind.Device => "is a device, not a regular file",
+        Kind.Socket => "is a socket, not a regular file",
+        _ => "is not a regular file",
+    };
+
+    internal static bool IsIoFailure(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+
+    private static string TempNameFor(string target) =>
+        target + "." + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4)).ToLowerInvariant() + ".tmp";
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (IsIoFailure(e)) { /* a stale temporary file is harmless */ }
+    }
+
+    private static string Megabytes(long bytes) =>
+        bytes >= 1024 * 1024
+            ? (bytes / (1024.0 * 1024.0)).ToString(bytes % (1024 * 1024) == 0 ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB"
+            : bytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes";
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
+    // statx's buffer has the same layout on every Linux architecture, unlike struct stat.
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1, StatxSize = 0x200;
+    private const int Enoent = 2, Enotdir = 20;
+
+    private static unsafe bool TryStatx(string path, out uint mode, out ulong size, out bool missing)
+    {
+        mode = 0;
+        size = 0;
+        missing = false;
+        byte* buffer = stackalloc byte[256];
+        int rc;
+        try
+        {
+            rc = statx(AtFdCwd, path, 0, StatxType | StatxSize, buffer);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        if (rc != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is Enoent or Enotdir)
+            {
+                missing = true;
+                return true;
+            }
+            return false;
+        }
+        mode = *(ushort*)(buffer + 0x1C);
+        size = *(ulong*)(buffer + 0x28);
+        return true;
+    }
+
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int statx(int dirFd, string path, int flags, uint mask, byte* buffer);
+}
