@@ -530,21 +530,11 @@ public sealed class PreferenceStoreTests : IDisposable
         static string Compact(System.Text.Json.JsonElement e) => System.Text.Json.JsonSerializer.Serialize(e);
     }
 
-    public static TheoryData<string, string> SpecialFiles() => new()
-    {
-        { "/dev/zero", "is a device" },
-        { "/dev/urandom", "is a device" },
-        { "directory", "is a directory" },
-        { "fifo", "is a FIFO" },
-        { "link to /dev/zero", "is a device" },
-        { "oversized", "more than the 16 MB allowed" },
-    };
-
     [Theory]
-    [MemberData(nameof(SpecialFiles))]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
     public void ASpecialOrOversizedFileIsRefusedByKindAndSizeBeforeItIsRead(string what, string reason)
     {
-        string path = SpecialFile(_dir, what);
+        string path = SpecialFiles.Make(_dir, what);
 
         var store = Open(path);
 
@@ -563,39 +553,6 @@ public sealed class PreferenceStoreTests : IDisposable
         else
         {
             Assert.True(store.IsReadOnly);
-        }
-    }
-
-    /// <summary>Makes the named kind of troublesome file in <paramref name="dir"/> and returns its path.</summary>
-    internal static string SpecialFile(string dir, string what)
-    {
-        string path = Path.Combine(dir, "special-" + what.Replace('/', '_').Replace(' ', '_'));
-        switch (what)
-        {
-            case "/dev/zero":
-            case "/dev/urandom":
-                return what;
-            case "directory":
-                Directory.CreateDirectory(path);
-                return path;
-            case "fifo":
-                using (var mk = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!)
-                {
-                    mk.WaitForExit();
-                    Assert.Equal(0, mk.ExitCode);
-                }
-                return path;
-            case "link to /dev/zero":
-                File.CreateSymbolicLink(path, "/dev/zero");
-                return path;
-            case "oversized":
-                using (var f = File.Create(path))
-                {
-                    f.SetLength(17L * 1024 * 1024);
-                }
-                return path;
-            default:
-                throw new ArgumentException(what);
         }
     }
 

@@ -16,11 +16,19 @@ public class RefusedInputTests : IDisposable
     /// <summary>Runs the program in this process; returns its exit code and what it wrote to stderr.</summary>
     internal static (int code, string[] errLines) RunProgram(params string[] args)
     {
+        var (code, err, _) = RunProgramWithOutput(args);
+        return (code, err);
+    }
+
+    /// <summary>Runs the program in this process; returns its exit code and the lines of stderr and stdout.</summary>
+    internal static (int code, string[] errLines, string[] outLines) RunProgramWithOutput(params string[] args)
+    {
         var err = new StringWriter();
+        var output = new StringWriter();
         var oldErr = Console.Error;
         var oldOut = Console.Out;
         Console.SetError(err);
-        Console.SetOut(TextWriter.Null);
+        Console.SetOut(output);
         int code;
         try
         {
@@ -32,7 +40,8 @@ public class RefusedInputTests : IDisposable
             Console.SetOut(oldOut);
             GameStatics.Reset();
         }
-        return (code, err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return (code, Lines(err), Lines(output));
+        static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     internal static void AssertOneCleanLine(string[] lines, string fragment)
@@ -90,6 +99,73 @@ public class RefusedInputTests : IDisposable
         var o = global::App.CommandLine.Parse(["--fps", text], out int code);
         Assert.Equal(0, code);
         Assert.Equal(expected, o!.fps);
+    }
+
+    [Theory]
+    [MemberData(nameof(Platform.Tests.SpecialFiles.Kinds), MemberType = typeof(Platform.Tests.SpecialFiles))]
+    public void ASpecialPreferenceFileGivesOneLineAndTheGamePlaysOnDefaults(string what, string reason)
+    {
+        string path = Platform.Tests.SpecialFiles.Make(_dir.FullName, what);
+        string report = In("report.json");
+        var (code, err, output) = RunProgramWithOutput("--headless", "--frames", "30", "--prefs", path, "--report", report);
+        Assert.Equal(0, code);
+        Assert.Empty(err);
+        AssertOneCleanLine(output.Where(l => l.Contains(path)).ToArray(), reason);
+        Assert.True(File.Exists(report));
+    }
+
+    [Theory]
+    [MemberData(nameof(Platform.Tests.SpecialFiles.Kinds), MemberType = typeof(Platform.Tests.SpecialFiles))]
+    public void ASpecialPatternFileStopsTheStartWithOneLineAndExitOne(string what, string reason)
+    {
+        string path = Platform.Tests.SpecialFiles.Make(_dir.FullName, what);
+        var (code, lines) = RunProgram("--headless", "--frames", "10", "--prefs", In("p.json"), "--track", path);
+        Assert.Equal(1, code);
+        AssertOneCleanLine(lines, reason);
+        Assert.Contains(path, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("report to a directory", "--report", "directory", "is a directory")]
+    [InlineData("report to a FIFO", "--report", "fifo", "is a FIFO")]
+    [InlineData("screenshot to a directory", "--screenshot", "directory", "is a directory")]
+    [InlineData("tour onto a file", "--tour", "file", "is a file, not a folder")]
+    public void AnOutputPathThatCannotBeWrittenGivesOneLineAndExitOne(string what, string option, string kind, string reason)
+    {
+        _ = what;
+        string path = kind == "file" ? In("a-file") : Platform.Tests.SpecialFiles.Make(_dir.FullName, kind);
+        if (kind == "file") File.WriteAllText(path, "not a folder");
+        string[] mode = option == "--report" ? ["--headless", "--frames", "10"] : ["--frames", "10"];
+        var (code, lines) = RunProgram([.. mode, "--prefs", In("p.json"), option, path]);
+        Assert.Equal(1, code);
+        AssertOneCleanLine(lines, reason);
+        if (kind == "file") Assert.Equal("not a folder", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void APatternFileOverTheLimitsIsRefusedWithTheUsualMessage()
+    {
+        string manyPatterns = "{\"patternBuilding\": [" + string.Join(",", Enumerable.Repeat("{}", 501)) + "], \"patternItem\": [{}]}";
+        string manySlots = "{\"patternBuilding\": [{}], \"patternItem\": [{}], \"defaultPosItem_Left\": [" + string.Join(",", Enumerable.Repeat("[0,0,1]", 129)) + "]}";
+        foreach (var (json, fragment) in new[] { (manyPatterns, "patternBuilding has 501 patterns, more than the 500 allowed"), (manySlots, "defaultPosItem_Left has 129 slots, more than the 128 allowed") })
+        {
+            File.WriteAllText(In("big.json"), json);
+            var (code, lines) = RunProgram("--headless", "--frames", "10", "--prefs", In("p.json"), "--track", In("big.json"));
+            Assert.Equal(1, code);
+            AssertOneCleanLine(lines, fragment);
+        }
+    }
+
+    [Fact]
+    public void APatternFilesFieldNamesReachTheTerminalEscaped()
+    {
+        File.WriteAllText(In("odd.json"), "{\"patternBuilding\": [{}], \"patternItem\": [{}], \"\\u001b[31mred\\n" + new string('x', 500) + "\": 1}");
+        var (code, lines) = RunProgram("--headless", "--frames", "10", "--prefs", In("p.json"), "--track", In("odd.json"));
+        Assert.Equal(1, code);
+        AssertOneCleanLine(lines, "unknown field");
+        Assert.DoesNotContain('\u001b', lines[0]);
+        Assert.Contains("\\u001b[31mred\\n", lines[0]);
+        Assert.True(lines[0].Length < 400, lines[0]);
     }
 
     [Fact]
