@@ -23,6 +23,7 @@ internal static class CommandLine
     private static readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
     private static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run silent." };
+    private static readonly Option<bool> Uncapped = new("--uncapped") { Description = "Window: no frame cap and no vsync, to measure the frame's real cost." };
     private static readonly Option<string?> Tour = new("--tour") { Description = "Window: play through every screen, save a picture of each in DIR, and quit." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
 
@@ -41,6 +42,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
+            Uncapped,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -73,6 +75,7 @@ internal static class CommandLine
             noAudio = result.GetValue(NoAudio),
             tourFolder = result.GetValue(Tour),
             verbose = result.GetValue(Verbose),
+            uncapped = result.GetValue(Uncapped),
         };
         string? problem = Check(o);
         if (problem is not null)

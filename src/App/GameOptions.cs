@@ -22,4 +22,7 @@ internal sealed record GameOptions
 
     /// <summary>Every log line reaches the console, the sound system's own messages too.</summary>
     public bool verbose { get; init; }
+
+    /// <summary>Window: no frame cap and no vsync, for measuring.</summary>
+    public bool uncapped { get; init; }
 }

@@ -15,7 +15,7 @@ internal static class WindowRun
         }
         using (world)
         {
-            var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath, noAudio: o.noAudio, verbose: o.verbose));
+            var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose));
             if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot { also = new Game.ScreensAutopilot(own) };
             if (!host.Run(world))
             {

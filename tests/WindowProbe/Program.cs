@@ -9,7 +9,8 @@ namespace WindowProbe;
 /// <summary>
 /// Opens the real window on a known scene and prints what it saw as one JSON line, for the window tests and for
 /// measuring: <c>picture</c> (axes, fog, text; saves a screenshot), <c>resize</c> (the window shrunk to 1×1 and
-/// back while running) and <c>street</c> (a full street of about 300 renderers, timed).
+/// back while running), <c>street</c> (a full street of about 300 renderers, timed) and <c>empty</c> (nothing but the
+/// clear and the frame loop: the reference a game frame's busy time is measured against).
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,8 @@ public static class Program
         int frames = int.Parse(Option(args, "--frames") ?? (mode == "street" ? "1200" : "20"), CultureInfo.InvariantCulture);
         bool uncapped = args.Contains("--uncapped");
         bool antialias = args.Contains("--antialias");
+        int width = int.Parse(Option(args, "--width") ?? "1280", CultureInfo.InvariantCulture);
+        int height = int.Parse(Option(args, "--height") ?? "720", CultureInfo.InvariantCulture);
 
         var log = new GameLog { echoToConsole = false };
         using var world = new World(1, new PreferenceStore(null, log.Write), log);
@@ -29,12 +32,13 @@ public static class Program
             case "picture": Scenes.Picture(world); break;
             case "resize": Scenes.Picture(world); result["sizes"] = Scenes.AddResizer(world); break;
             case "street": result["renderers"] = Scenes.Street(world); break;
+            case "empty": break;
             default:
-                Console.Error.WriteLine("Unknown mode " + mode + " (picture, resize, street).");
+                Console.Error.WriteLine("Unknown mode " + mode + " (picture, resize, street, empty).");
                 return 2;
         }
 
-        var host = new WindowHost(new WindowSettings(1280, 720, false, "Window probe", frames, screenshot, uncapped, antialias));
+        var host = new WindowHost(new WindowSettings(width, height, false, "Window probe", frames, screenshot, uncapped, antialias));
         if (!host.Run(world))
         {
             Console.Error.WriteLine("No window could be opened.");
