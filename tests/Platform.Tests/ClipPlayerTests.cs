@@ -227,4 +227,52 @@ public class ClipPlayerTests
         Assert.Contains("Fly", e.Message);
         Assert.Contains("runner", e.Message);
     }
+
+    [Fact]
+    public void APausedPlayerHoldsItsClipAndPoseAndGoesOnFromThereWhenLetGo()
+    {
+        using var w = new PlatformWorld();
+        var p = Rig(w.world, Run());
+        p.Play("Run");
+        w.Frames(12);
+        p.paused = true;
+        float z = Body(p).localPosition.Z;
+        w.Frames(30);
+        Assert.True(p.IsPlaying("Run"));
+        Near(0.2f, p["Run"].time);
+        Assert.Equal(z, Body(p).localPosition.Z);
+
+        p.paused = false;
+        w.Frames(6);
+        Near(0.3f, p["Run"].time);
+        Near(3f, Body(p).localPosition.Z);
+
+        // A clip played while paused waits at its start.
+        p.paused = true;
+        p.Stop();
+        p.Play("Run");
+        w.Frames(5);
+        Assert.Equal(0f, p["Run"].time);
+    }
+
+    // About y, x and z alone, and about two axes at once.
+    public static TheoryData<Vector3> Spins => new() { new Vector3(0, 360, 0), new Vector3(-270, 0, 0), new Vector3(0, 0, 90), new Vector3(0, 90, 30) };
+
+    [Theory]
+    [MemberData(nameof(Spins))]
+    public void ASpinTurnsTheWayItsEulerKeysSayOnOneAxisOrSeveral(Vector3 endAngles)
+    {
+        using var w = new PlatformWorld();
+        var spin = new AnimationClip("Spin", 1f, ClipWrap.Loop)
+            .AddCurve("Body", ClipProperty.LocalEuler, new ClipKey(0, Vector3.Zero), new ClipKey(1, endAngles));
+        var p = Rig(w.world, spin);
+        p.Play("Spin");
+        for (int f = 1; f <= 50; f += 7)
+        {
+            w.Frames(7);
+            var expected = MathUtil.FromEuler(endAngles * p["Spin"].time);
+            var actual = Body(p).localRotation;
+            Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"at {p["Spin"].time}: {actual} instead of {expected}");
+        }
+    }
 }

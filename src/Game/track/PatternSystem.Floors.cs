@@ -110,6 +110,7 @@ public partial class PatternSystem
         item.itemActive = false;
         item.transform.SetParent(null);
         item.transform.position = posStart;
+        Parking.HoldClips(item.transform, true);
         ReturnItemWithType(item);
         floor.getItem.RemoveAt(0);
     }

@@ -102,6 +102,7 @@ public partial class PatternSystem
         var slot = BasePositionColumn(column)[i];
         c.transform.localPosition = new Vector3(slot.X, slot.Y + height, slot.Z);
         c.itemActive = true;
+        Parking.HoldClips(c.transform, false);
         FlagColumn(floor.floorItemSlotClass, column)[i] = true;
         floor.getItem.Add(c);
         free.RemoveAt(countItem);

@@ -42,6 +42,28 @@ public sealed class ClipCurve
         _keys = (ClipKey[])keys.Clone();
         Array.Sort(_keys, static (a, b) => a.time.CompareTo(b.time));
         segments = path.Length == 0 ? Array.Empty<string>() : path.Split('/');
+        singleAxis = SingleAxisOf(_keys);
+    }
+
+    /// <summary>1, 2 or 3 when every key turns about x, y or z alone (the other two angles 0); else 0.</summary>
+    internal int singleAxis { get; }
+
+    private static int SingleAxisOf(ClipKey[] keys)
+    {
+        bool x = false, y = false, z = false;
+        foreach (var k in keys)
+        {
+            x |= k.value.X != 0f;
+            y |= k.value.Y != 0f;
+            z |= k.value.Z != 0f;
+        }
+        return (x, y, z) switch
+        {
+            (true, false, false) => 1,
+            (false, true, false) => 2,
+            (false, false, true) => 3,
+            _ => 0,
+        };
     }
 
     /// <summary>Names from the player's object down to the driven child, separated by '/'; empty for the object itself.</summary>

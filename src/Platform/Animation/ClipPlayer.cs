@@ -13,6 +13,10 @@ namespace Platform;
 /// of the call into the new clip over the fade. What a clip does at its end is its <see cref="ClipWrap"/>. When
 /// nothing plays, the pose is left as it was.
 /// </para>
+/// <para>
+/// While <see cref="paused"/> (an object put away out of sight) the playing clip keeps its place and nothing is
+/// advanced or written; a player with nothing to advance costs its frame nothing.
+/// </para>
 /// </summary>
 public sealed class ClipPlayer : Component
 {
@@ -24,6 +28,22 @@ public sealed class ClipPlayer : Component
     private bool _fading;
     private float _fadeElapsed;
     private float _fadeSeconds;
+    private bool _paused;
+
+    public ClipPlayer() => idle = true;
+
+    /// <summary>Holds the playing clip where it is, without stopping it, until set false again.</summary>
+    public bool paused
+    {
+        get => _paused;
+        set
+        {
+            _paused = value;
+            UpdateIdle();
+        }
+    }
+
+    private void UpdateIdle() => idle = _paused || _current is null;
 
     /// <summary>The clips this player knows, in the order they were added.</summary>
     public IReadOnlyList<ClipState> states => _all;
@@ -105,7 +125,7 @@ public sealed class ClipPlayer : Component
     public void Advance(float seconds)
     {
         var s = _current;
-        if (s is null) return;
+        if (s is null || _paused) return;
         var clip = s.clip;
         if (s.atEnd && clip.wrap == ClipWrap.Once)
         {
@@ -114,6 +134,7 @@ public sealed class ClipPlayer : Component
             s.weight = 0f;
             _current = null;
             _fading = false;
+            UpdateIdle();
             return;
         }
 
@@ -173,6 +194,7 @@ public sealed class ClipPlayer : Component
         s.SetTime(0f, false);
         s.isPlaying = true;
         _current = s;
+        UpdateIdle();
     }
 
     private void StopCurrent()
@@ -180,6 +202,7 @@ public sealed class ClipPlayer : Component
         _current?.Rewind();
         _current = null;
         _fading = false;
+        UpdateIdle();
     }
 
     /// <summary>Finds the transforms the clip's curves drive; done at each start, so children added later are found.</summary>
@@ -236,7 +259,14 @@ public sealed class ClipPlayer : Component
                     t.localScale = blend ? Vector3.Lerp(s.fromValues[i], v, weight) : v;
                     break;
                 default:
-                    var q = MathUtil.FromEuler(v);
+                    var q = curve.singleAxis switch
+                    {
+                        // A spin about one axis needs only that axis' angle.
+                        1 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, v.X * MathUtil.Deg2Rad),
+                        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitY, v.Y * MathUtil.Deg2Rad),
+                        3 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, v.Z * MathUtil.Deg2Rad),
+                        _ => MathUtil.FromEuler(v),
+                    };
                     t.localRotation = blend ? Quaternion.Slerp(s.fromRotations[i], q, weight) : q;
                     break;
             }

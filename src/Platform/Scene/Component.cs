@@ -24,6 +24,9 @@ public abstract class Component
     internal bool startQueued;
     internal bool destroyed;
 
+    // A component with nothing to do per frame (a clip player with no clip playing) is passed over without a call.
+    internal bool idle;
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject sceneObject { get; internal set; } = null!;
 

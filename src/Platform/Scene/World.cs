@@ -173,7 +173,7 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < n; i++)
         {
             var c = _lateTickers[i];
-            if (c.live && c.started) Call(c, Hook.LateTick);
+            if (c.live && c.started && !c.idle) Call(c, Hook.LateTick);
         }
 
         EndPhase(4);
