@@ -411,4 +411,32 @@ public class PhysicsTests
         Assert.True(m.isGrounded);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void CollidersAtRestSleepAndWakeWhenTheirParentMovesWithTheirContactsSwept()
+    {
+        using var w = new PlatformWorld();
+        var floor = new SceneObject(w.world, "floor").transform;
+        var coins = new List<SphereCollider>();
+        for (int i = 0; i < 20; i++) coins.Add(Coin(w.world, "coin" + i, new Vector3(0, 1, 10 + i), parent: floor));
+        var runner = Runner(w.world, Vector3.Zero);
+        var physics = PhysicsSystem.Of(w.world);
+        w.Frames(3);
+        // Only the runner, which seeks contacts, is still visited.
+        Assert.Equal(21, physics.colliderCount);
+        Assert.Equal(1, physics.awakeCount);
+
+        // The floor carries its coins back past the standing runner in one step: each is met along the way.
+        floor.position = new Vector3(0, 0, -15);
+        w.Frames(1);
+        Assert.Equal(new[] { "coin0@4", "coin1@4", "coin2@4", "coin3@4", "coin4@4", "coin5@4" }, Log(runner).ToArray());
+        w.Frames(2);
+        Assert.Equal(1, physics.awakeCount);
+
+        // A sleeping coin that is made bigger, or made a seeker, is looked at again.
+        Log(runner).Clear();
+        coins[19].radius = 14f;
+        w.Frames(1);
+        Assert.Equal(new[] { "coin19@7" }, Log(runner).ToArray());
+    }
 }

@@ -76,4 +76,45 @@ public class TransformTests
         Near(new Vector3(3, 2, 3), world);
         Near(new Vector3(0, 0, 1), o.transform.InverseTransformPoint(world));
     }
+
+    public static TheoryData<string> Moves => new() { "grandparent position", "parent rotation", "parent scale", "own euler", "reparented", "detached" };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void AChangeAnywhereUpTheChainIsFlaggedOnceReadAndTheKeptMatrixFollowsIt(string move)
+    {
+        using var w = new PlatformWorld();
+        var top = new SceneObject(w.world, "top").transform;
+        var mid = new SceneObject(w.world, "mid").transform;
+        var leaf = new SceneObject(w.world, "leaf").transform;
+        var other = new SceneObject(w.world, "other").transform;
+        other.position = new Vector3(5, 0, 0);
+        mid.SetParent(top);
+        leaf.SetParent(mid);
+        leaf.localPosition = new Vector3(1, 2, 3);
+        _ = leaf.localToWorldMatrix;
+        int before = leaf.worldVersion;
+        Assert.Equal(before, leaf.worldVersion);
+        // A change to something beside the chain leaves it alone.
+        other.localPosition = new Vector3(6, 0, 0);
+        Assert.Equal(before, leaf.worldVersion);
+
+        switch (move)
+        {
+            case "grandparent position": top.position = new Vector3(0, 0, 64); break;
+            case "parent rotation": mid.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f); break;
+            case "parent scale": mid.localScale = new Vector3(2, 2, 2); break;
+            case "own euler": leaf.localEulerAngles = new Vector3(0, 90, 0); break;
+            case "reparented": leaf.SetParent(other, keepWorldPlacement: false); break;
+            case "detached": top.position = new Vector3(0, 0, 9); _ = leaf.position; leaf.SetParent(null, keepWorldPlacement: false); break;
+        }
+        Assert.NotEqual(before, leaf.worldVersion);
+
+        // The kept matrix is the one worked out afresh, level by level.
+        var expected = Matrix4x4.Identity;
+        for (var t = leaf; t is not null; t = t.parent)
+            expected *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        Assert.Equal(expected, leaf.localToWorldMatrix);
+        Near(Vector3.Transform(Vector3.Zero, expected), leaf.position);
+    }
 }

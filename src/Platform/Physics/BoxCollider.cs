@@ -8,10 +8,32 @@ namespace Platform;
 /// </summary>
 public sealed class BoxCollider : ShapeCollider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
 
-    internal override RoundedBox WorldShape()
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            SettingsChanged();
+        }
+    }
+
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            SettingsChanged();
+        }
+    }
+
+    private protected override ShapeValues Values() => new(center, size, 0f, 0f);
+
+    private protected override RoundedBox PlaceShape()
     {
         var half = size * 0.5f;
         var c = ShapeMath.Place(placed, center, ref half, out _);

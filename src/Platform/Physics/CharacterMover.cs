@@ -110,7 +110,9 @@ public sealed class CharacterMover : ShapeCollider
         return allowed;
     }
 
-    internal override RoundedBox WorldShape()
+    private protected override ShapeValues Values() => new(center, default, radius, height);
+
+    private protected override RoundedBox PlaceShape()
     {
         var half = Vector3.Zero;
         var c = ShapeMath.Place(placed, center, ref half, out var s);

@@ -18,6 +18,11 @@ namespace Platform;
 /// dropped if a handler earlier in the same step moved, disabled or destroyed either collider; if the two still
 /// touch at the next step it is delivered then.
 /// </para>
+/// <para>
+/// A collider that stood still through a step, seeks nothing and rides on no mover falls asleep: the step stops
+/// visiting it until its transform (or a parent) moves, which wakes it. Seekers find sleeping colliders through a
+/// list kept in order of their front edge along z, so parked and distant ones are never looked at.
+/// </para>
 /// </summary>
 public sealed class PhysicsSystem : IFrameSystem
 {
@@ -35,6 +40,16 @@ public sealed class PhysicsSystem : IFrameSystem
     private float[] _zMin = new float[64];
     private float[] _zMax = new float[64];
     private int[] _seekers = new int[16];
+    private readonly List<ShapeCollider> _awake = new();
+    // Sleeping colliders no longer than LongUnits along z, by the z of their rear edge; the longer ones apart.
+    private int[] _sleepers = new int[64];
+    private float[] _sleeperZ = new float[64];
+    private int _sleeperCount;
+    private float _sleeperLength;
+    private readonly List<int> _longSleepers = new();
+    private bool _sleepersChanged;
+    private int[] _candidates = new int[64];
+    private const float LongUnits = 8f;
     private int _nextId;
     private long _step;
 
@@ -85,8 +100,24 @@ public sealed class PhysicsSystem : IFrameSystem
             Array.Resize(ref _zMax, size);
         }
         _entries[n] = new Entry { shape = c.WorldShape() };
+        c.slot = n;
+        c.asleep = false;
         _colliders.Add(c);
+        _awake.Add(c);
         if (c is CharacterMover m) _movers.Add(m);
+        if (_candidates.Length < _colliders.Count) Array.Resize(ref _candidates, _entries.Length);
+    }
+
+    /// <summary>Live colliders the step visits (the others sleep until they move).</summary>
+    public int awakeCount => _awake.Count;
+
+    /// <summary>Called when the transform placing <paramref name="c"/> (or a parent) moves.</summary>
+    internal void Wake(ShapeCollider c)
+    {
+        if (!c.asleep || c.slot < 0) return;
+        c.asleep = false;
+        _awake.Add(c);
+        _sleepersChanged = true;
     }
 
     internal void Remove(ShapeCollider c)
@@ -99,15 +130,21 @@ public sealed class PhysicsSystem : IFrameSystem
         Array.Copy(_zMin, i + 1, _zMin, i, after);
         Array.Copy(_zMax, i + 1, _zMax, i, after);
         if (c is CharacterMover m) _movers.Remove(m);
+        if (!c.asleep) _awake.Remove(c);
+        c.slot = -1;
+        c.asleep = false;
+        for (int k = i; k < _colliders.Count; k++) _colliders[k].slot = k;
+        _sleepersChanged = true;
     }
 
     /// <summary>Live solids (not triggers, not movers, not on <paramref name="mover"/>'s own tree) whose bounds meet the given box.</summary>
     internal void GatherSolids(CharacterMover mover, Vector3 min, Vector3 max, List<CharacterMover.Bounds> into)
     {
         var own = mover.transform;
-        for (int i = 0; i < _colliders.Count; i++)
+        int found = Candidates(min.Z, max.Z, -1);
+        for (int k = 0; k < found; k++)
         {
-            var c = _colliders[i];
+            var c = _colliders[_candidates[k]];
             if (c.isTrigger || c is CharacterMover) continue;
             var s = c.WorldShape();
             var bMin = s.boundsMin;
@@ -115,6 +152,76 @@ public sealed class PhysicsSystem : IFrameSystem
             if (ShapeMath.BoundsOverlap(min, max, bMin, bMax) && !IsUnder(c.transform, own))
                 into.Add(new CharacterMover.Bounds(bMin, bMax));
         }
+    }
+
+    /// <summary>
+    /// Fills <see cref="_candidates"/> with the slots, in slot order, of the colliders that may reach into z from
+    /// <paramref name="z0"/> to <paramref name="z1"/>: every awake one, and the sleeping ones whose bounds do.
+    /// </summary>
+    private int Candidates(float z0, float z1, int except)
+    {
+        if (_sleepersChanged) SortSleepers();
+        int found = 0;
+        for (int k = 0; k < _awake.Count; k++)
+        {
+            int j = _awake[k].slot;
+            if (j != except) _candidates[found++] = j;
+        }
+        for (int k = 0; k < _longSleepers.Count; k++)
+        {
+            int j = _longSleepers[k];
+            if (_zMin[j] <= z1 && _zMax[j] >= z0) _candidates[found++] = j;
+        }
+        // Sleepers are ordered by rear edge and none is longer than _sleeperLength.
+        int hi = UpperBound(_sleeperZ, _sleeperCount, z1);
+        float from = z0 - _sleeperLength;
+        for (int k = hi - 1; k >= 0 && _sleeperZ[k] >= from; k--)
+        {
+            int j = _sleepers[k];
+            if (_zMax[j] >= z0) _candidates[found++] = j;
+        }
+        // Contacts go out in the order of the colliders, whichever list found them.
+        _candidates.AsSpan(0, found).Sort();
+        return found;
+    }
+
+    private static int UpperBound(float[] sorted, int count, float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (sorted[mid] <= value) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    private void SortSleepers()
+    {
+        _sleepersChanged = false;
+        _sleeperCount = 0;
+        _sleeperLength = 0f;
+        _longSleepers.Clear();
+        if (_sleepers.Length < _colliders.Count)
+        {
+            _sleepers = new int[_entries.Length];
+            _sleeperZ = new float[_entries.Length];
+        }
+        for (int j = 0; j < _colliders.Count; j++)
+        {
+            if (!_colliders[j].asleep) continue;
+            float length = _zMax[j] - _zMin[j];
+            if (length > LongUnits)
+            {
+                _longSleepers.Add(j);
+                continue;
+            }
+            _sleepers[_sleeperCount] = j;
+            _sleeperZ[_sleeperCount] = _zMin[j];
+            _sleeperCount++;
+            _sleeperLength = MathF.Max(_sleeperLength, length);
+        }
+        _sleeperZ.AsSpan(0, _sleeperCount).Sort(_sleepers.AsSpan(0, _sleeperCount));
     }
 
     public void AfterLateTick(World world)
@@ -129,17 +236,18 @@ public sealed class PhysicsSystem : IFrameSystem
         // The step's data lives in packed arrays rather than on the colliders, so the pass over hundreds of
         // parked and distant colliders reads them but writes nothing back to them.
         float teleportSq = teleportUnits * teleportUnits;
-        int n = _colliders.Count;
         var entries = _entries;
         var zMin = _zMin;
         var zMax = _zMax;
         int seekers = 0;
-        for (int i = 0; i < n; i++)
+        for (int k = 0; k < _awake.Count; k++)
         {
-            var c = _colliders[i];
+            var c = _awake[k];
+            int i = c.slot;
             ref var e = ref entries[i];
             var now = c.WorldShape();
-            if (!e.still || c.teleported || !now.SameAs(e.shape))
+            bool moved = !now.SameAs(e.shape);
+            if (!e.still || c.teleported || moved)
             {
                 var d = now.min - e.shape.min;
                 if (c.teleported)
@@ -169,17 +277,30 @@ public sealed class PhysicsSystem : IFrameSystem
                 if (seekers == _seekers.Length) Array.Resize(ref _seekers, seekers * 2);
                 _seekers[seekers++] = i;
             }
+            else if (e.still && !moved)
+            {
+                // Still for a whole step and seeking nothing: it sleeps until its transform moves.
+                c.asleep = true;
+                _awake[k] = _awake[^1];
+                _awake.RemoveAt(_awake.Count - 1);
+                k--;
+                _sleepersChanged = true;
+            }
         }
+        // The seekers' order decides which of two seekers tests a pair between them.
+        _seekers.AsSpan(0, seekers).Sort();
 
         for (int k = 0; k < seekers; k++)
         {
             int i = _seekers[k];
             ref var s = ref entries[i];
             float z0 = zMin[i], z1 = zMax[i];
-            for (int j = 0; j < n; j++)
+            int found = Candidates(z0, z1, i);
+            for (int q = 0; q < found; q++)
             {
+                int j = _candidates[q];
                 // Most colliders stand elsewhere along the street (or parked), so z rules them out first.
-                if (zMin[j] > z1 || zMax[j] < z0 || j == i) continue;
+                if (zMin[j] > z1 || zMax[j] < z0) continue;
                 ref var o = ref entries[j];
                 if (!s.trigger && !o.trigger) continue;
                 if (o.body != 0 && (j < i || o.body == s.body)) continue; // tested from o's side, or one body
@@ -242,6 +363,7 @@ public sealed class PhysicsSystem : IFrameSystem
         {
             if (list[i] is ShapeCollider c && ReferenceEquals(c.system, this))
             {
+                Wake(c);
                 c.bodyId = body;
                 c.bodyStep = _step;
             }

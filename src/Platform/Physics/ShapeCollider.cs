@@ -24,8 +24,21 @@ public abstract class ShapeCollider : Collider
     internal int bodyId;
     internal long bodyStep;
 
+    private bool _seeksContacts;
+
     /// <summary>Seeks contacts with every other collider, as colliders carried by a mover do.</summary>
-    public bool seeksContacts;
+    public bool seeksContacts
+    {
+        get => _seeksContacts;
+        set
+        {
+            _seeksContacts = value;
+            SettingsChanged();
+        }
+    }
+
+    // A sleeping collider is not looked at, so a change of what it is wakes it.
+    private protected sealed override void SettingsChanged() => system?.Wake(this);
 
     /// <summary>
     /// Marks this collider's motion since the last physics step as a jump: no contact is looked for along the
@@ -33,8 +46,37 @@ public abstract class ShapeCollider : Collider
     /// </summary>
     public void Teleported() => teleported = true;
 
-    /// <summary>Where the shape stands in the world now.</summary>
-    internal abstract RoundedBox WorldShape();
+    // The shape worked out last, the transform version and the collider's own values it was worked out from.
+    private RoundedBox _shape;
+    private ShapeValues _shapeValues;
+    private int _shapeVersion;
+    private bool _hasShape;
+
+    // The physics step's bookkeeping: where this collider's entry is, and whether the step passes it over.
+    internal int slot = -1;
+    internal bool asleep;
+
+    /// <summary>Where the shape stands in the world now; worked out again only when the transform or the shape's values changed.</summary>
+    internal RoundedBox WorldShape()
+    {
+        int version = placed.worldVersion;
+        var values = Values();
+        if (_hasShape && version == _shapeVersion && values == _shapeValues) return _shape;
+        _shape = PlaceShape();
+        _shapeVersion = version;
+        _shapeValues = values;
+        _hasShape = true;
+        return _shape;
+    }
+
+    /// <summary>Works out where the shape stands in the world from the transform chain.</summary>
+    private protected abstract RoundedBox PlaceShape();
+
+    /// <summary>The collider's own values the shape depends on.</summary>
+    private protected abstract ShapeValues Values();
+
+    /// <summary>The public values of a collider's shape, compared to tell whether a kept shape still holds.</summary>
+    private protected readonly record struct ShapeValues(Vector3 center, Vector3 size, float radius, float height);
 
     /// <summary>The object's transform, held here: the physics step reads it for every collider every frame.</summary>
     internal Transform placed => _placed ??= sceneObject.transform;
@@ -43,9 +85,14 @@ public abstract class ShapeCollider : Collider
     {
         system = PhysicsSystem.Of(sceneObject.world);
         system.Add(this);
+        placed.AddCollider(this);
     }
 
-    protected sealed override void OnDisable() => system?.Remove(this);
+    protected sealed override void OnDisable()
+    {
+        placed.RemoveCollider(this);
+        system?.Remove(this);
+    }
 
     /// <summary>The bounds of the shape in world space, as the physics layer sees it now.</summary>
     public void GetWorldBounds(out Vector3 min, out Vector3 max)

@@ -5,10 +5,32 @@ namespace Platform;
 /// <summary>A sphere (centre in local space, radius scaled by the largest scale of the object and its parents).</summary>
 public sealed class SphereCollider : ShapeCollider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
 
-    internal override RoundedBox WorldShape()
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            SettingsChanged();
+        }
+    }
+
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            SettingsChanged();
+        }
+    }
+
+    private protected override ShapeValues Values() => new(center, default, radius, 0f);
+
+    private protected override RoundedBox PlaceShape()
     {
         var half = Vector3.Zero;
         var c = ShapeMath.Place(placed, center, ref half, out var s);

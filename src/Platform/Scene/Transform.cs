@@ -5,6 +5,12 @@ namespace Platform;
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent, with world
 /// values derived on demand. Parenting keeps the world placement unless asked otherwise.
+/// <para>
+/// A change of placement is flagged on the transform and on everything below it (<see cref="worldVersion"/>), so
+/// readers of the world placement, such as colliders and the local-to-world matrix, reuse what they worked out
+/// until the transform or one of its parents moves. A flagged transform's children are flagged too, so the first
+/// change after a read walks down the tree once and later ones stop at once.
+/// </para>
 /// </summary>
 public sealed class Transform
 {
@@ -12,6 +18,11 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private bool _changed = true;
+    private int _worldVersion;
+    private int _matrixVersion = -1;
+    private Matrix4x4 _matrix;
+    private List<ShapeCollider>? _colliders;
 
     internal Transform(SceneObject owner) => sceneObject = owner;
 
@@ -27,42 +38,99 @@ public sealed class Transform
     /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many later allocates nothing.</summary>
     public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Changed();
+        }
+    }
 
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion localRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            Changed();
+        }
+    }
 
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Changed();
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
-        set => _localRotation = MathUtil.FromEuler(value);
+        set
+        {
+            _localRotation = MathUtil.FromEuler(value);
+            Changed();
+        }
     }
 
-    /// <summary>Local-to-world matrix (row vectors: v * M).</summary>
+    /// <summary>
+    /// Changes whenever the world placement may have changed: this transform's own values, a parent's, or its
+    /// parent itself. Equal readings mean nothing above or at this transform moved in between.
+    /// </summary>
+    public int worldVersion
+    {
+        get
+        {
+            if (_changed)
+            {
+                // Once read, the whole chain up is current (a flagged parent always has flagged children).
+                for (var t = this; t is not null && t._changed; t = t.parent) t._changed = false;
+            }
+            return _worldVersion;
+        }
+    }
+
+    /// <summary>Local-to-world matrix (row vectors: v * M), kept until the placement changes.</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
+            int version = worldVersion;
+            if (_matrixVersion == version) return _matrix;
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                         * Matrix4x4.CreateTranslation(_localPosition);
-            return parent is null ? local : local * parent.localToWorldMatrix;
+            _matrix = parent is null ? local : local * parent.localToWorldMatrix;
+            _matrixVersion = version;
+            return _matrix;
         }
     }
 
     public Vector3 position
     {
         get => parent is null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
-        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+            Changed();
+        }
     }
 
     public Quaternion rotation
     {
         get => parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
-        set => _localRotation = parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+        set
+        {
+            _localRotation = parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+            Changed();
+        }
     }
 
     /// <summary>World rotation as Euler angles in degrees.</summary>
@@ -116,6 +184,7 @@ public sealed class Transform
             var ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        Changed();
         sceneObject.OnParentChanged();
     }
 
@@ -125,6 +194,22 @@ public sealed class Transform
             if (c.sceneObject.name == childName) return c;
         return null;
     }
+
+    /// <summary>Flags this transform and everything below it as moved; stops where a flag is already up.</summary>
+    private void Changed()
+    {
+        if (_changed) return;
+        _changed = true;
+        unchecked { _worldVersion++; }
+        if (_colliders is not null)
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].system?.Wake(_colliders[i]);
+        for (int i = 0; i < _children.Count; i++) _children[i].Changed();
+    }
+
+    /// <summary>Colliders placed by this transform hear when it moves, so the physics step can pass over the rest.</summary>
+    internal void AddCollider(ShapeCollider c) => (_colliders ??= new List<ShapeCollider>(2)).Add(c);
+
+    internal void RemoveCollider(ShapeCollider c) => _colliders?.Remove(c);
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 }
