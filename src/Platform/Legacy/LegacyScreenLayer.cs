@@ -18,17 +18,10 @@ public sealed class LegacyScreenLayer : IGuiLayer
     private ScreenTexture? _hovered;
     private ScreenTexture? _pressed;
 
-    private LegacyScreenLayer(World world) => _world = world;
+    internal LegacyScreenLayer(World world) => _world = world;
 
-    /// <summary>The world's legacy element layer, added on first use.</summary>
-    public static LegacyScreenLayer Of(World world)
-    {
-        var existing = world.GetGuiLayer<LegacyScreenLayer>();
-        if (existing is not null) return existing;
-        var layer = new LegacyScreenLayer(world);
-        world.AddGuiLayer(layer);
-        return layer;
-    }
+    /// <summary>The world's legacy element layer, the first of its interface layers.</summary>
+    public static LegacyScreenLayer Of(World world) => world.legacyScreen;
 
     public string layerName => "legacy screen elements";
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Platform;
 
 /// <summary>
-/// The physics step of one world, made on first use: after the late ticks it finds the trigger contacts caused by
+/// The physics step of one world, made with it and run first of its frame systems: after the late ticks it finds the trigger contacts caused by
 /// this frame's motion and delivers each once, when an overlap begins. It also hands movers the solids near them.
 /// <para>
 /// Every live collider is swept in a straight line from where it stood at the last step to where it is now, so a
@@ -53,7 +53,7 @@ public sealed class PhysicsSystem : IFrameSystem
     private int _nextId;
     private long _step;
 
-    private PhysicsSystem(World world) => _world = world;
+    internal PhysicsSystem(World world) => _world = world;
 
     /// <summary>Motion longer than this between two steps counts as a teleport and is not swept.</summary>
     public float teleportUnits = DefaultTeleportUnits;
@@ -64,17 +64,8 @@ public sealed class PhysicsSystem : IFrameSystem
     /// <summary>Pairs touching at the last step.</summary>
     public int touchingCount => _touching.Count;
 
-    /// <summary>The physics step of <paramref name="world"/>, added to its frame the first time it is asked for.</summary>
-    public static PhysicsSystem Of(World world)
-    {
-        var s = world.GetSystem<PhysicsSystem>();
-        if (s is null)
-        {
-            s = new PhysicsSystem(world);
-            world.AddSystem(s);
-        }
-        return s;
-    }
+    /// <summary>The physics step of <paramref name="world"/>, the first of its frame systems.</summary>
+    public static PhysicsSystem Of(World world) => world.physics;
 
     /// <summary>Marks every collider on <paramref name="root"/> and its descendants as teleported (see <see cref="ShapeCollider.Teleported"/>).</summary>
     public static void MarkTeleported(SceneObject root)

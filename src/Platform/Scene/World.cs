@@ -65,6 +65,7 @@ public sealed partial class World : IDisposable
         random = new RandomSource(seed);
         sequences = new SequenceScheduler(this);
         gui = new ImmediateGui(this);
+        CreateFrameSystems();
         s_current = this;
     }
 
@@ -118,8 +119,10 @@ public sealed partial class World : IDisposable
         _phaseStart = now;
     }
 
+    /// <summary>Adds a frame system; it runs after the world's own (physics, then tweens) and those added before it.</summary>
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
 
+    /// <summary>Adds an interface layer; it draws after the world's own (legacy elements, then the retained interface) and those added before it.</summary>
     public void AddGuiLayer(IGuiLayer layer) => _guiLayers.Add(layer);
 
     public T? GetGuiLayer<T>() where T : class, IGuiLayer

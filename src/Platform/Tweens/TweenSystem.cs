@@ -18,17 +18,10 @@ public sealed class TweenSystem : IFrameSystem
     private int _nextId;
     private bool _anyRetired;
 
-    private TweenSystem(World world) => _world = world;
+    internal TweenSystem(World world) => _world = world;
 
-    /// <summary>The world's tween system, added on first use.</summary>
-    public static TweenSystem Of(World world)
-    {
-        var existing = world.GetSystem<TweenSystem>();
-        if (existing is not null) return existing;
-        var system = new TweenSystem(world);
-        world.AddSystem(system);
-        return system;
-    }
+    /// <summary>The world's tween system, which runs right after its physics step.</summary>
+    public static TweenSystem Of(World world) => world.tweens;
 
     internal double now => _world.time.time;
 

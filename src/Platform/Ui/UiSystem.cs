@@ -32,18 +32,10 @@ public sealed class UiSystem : IGuiLayer
 
     private readonly record struct Target(UiButton? button, Rect rect, bool usable, int canvasRank);
 
-    private UiSystem(World world) => _world = world;
+    internal UiSystem(World world) => _world = world;
 
-    /// <summary>The world's interface layer, added (after the legacy element layer) on first use.</summary>
-    public static UiSystem Of(World world)
-    {
-        var existing = world.GetGuiLayer<UiSystem>();
-        if (existing is not null) return existing;
-        LegacyScreenLayer.Of(world);
-        var system = new UiSystem(world);
-        world.AddGuiLayer(system);
-        return system;
-    }
+    /// <summary>The world's retained-interface layer, drawn right after the legacy element layer.</summary>
+    public static UiSystem Of(World world) => world.ui;
 
     public string layerName => "retained interface";
 
