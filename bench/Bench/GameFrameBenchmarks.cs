@@ -22,7 +22,7 @@ public class GameFrameBenchmarks
         var patterns = PatternFile.Load(Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName));
         HomeScene.Register(_world, new HomeSettings { patterns = patterns.config, startScreen = SceneEnum.Game });
         _world.LoadSceneNow(HomeScene.Name);
-        _world.inputSource = new RunnerAutopilot { also = new ScreensAutopilot() };
+        _world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
         // Loading, the first floors and the first effects: steady state starts after this.
         for (int i = 0; i < 6000; i++) _world.RunFrame(1f / 60f);
     }

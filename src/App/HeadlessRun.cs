@@ -19,7 +19,7 @@ internal static class HeadlessRun
         }
         using (world)
         {
-            if (o.autoplay) world.inputSource = new RunnerAutopilot { also = new ScreensAutopilot() };
+            if (o.autoplay) world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
             var host = new HeadlessHost(world, o.fps);
             int frames = o.frames ?? DefaultFrames;
             host.Run(frames);

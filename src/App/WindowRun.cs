@@ -16,7 +16,7 @@ internal static class WindowRun
         using (world)
         {
             var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose));
-            if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot { also = new Game.ScreensAutopilot(own) };
+            if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot(new Game.ScreensAutopilot(own));
             if (!host.Run(world))
             {
                 Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");

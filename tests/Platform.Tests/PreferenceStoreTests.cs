@@ -625,7 +625,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(5, run.LastReported);
         var store = Open();
         Assert.Equal(5, store.GetInt("Counter"));
-        Assert.Equal(TextFor(5), store.GetString("Text"));
+        Assert.Equal(WriterText.TextFor(5), store.GetString("Text"));
         Assert.Empty(_log);
     }
 
@@ -680,27 +680,12 @@ public sealed class PreferenceStoreTests : IDisposable
 
             if (store.HasKey("Counter"))
             {
-                Assert.True(TextFor(stored) == store.GetString("Text"),
+                Assert.True(WriterText.TextFor(stored) == store.GetString("Text"),
                     $"round {round}: Text does not belong to Counter {stored}");
             }
         }
 
         Assert.True(roundsThatWrote > 0, "no round got as far as a write, so nothing was tested");
-    }
-
-    // Must stay identical to the one in PrefsWriter.
-    private static string TextFor(int i)
-    {
-        const string alphabet = "ab\"\\\n\té€ z";
-        int length = (int)((i * 7919L) % 8192);
-        return string.Create(length + 8, i, static (span, n) =>
-        {
-            n.ToString("D8", System.Globalization.CultureInfo.InvariantCulture).AsSpan().CopyTo(span);
-            for (int k = 8; k < span.Length; k++)
-            {
-                span[k] = alphabet[(k + n) % alphabet.Length];
-            }
-        });
     }
 
     private static byte[] Bytes(string s) => Encoding.UTF8.GetBytes(s);

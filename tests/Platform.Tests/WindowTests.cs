@@ -6,15 +6,6 @@ using Xunit.Abstractions;
 
 namespace Platform.Tests;
 
-/// <summary>Runs only where a window can open: an X display, or xvfb-run to make one.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (WindowProbe.launcher is null) Skip = "No DISPLAY and no xvfb-run: the window tests need an X server.";
-    }
-}
-
 /// <summary>
 /// The real window, driven through the probe program (tests/WindowProbe) under a virtual X server with
 /// software GL: what it draws, that it survives being shrunk to one pixel, and the street's draw-call and
@@ -111,8 +102,6 @@ public class WindowTests
 internal static class WindowProbe
 {
     private static readonly Lazy<string> s_dll = new(Build);
-
-    public static string? launcher => WindowProcess.launcher;
 
     public static JsonElement Run(ITestOutputHelper output, params string[] args)
     {

@@ -15,26 +15,9 @@ using var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = 
 for (int i = 1; i <= count; i++)
 {
     store.SetInt("Counter", i);
-    store.SetString("Text", TextFor(i));
+    store.SetString("Text", WriterText.TextFor(i));
     store.Flush();
     stdout.WriteLine(i);
 }
 
 return 0;
-
-// Must stay identical to the copy in PreferenceStoreTests, which checks the text read back.
-// Lengths swing between empty and ~8 KB so some writes take long enough to be caught half-way,
-// and the alphabet includes characters the JSON writer has to escape.
-static string TextFor(int i)
-{
-    const string alphabet = "ab\"\\\n\té€ z";
-    int length = (int)((i * 7919L) % 8192);
-    return string.Create(length + 8, i, static (span, n) =>
-    {
-        n.ToString("D8", System.Globalization.CultureInfo.InvariantCulture).AsSpan().CopyTo(span);
-        for (int k = 8; k < span.Length; k++)
-        {
-            span[k] = alphabet[(k + n) % alphabet.Length];
-        }
-    });
-}

@@ -41,6 +41,4 @@ public static class RunnerStandIns
 
     /// <summary>The sound manager with one short synthesised effect for each name the game plays.</summary>
     public static SoundManager CreateSoundManager() => RunSpine.CreateSoundManager(StandInContent.instance);
-
-    public static readonly string[] EffectNames = { "GetCoin", "HitOBJ", "GetItem", "Jump", "Step", "Roll" };
 }

@@ -17,7 +17,7 @@ public sealed class StandInContent : RunContent
 
     public override void Furnish(SoundManager sounds)
     {
-        foreach (var n in RunnerStandIns.EffectNames)
+        foreach (var n in SoundNames.Effects)
             sounds.sound_List.Add(new SoundManager.SoundGroup { soundName = n, audioClip = AudioClip.Synthesize(n, new Tone(Waveform.Square, 440f, 660f, 0.08f, 0.3f)) });
     }
 

@@ -32,6 +32,9 @@ public class SoundManager : Component
         StartSequence(StartBGM(), nameof(StartBGM));
     }
 
+    /// <summary>Plays the named effect (one of <see cref="SoundNames"/>) through the scene's sound manager; without one, nothing plays.</summary>
+    public static void PlaySound(string name) => instance?.PlayingSound(name);
+
     /// <summary>Plays the named effect once at the main camera; an unknown name plays nothing.</summary>
     public void PlayingSound(string _soundName)
     {

@@ -6,7 +6,8 @@ namespace Game;
 /// Plays the runner through the same input path as a person: it looks at the items ahead on the street and
 /// presses the keys a good player would (change lane away from obstacles and toward coins, roll under roll
 /// obstacles, jump what it cannot pass). Each key is held for one frame with a free frame between presses.
-/// It need not be perfect; headless runs use it for long simulations.
+/// It need not be perfect; headless runs use it for long simulations. Another source can be chained in front of it
+/// (pass it as <c>inner</c>): that one is polled first, then the runner's keys are added.
 /// </summary>
 public sealed class RunnerAutopilot : IInputSource
 {
@@ -25,12 +26,14 @@ public sealed class RunnerAutopilot : IInputSource
     private readonly float[] _reward = new float[3];
     private Key _held;
 
-    /// <summary>Another source whose input is merged in (the screens' pointer, for instance).</summary>
-    public IInputSource? also { get; set; }
+    private readonly IInputSource? inner;
+
+    /// <summary>A runner autopilot after <paramref name="inner"/> (the screens' pointer, for instance), if given.</summary>
+    public RunnerAutopilot(IInputSource? inner = null) => this.inner = inner;
 
     public void Poll(InputState state, long frame)
     {
-        also?.Poll(state, frame);
+        inner?.Poll(state, frame);
         if (_held != Key.None)
         {
             state.SetKey(_held, false);

@@ -62,10 +62,10 @@ public static class HomeContent
         street.item_Pref = new List<Template>(Items);
     }
 
-    /// <summary>Fills a sound manager's list with one record per effect, in the order of <see cref="SoundContent.EffectNames"/>.</summary>
+    /// <summary>Fills a sound manager's list with one record per effect, in the order of <see cref="SoundNames.Effects"/>.</summary>
     public static void Furnish(SoundManager sounds)
     {
-        foreach (var name in SoundContent.EffectNames)
+        foreach (var name in SoundNames.Effects)
             sounds.sound_List.Add(new SoundManager.SoundGroup { soundName = name, audioClip = Sounds[name] });
     }
 }

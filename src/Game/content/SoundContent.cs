@@ -1,4 +1,5 @@
 using Platform;
+using static Game.SoundNames;
 
 namespace Game;
 
@@ -9,11 +10,6 @@ namespace Game;
 /// </summary>
 public static class SoundContent
 {
-    public const string GetCoin = "GetCoin", HitObstacle = "HitOBJ", GetItem = "GetItem", Jump = "Jump", Step = "Step", Roll = "Roll";
-
-    /// <summary>The effect names gameplay asks for.</summary>
-    public static readonly string[] EffectNames = { GetCoin, HitObstacle, GetItem, Jump, Step, Roll };
-
     public const int SampleRate = AudioClip.DefaultSampleRate;
     public const float MusicBeatsPerMinute = 120f;
     public const int MusicBars = 8;

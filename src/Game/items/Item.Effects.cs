@@ -32,17 +32,17 @@ public partial class Item
         {
             case TypeItem.Coin:
                 HitCoin();
-                PlaySound("GetCoin");
+                SoundManager.PlaySound(SoundNames.GetCoin);
                 return;
             case TypeItem.Obstacle_Roll:
                 if (runner is not null && runner.isRoll) return;
                 HitObstacle();
-                PlaySound("HitOBJ");
+                SoundManager.PlaySound(SoundNames.HitObstacle);
                 return;
             case TypeItem.Obstacle:
             case TypeItem.Moving_Obstacle:
                 HitObstacle();
-                PlaySound("HitOBJ");
+                SoundManager.PlaySound(SoundNames.HitObstacle);
                 return;
             case TypeItem.ItemJump:
                 runner?.JumpDouble(duration);
@@ -60,7 +60,7 @@ public partial class Item
             default:
                 return;
         }
-        PlaySound("GetItem");
+        SoundManager.PlaySound(SoundNames.GetItem);
         HideObj();
         initEffect(effectHit);
     }
@@ -106,7 +106,6 @@ public partial class Item
     private const string MovingItem = nameof(MovingItem);
     private const string UseAbsorb = nameof(UseAbsorb);
 
-    private static void PlaySound(string name) => SoundManager.instance?.PlayingSound(name);
 
     /// <summary>While placed, moves the obstacle backwards along its own axes unless the run is paused.</summary>
     private sealed class MoveTowardRunner(Item item) : StepSequence
@@ -149,7 +148,7 @@ public partial class Item
                     if (Vector3.Distance(item.transform.position, to) < AbsorbReachUnits)
                     {
                         stage = 2;
-                        PlaySound("GetCoin");
+                        SoundManager.PlaySound(SoundNames.GetCoin);
                         item.HitCoin();
                     }
                     return NextFrame();

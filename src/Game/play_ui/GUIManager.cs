@@ -171,7 +171,6 @@ public class GUIManager : Component
             counterTexts = new NumberText[guiTextArr.Length];
             for (int i = 0; i < counterTexts.Length; i++) counterTexts[i] = new NumberText();
         }
-        int k = (int)(GUI_Calculate.Factor().X * 10);
         for (int i = 0; i < guiTextArr.Length; i++)
         {
             var text = guiTextArr[i];
@@ -180,8 +179,7 @@ public class GUIManager : Component
             text.enabled = true;
             var r = GUI_Calculate.RectWithScrren_WidthAndHeight_Sizeheight(new Vector2(g.x, g.y), new Vector2(g.sizeX, g.sizeY));
             text.pixelOffset = new Vector2(r.x, r.y);
-            int size = k * (int)g.sizeX;
-            text.fontSize = size < 1 ? 1 : size;
+            text.fontSize = GUI_Calculate.FontSize((int)g.sizeX);
             if (g.name == DistanceName) text.text = counterTexts[i].Format((int)ga.distance);
             else if (g.name == CoinName) text.text = counterTexts[i].Format((int)ga.coin);
         }

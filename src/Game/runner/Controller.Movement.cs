@@ -55,7 +55,7 @@ public partial class Controller
 
     private void Jump()
     {
-        PlaySound("Jump");
+        SoundManager.PlaySound(SoundNames.Jump);
         jumps++;
         if (animationManager is not null) animationManager.animationState = animationManager.JumpHandle;
         moveDir.Y += jumpValue;
@@ -108,7 +108,7 @@ public partial class Controller
         {
             clipPlayer?.Stop();
             if (animationManager is not null) animationManager.animationState = animationManager.RollHandle;
-            PlaySound("Roll");
+            SoundManager.PlaySound(SoundNames.Roll);
             rolls++;
         }
     }
@@ -122,7 +122,7 @@ public partial class Controller
                 animationManager.animationState = turnLeft ? animationManager.TurnLeftHandle : animationManager.TurnRightHandle;
         }
         positionStand = target;
-        PlaySound("Step");
+        SoundManager.PlaySound(SoundNames.Step);
     }
 
     private void Steer(float sign) =>

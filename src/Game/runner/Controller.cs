@@ -38,7 +38,7 @@ public partial class Controller : Component
     public float timeJump;
     private bool activeInput;
     private bool jumpSecond;
-    private Vector3 moveDir;
+    internal Vector3 moveDir; // internal so that tests can check the vertical speed a jump or a fall leaves
     private Vector2 currentPos;
     public bool keyInput;
     public bool touchInput;
@@ -206,5 +206,4 @@ public partial class Controller : Component
         item.ItemGet();
     }
 
-    private static void PlaySound(string name) => SoundManager.instance?.PlayingSound(name);
 }

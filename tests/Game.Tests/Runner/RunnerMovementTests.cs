@@ -86,7 +86,7 @@ public class RunnerMovementTests
         Press(t, Key.W);
         t.Frame();
         Assert.Contains("Jump", SoundNames(t));
-        Assert.Equal(RunnerRig.JumpValue - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(RunnerRig.JumpValue - RunnerRig.Gravity * TestWorld.Step, s.runner.moveDir.Y, 3);
         float peak = 0;
         for (int i = 0; i < 120; i++)
         {
@@ -104,10 +104,10 @@ public class RunnerMovementTests
         var s = Running(t);
         Press(t, Key.W);
         t.Frames(5);
-        float vy = Private<Vector3>(s.runner, "moveDir").Y;
+        float vy = s.runner.moveDir.Y;
         Press(t, Key.W);
         t.Frame();
-        Assert.Equal(vy - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(vy - RunnerRig.Gravity * TestWorld.Step, s.runner.moveDir.Y, 3);
     }
 
     [Fact]
@@ -118,17 +118,17 @@ public class RunnerMovementTests
         s.runner.JumpDouble(10);
         Press(t, Key.W);
         t.Frames(5);
-        float vy = Private<Vector3>(s.runner, "moveDir").Y;
+        float vy = s.runner.moveDir.Y;
         Press(t, Key.W);
         t.Frame();
-        float afterSecond = Private<Vector3>(s.runner, "moveDir").Y;
+        float afterSecond = s.runner.moveDir.Y;
         Assert.Equal(vy + RunnerRig.JumpValue * 1.15f - RunnerRig.Gravity * TestWorld.Step, afterSecond, 3);
         Assert.Same(s.runner.animationManager!.JumpSecondHandle, s.runner.animationManager.animationState);
         t.Frames(2);
-        vy = Private<Vector3>(s.runner, "moveDir").Y;
+        vy = s.runner.moveDir.Y;
         Press(t, Key.W); // a third press before landing
         t.Frame();
-        Assert.Equal(vy - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(vy - RunnerRig.Gravity * TestWorld.Step, s.runner.moveDir.Y, 3);
     }
 
     [Fact]
@@ -139,10 +139,10 @@ public class RunnerMovementTests
         Press(t, Key.W);
         t.Frames(5);
         s.runner.JumpDouble(10);
-        float vy = Private<Vector3>(s.runner, "moveDir").Y;
+        float vy = s.runner.moveDir.Y;
         Press(t, Key.W);
         t.Frame();
-        Assert.Equal(vy - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(vy - RunnerRig.Gravity * TestWorld.Step, s.runner.moveDir.Y, 3);
     }
 
     [Fact]
@@ -152,11 +152,11 @@ public class RunnerMovementTests
         var s = Running(t);
         Press(t, Key.W);
         t.Frames(5);
-        float vy = Private<Vector3>(s.runner, "moveDir").Y;
+        float vy = s.runner.moveDir.Y;
         Sounds(t).ClearRecord();
         Press(t, Key.S);
         t.Frame();
-        Assert.Equal(vy - 3 * RunnerRig.JumpValue - RunnerRig.Gravity * TestWorld.Step, Private<Vector3>(s.runner, "moveDir").Y, 3);
+        Assert.Equal(vy - 3 * RunnerRig.JumpValue - RunnerRig.Gravity * TestWorld.Step, s.runner.moveDir.Y, 3);
         Assert.Same(s.runner.animationManager!.RollHandle, s.runner.animationManager.animationState);
         Assert.Contains("Roll", SoundNames(t));
     }

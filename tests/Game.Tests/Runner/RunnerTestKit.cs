@@ -3,15 +3,9 @@ using Platform;
 
 namespace Game.Tests;
 
-/// <summary>Small helpers for runner tests: private state, sounds played, solid boxes.</summary>
+/// <summary>Small helpers for runner tests: sounds played, solid boxes, a runner on its feet, key presses.</summary>
 internal static class RunnerTestKit
 {
-    public static T Private<T>(object o, string field) =>
-        (T)o.GetType().GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(o)!;
-
-    public static void SetPrivate(object o, string field, object value) =>
-        o.GetType().GetField(field, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(o, value);
-
     public static SilentAudioDevice Sounds(TestWorld t) => (SilentAudioDevice)AudioDevices.For(t.world);
 
     public static List<string> SoundNames(TestWorld t) => Sounds(t).played.Select(p => p.clipName).ToList();

@@ -21,11 +21,7 @@ public class RunScreenTests
 
     private static void UntilSaveMe(ScreensScene s)
     {
-        s.world.FramesUntil(() =>
-        {
-            s.DeliverDeath();
-            return PlayGuiManager.IsShown(s.play.savemeGroup);
-        }, limit: 200);
+        s.world.FramesUntil(() => PlayGuiManager.IsShown(s.play.savemeGroup), limit: 200);
     }
 
     private static int SaveCoinLines(TestWorld t) => t.log.lines.Count(l => l.StartsWith("SaveCoin"));

@@ -43,25 +43,6 @@ public sealed class ScreensScene
         world.Frames(3);
     }
 
-    /// <summary>
-    /// Stands in for the runner's call at the end of its death sequence while that call is not yet wired to the
-    /// run screen: once the death sequence has ended and no save-me or result screen is up, the save-me opens.
-    /// </summary>
-    public void DeliverDeath()
-    {
-        var c = Controller.instace;
-        var p = PlayGuiManager.instace;
-        if (c is null || !c.isAlive || p is null || !c.isDying || c.IsSequenceRunning("UpdateAction")) return;
-        if (PlayGuiManager.IsShown(p.savemeGroup) || PlayGuiManager.IsShown(p.resultGroup)) return;
-        if (handledDeath == c && handledDeaths == c.deaths) return;
-        handledDeath = c;
-        handledDeaths = c.deaths;
-        p.DieEvent();
-    }
-
-    private Controller? handledDeath;
-    private int handledDeaths;
-
     /// <summary>Presses <paramref name="button"/> with the pointer: down over its centre, up one frame later.</summary>
     public void Click(UiButton button) => ClickAt(Centre(button), Centre(button));
 

@@ -12,7 +12,7 @@ public class ScreensSessionTests
         t.world.prefs.SetInt(GameData.CoinKey, startingCoins);
         var s = new ScreensScene(t, patterns: ContentFiles.Shipped());
         // The runner's own autopilot steers for coins; the screens' one presses the buttons.
-        t.world.inputSource = new RunnerAutopilot { also = new ScreensAutopilot() };
+        t.world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
 
         var runCoins = new List<int>();
         var runScores = new List<int>();
@@ -32,7 +32,6 @@ public class ScreensSessionTests
                 killAt = s.run.distance + 15f + deaths * 37 % 60;
             }
             if (s.run.distance < 1f) killAt = Math.Min(killAt, 15f + deaths * 37 % 60);
-            s.DeliverDeath();
             var play = PlayGuiManager.instace;
             if (play is null) continue;
             // A revival bought with coins costs 200 times its number within the run.

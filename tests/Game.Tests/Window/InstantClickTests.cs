@@ -5,19 +5,6 @@ using Xunit.Abstractions;
 
 namespace Game.Tests;
 
-/// <summary>Runs only where a window can open and xdotool can press its buttons.</summary>
-public sealed class ClickWindowFactAttribute : FactAttribute
-{
-    public ClickWindowFactAttribute()
-    {
-        if (GameWindow.launcher is null) Skip = "No DISPLAY and no xvfb-run: the window tests need an X server.";
-        else if (!OnPath("xdotool")) Skip = "xdotool is not installed (.ci/run installs it).";
-    }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
-}
-
 /// <summary>
 /// Presses the game's buttons with clicks and keys that have no delay between going down and coming up, as a
 /// quick player or a touch screen does: both edges arrive between two frames, and the game must still see them.
@@ -42,7 +29,7 @@ public class InstantClickTests
         wait $game
         """;
 
-    [ClickWindowFact]
+    [WindowFact("xdotool")]
     public void AnInstantClickPressesPlayAndPausesARunAndAnInstantKeyTapMovesTheRunner()
     {
         var dir = Directory.CreateTempSubdirectory("runner-click-");

@@ -4,15 +4,6 @@ using Xunit.Abstractions;
 
 namespace Game.Tests;
 
-/// <summary>Runs only where a window can open: an X display, or xvfb-run to make one.</summary>
-public sealed class GameWindowFactAttribute : FactAttribute
-{
-    public GameWindowFactAttribute()
-    {
-        if (GameWindow.launcher is null) Skip = "No DISPLAY and no xvfb-run: the window tests need an X server.";
-    }
-}
-
 /// <summary>
 /// The game itself in a real window under a virtual screen: the tour plays through every screen and saves a
 /// picture of each, and the pictures are checked for what a player must see.
@@ -30,7 +21,7 @@ public class ScreenTourTests
     private static bool Sky((int r, int g, int b) p) => Math.Abs(p.r - 120) < 30 && Math.Abs(p.g - 170) < 30 && p.b > 190;
     private static bool Road((int r, int g, int b) p) => Math.Abs(p.r - p.g) < 12 && Math.Abs(p.g - p.b) < 16 && p.r < 90;
 
-    [GameWindowFact]
+    [WindowFact]
     public void TheTourShowsEveryScreen()
     {
         var dir = Directory.CreateTempSubdirectory("runner-tour-");
@@ -77,8 +68,6 @@ public class ScreenTourTests
 /// <summary>Starts the game's own program (built beside the tests) in a window.</summary>
 internal static class GameWindow
 {
-    public static string? launcher => WindowProcess.launcher;
-
     public static JsonElement Run(ITestOutputHelper output, params string[] args)
     {
         var (code, stdout, stderr) = WindowProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"), args, TimeSpan.FromMinutes(3));

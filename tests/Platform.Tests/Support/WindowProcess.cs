@@ -2,6 +2,27 @@ using System.Diagnostics;
 
 namespace Platform.Tests;
 
+/// <summary>
+/// Runs only where a window can open (an X display, or xvfb-run to make one) and every tool named is on the PATH.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(params string[] tools)
+    {
+        if (WindowProcess.launcher is null)
+        {
+            Skip = "No DISPLAY and no xvfb-run: the window tests need an X server.";
+            return;
+        }
+        foreach (var tool in tools)
+            if (WindowProcess.OnPath(tool) is null)
+            {
+                Skip = tool + " is not installed (.ci/run installs it).";
+                return;
+            }
+    }
+}
+
 /// <summary>Runs a program that opens a window: under xvfb-run with software GL, or on the display already there.</summary>
 internal static class WindowProcess
 {
@@ -35,10 +56,14 @@ internal static class WindowProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private static string? FindLauncher()
+    /// <summary>The full path of <paramref name="tool"/> in a folder of the PATH, or null.</summary>
+    public static string? OnPath(string tool)
     {
         foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (d.Length > 0 && File.Exists(Path.Combine(d, "xvfb-run"))) return Path.Combine(d, "xvfb-run");
-        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : "";
+            if (d.Length > 0 && File.Exists(Path.Combine(d, tool))) return Path.Combine(d, tool);
+        return null;
     }
+
+    private static string? FindLauncher() =>
+        OnPath("xvfb-run") ?? (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? null : "");
 }
