@@ -25,7 +25,11 @@ internal static class Boot
         var world = new World(seed, prefs, log);
         world.screen.Set(o.width, o.height);
         HomeScene.Register(world, settings with { startScreen = StartScreen(o.start) });
-        world.LoadSceneNow(HomeScene.Name);
+        if (!world.TryLoadSceneNow(HomeScene.Name, out error))
+        {
+            world.Dispose();
+            return null;
+        }
         return world;
     }
 

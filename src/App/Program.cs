@@ -3,7 +3,22 @@ namespace App;
 /// <summary>Entry point: the window by default, the fixed-clock host with --headless.</summary>
 internal static class Program
 {
-    private static int Main(string[] args) => Run(args);
+    /// <summary>Exit code of a run that stopped on a fault nothing else caught.</summary>
+    public const int Faulted = 1;
+
+    private static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (Exception e)
+        {
+            // The last line of defence: one line, never a stack trace on the player's terminal.
+            Console.Error.WriteLine("The game stopped after an error: " + e.GetType().Name + ": " + Platform.TextExcerpt.Escaped(e.Message.ReplaceLineEndings(" ")));
+            return Faulted;
+        }
+    }
 
     /// <summary>Runs the game as the command line asks; returns the process's exit code.</summary>
     public static int Run(string[] args)

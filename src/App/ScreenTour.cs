@@ -28,6 +28,11 @@ internal static class ScreenTour
             Console.Error.WriteLine("Tour folder " + Platform.TextExcerpt.Of(folder, 200) + " cannot be used: " + e.Message.ReplaceLineEndings(" "));
             return 1;
         }
+        if (Platform.RaylibBackend.DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay + " Run with --headless to play without a window.");
+            return 1;
+        }
         var world = Boot.CreateWorld(o with { start = null }, out var error);
         if (world is null)
         {

@@ -7,6 +7,11 @@ internal static class WindowRun
 {
     public static int Run(GameOptions o)
     {
+        if (Platform.RaylibBackend.DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay + " Run with --headless to play without a window.");
+            return 1;
+        }
         var world = Boot.CreateWorld(o, out var error);
         if (world is null)
         {
@@ -20,6 +25,11 @@ internal static class WindowRun
             if (!host.Run(world))
             {
                 Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");
+                return 1;
+            }
+            if (world.rendererFailed)
+            {
+                Console.Error.WriteLine("The game window closed after a drawing error (see game.log); progress was saved.");
                 return 1;
             }
             if (host.renderer?.failedScreenshot is { } failed)

@@ -137,7 +137,8 @@ public sealed class WindowHost
                     measuredFrames = framesRun - WarmupFrames;
                     allocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / measuredFrames;
                 }
-                if (last || _closeRequested) break;
+                // A renderer that failed is not trusted with another frame: close, and the world saves as it goes.
+                if (last || _closeRequested || world.rendererFailed) break;
                 Pace(world, busy);
             }
         }

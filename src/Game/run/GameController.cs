@@ -118,7 +118,7 @@ public class GameController : Component
         var ga = GameAttribute.gameAttribute!;
         ga.isPlaying = false;
         GUIManager.instance!.showSumGUI = true;
-        GameData.SaveCoin(GameData.LoadCoin() + (int)ga.coin);
+        GameData.SaveCoin(GameData.CoinTotalPlus(ga.coin));
         distanceCheck = 0;
         countAddSpeed = 0;
     }

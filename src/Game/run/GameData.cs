@@ -27,6 +27,16 @@ public static class GameData
         Prefs.SetInt(CoinKey, sum < 0 ? 0 : (int)Math.Min(sum, int.MaxValue));
     }
 
+    /// <summary>
+    /// The stored total with <paramref name="add"/> coins more, held at the largest storable total rather than
+    /// wrapping round to a negative one. Every path that adds coins to the total goes through it.
+    /// </summary>
+    public static int CoinTotalPlus(double add)
+    {
+        double sum = LoadCoin() + Math.Floor(double.IsNaN(add) ? 0 : add);
+        return sum >= int.MaxValue ? int.MaxValue : sum <= int.MinValue ? int.MinValue : (int)sum;
+    }
+
     public static int LoadScore() => Prefs.GetInt(ScoreKey);
 
     /// <summary>Stores <paramref name="score"/> and returns true only when it beats the stored best.</summary>

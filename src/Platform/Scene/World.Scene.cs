@@ -96,6 +96,22 @@ public sealed partial class World
         finally { EndBuild(); }
     }
 
+    /// <summary>Loads a scene at once; false with one line naming the scene and the fault when its recipe throws.</summary>
+    public bool TryLoadSceneNow(string name, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            LoadSceneNow(name);
+            return true;
+        }
+        catch (Exception e) when (e is not ComponentFaultException || !throwOnFault)
+        {
+            problem = "The scene " + name + " could not be built: " + e.GetType().Name + ": " + TextExcerpt.Escaped(e.Message.ReplaceLineEndings(" "));
+            return false;
+        }
+    }
+
     public void Dispose()
     {
         prefs.Flush();

@@ -50,6 +50,8 @@ public sealed partial class World : IDisposable
     private readonly Dictionary<string, Action<World>> _scenes = new();
     private readonly HashSet<(Component, string)> _loggedFaults = new();
     private readonly HashSet<IGuiLayer> _loggedLayerFaults = new();
+    // The input source, frame systems and renderer: faults outside components, each logged once.
+    private readonly HashSet<object> _loggedLoopFaults = new(ReferenceEqualityComparer.Instance);
     private int _buildDepth;
     private string? _pendingScene;
     private bool _componentsDirty;
@@ -93,8 +95,11 @@ public sealed partial class World : IDisposable
     /// <summary>Under test: a throwing component fails the frame instead of being logged and skipped.</summary>
     public bool throwOnFault { get; set; }
 
-    /// <summary>Faults reported so far (each component and hook counted once).</summary>
-    public int faultCount => _loggedFaults.Count;
+    /// <summary>Faults reported so far (each component and hook, input source, frame system and renderer counted once).</summary>
+    public int faultCount => _loggedFaults.Count + _loggedLoopFaults.Count;
+
+    /// <summary>True once the renderer has thrown: it is not called again, and a window host closes (after saving).</summary>
+    public bool rendererFailed { get; private set; }
 
     public string activeSceneName { get; private set; } = "";
 
@@ -144,7 +149,11 @@ public sealed partial class World : IDisposable
         _phaseStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
         input.BeginFrame();
-        inputSource?.Poll(input, time.frameCount + 1);
+        if (inputSource is { } source)
+        {
+            try { source.Poll(input, time.frameCount + 1); }
+            catch (Exception e) when (e is not ComponentFaultException) { ReportLoopFault(source, "input source", e); }
+        }
         EndPhase(0);
 
         time.Advance(stepSeconds);
@@ -180,7 +189,12 @@ public sealed partial class World : IDisposable
         }
 
         EndPhase(4);
-        foreach (var s in _systems) s.AfterLateTick(this);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            var system = _systems[i];
+            try { system.AfterLateTick(this); }
+            catch (Exception e) when (e is not ComponentFaultException) { ReportLoopFault(system, "frame system", e); }
+        }
         EndPhase(5);
 
         gui.BeginPass();
@@ -205,7 +219,15 @@ public sealed partial class World : IDisposable
         }
         gui.EndPass();
         EndPhase(7);
-        renderer?.Render(this);
+        if (renderer is { } r && !rendererFailed)
+        {
+            try { r.Render(this); }
+            catch (Exception e) when (e is not ComponentFaultException)
+            {
+                rendererFailed = true;
+                ReportLoopFault(r, "renderer", e);
+            }
+        }
         EndPhase(8);
 
         EndOfFrame();
@@ -363,6 +385,14 @@ public sealed partial class World : IDisposable
         string message = "Error in " + objName + " (" + c.GetType().Name + ", " + where + "): " + e.GetType().Name + ": " + e.Message;
         if (_loggedFaults.Add((c, where))) log.Write(message);
         if (throwOnFault) throw new ComponentFaultException(message, e);
+    }
+
+    /// <summary>Logs a fault of the frame loop's own parts once per part; under test it is raised instead.</summary>
+    private void ReportLoopFault(object part, string what, Exception e)
+    {
+        if (_loggedLoopFaults.Add(part))
+            log.Write("Error in " + what + " " + part.GetType().Name + ": " + e.GetType().Name + ": " + TextExcerpt.Escaped(e.Message.ReplaceLineEndings(" ")));
+        if (throwOnFault) throw new ComponentFaultException(what + " " + part.GetType().Name + ": " + e.Message, e);
     }
 
     /// <summary>Delivers a trigger contact to every live component of <paramref name="target"/>.</summary>

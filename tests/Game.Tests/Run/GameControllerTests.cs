@@ -96,19 +96,24 @@ public class GameControllerTests
         Assert.True(d == s.run.distance, why);
     }
 
-    [Fact]
-    public void ResetGameBanksTheWholeCoinsAndEndsTheRun()
+    [Theory]
+    [InlineData(100, 12.9f, 112)]
+    [InlineData(0, 0f, 0)]
+    [InlineData(2147483642, 15f, 2147483647)]   // a total near the top stays at the top instead of wrapping negative
+    [InlineData(2147483647, 1f, 2147483647)]
+    [InlineData(5, 3e12f, 2147483647)]
+    public void ResetGameBanksTheWholeCoinsAndEndsTheRun(int stored, float runCoins, int expected)
     {
         using var t = new TestWorld();
         var s = new RunScene(t);
-        Prefs.SetInt(GameData.CoinKey, 100);
-        s.run.coin = 12.9f;
+        Prefs.SetInt(GameData.CoinKey, stored);
+        s.run.coin = runCoins;
         s.controller.countAddSpeed = 3;
         s.controller.ResetGame();
-        Assert.Equal(112, GameData.LoadCoin());
+        Assert.Equal(expected, GameData.LoadCoin());
         Assert.False(s.run.isPlaying);
         Assert.Equal(0, s.controller.countAddSpeed);
-        Assert.Contains("SaveCoin112", t.log.lines);
+        Assert.Contains("SaveCoin" + expected, t.log.lines);
     }
 
     [Fact]

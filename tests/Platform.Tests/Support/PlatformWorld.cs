@@ -11,6 +11,9 @@ public sealed class PlatformWorld : IDisposable
         world = new World(seed, new PreferenceStore(null, log.Write), log) { throwOnFault = true };
     }
 
+    /// <summary>Steps a world made elsewhere (faults are logged, not raised).</summary>
+    public PlatformWorld(World made) => world = made;
+
     public World world { get; }
 
     public void Frames(int n, float step = Step)

@@ -1,0 +1,44 @@
+using System.Runtime.InteropServices;
+
+namespace Platform.RaylibBackend;
+
+/// <summary>
+/// Asks, before any window is opened, whether the display can be reached: the native window library does not
+/// survive trying to open a window on a display that is not there (it ends the process), so the game checks
+/// first by opening and closing a connection of its own.
+/// </summary>
+public static class DisplayProbe
+{
+    /// <summary>Why no window can be opened here (one sentence), or null when the display answers.</summary>
+    public static string? Problem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No display to open the game's window on (DISPLAY is not set)."
+                : "The game's window needs an X display (DISPLAY is not set; a Wayland session needs XWayland).";
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11) && !NativeLibrary.TryLoad("libX11.so", out x11))
+            return null; // Without the library there is nothing to ask; the window library reports for itself.
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
+                return null;
+            IntPtr connection = OpenDisplay(open, IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+                return "The display " + TextExcerpt.Of(display) + " cannot be reached.";
+            CloseDisplay(close, connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    private static unsafe IntPtr OpenDisplay(IntPtr fn, IntPtr name) => ((delegate* unmanaged<IntPtr, IntPtr>)fn)(name);
+
+    private static unsafe void CloseDisplay(IntPtr fn, IntPtr connection) => ((delegate* unmanaged<IntPtr, int>)fn)(connection);
+}
