@@ -240,73 +240,73 @@ public partial class PatternSystem
     // Empties the rearmost floor one slot index, item or building per frame, so recycling never causes a hitch.
     private sealed class SetPosFloorSequence(PatternSystem owner) : StreetSequence(owner)
     {
-        private Vector3 pos;
+        // Stages 1 to 4 each take one unit a frame: i units of count are done.
         private int i;
-        private int itemCount;
-        private int buildingCount;
+        private int count;
+
+        private QueueFloor rear => ps.queneFloor[0];
 
         protected override bool Step()
         {
             switch (stage)
             {
                 case 0:
-                    pos = ps.triggerTransform.position;
+                    var pos = ps.triggerTransform.position;
                     ps.triggerTransform.position = new Vector3(0f, 0f, pos.Z + ps.nextPosFloor);
-                    i = 0;
-                    stage = 1;
+                    BeginStage(1, rear.floorClass.floor_Slot_Left.Length);
                     goto case 1;
                 case 1:
-                {
-                    var slots = ps.queneFloor[0].floorClass;
-                    if (i < slots.floor_Slot_Left.Length)
-                    {
-                        slots.floor_Slot_Left[i] = false;
-                        slots.floor_Slot_Right[i] = false;
-                        i++;
-                        return NextFrame();
-                    }
-                    i = 0;
-                    stage = 2;
+                    if (i < count) return ClearBuildingSlot(i++);
+                    BeginStage(2, rear.floorItemSlotClass.floor_Slot_Left.Length);
                     goto case 2;
-                }
                 case 2:
-                {
-                    var flags = ps.queneFloor[0].floorItemSlotClass;
-                    if (i < flags.floor_Slot_Left.Length)
-                    {
-                        ClearItemFlag(flags, i);
-                        i++;
-                        return NextFrame();
-                    }
-                    itemCount = ps.queneFloor[0].getItem.Count;
-                    i = 0;
-                    stage = 3;
+                    if (i < count) return ClearItemSlot(i++);
+                    BeginStage(3, rear.getItem.Count);
                     goto case 3;
-                }
                 case 3:
-                    if (i < itemCount)
-                    {
-                        ps.ReturnFirstItem(ps.queneFloor[0]);
-                        i++;
-                        return NextFrame();
-                    }
-                    buildingCount = ps.queneFloor[0].getBuilding.Count;
-                    i = 0;
-                    stage = 4;
+                    if (i++ < count) return ReturnItem();
+                    BeginStage(4, rear.getBuilding.Count);
                     goto case 4;
                 case 4:
-                    if (i < buildingCount)
-                    {
-                        ps.ReturnFirstBuilding(ps.queneFloor[0]);
-                        i++;
-                        return NextFrame();
-                    }
+                    if (i++ < count) return ReturnBuilding();
                     stage = 5;
                     ps.StartSequence(ps.AddBuilding(), nameof(AddBuilding));
                     return NextFrame();
                 default:
                     return Finish();
             }
+        }
+
+        private void BeginStage(int next, int units)
+        {
+            stage = next;
+            count = units;
+            i = 0;
+        }
+
+        private bool ClearBuildingSlot(int k)
+        {
+            rear.floorClass.floor_Slot_Left[k] = false;
+            rear.floorClass.floor_Slot_Right[k] = false;
+            return NextFrame();
+        }
+
+        private bool ClearItemSlot(int k)
+        {
+            ClearItemFlag(rear.floorItemSlotClass, k);
+            return NextFrame();
+        }
+
+        private bool ReturnItem()
+        {
+            ps.ReturnFirstItem(rear);
+            return NextFrame();
+        }
+
+        private bool ReturnBuilding()
+        {
+            ps.ReturnFirstBuilding(rear);
+            return NextFrame();
         }
     }
 
