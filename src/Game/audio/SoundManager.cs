@@ -17,7 +17,7 @@ public class SoundManager : Component
     }
 
     private const float MusicDelaySeconds = 0.5f;
-    private const string MainCameraTag = "MainCamera";
+    private const string MainCameraTag = TagName.MainCamera;
 
     public static SoundManager? instance;
 

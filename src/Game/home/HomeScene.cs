@@ -10,7 +10,7 @@ namespace Game;
 /// </summary>
 public static class HomeScene
 {
-    public const string Name = "Home";
+    public const string Name = SceneName.Home;
 
     /// <summary>The pattern file shipped beside the program.</summary>
     public const string DefaultPatternFileName = "patterns.json";

@@ -109,7 +109,7 @@ public sealed class RunSpine
     /// <summary>The game camera in the current world, tagged "MainCamera", with its follower, its view and the street's fog.</summary>
     public static CameraFollow CreateCamera()
     {
-        var obj = new SceneObject("Main Camera") { tag = "MainCamera" };
+        var obj = new SceneObject("Main Camera") { tag = TagName.MainCamera };
         var follow = obj.AddComponent(new CameraFollow());
         obj.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = ViewDistance });
         var fog = RenderSettings.For(obj.world);

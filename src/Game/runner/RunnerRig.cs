@@ -48,7 +48,7 @@ public static class RunnerRig
             if (clips[i].name != ClipNames[i])
                 throw new ArgumentException($"clip {i} must be \"{ClipNames[i]}\", got \"{clips[i].name}\"", nameof(clips));
 
-        root.tag = "Player";
+        root.tag = TagName.Player;
         root.AddComponent(new CharacterMover { radius = MoverRadius, height = MoverHeight, center = new Vector3(0f, MoverHeight * 0.5f, 0f) });
         var player = root.AddComponent(new ClipPlayer());
         foreach (var clip in clips) player.AddClip(clip);

@@ -20,7 +20,7 @@ public class ColliderSpawnCheck : Component
         if (!SceneObject.IsAlive(player))
         {
             // The runner is made after the street; until it exists there is nothing to compare.
-            player = Scene.FindWithTag("Player");
+            player = Scene.FindWithTag(TagName.Player);
             return;
         }
         if (player!.transform.position.Z >= transform.position.Z) isCollision = true;
