@@ -33,7 +33,7 @@ internal static class Boot
         return world;
     }
 
-    private static SceneEnum StartScreen(string? start) => start switch { "game" => SceneEnum.Game, "title" => SceneEnum.Title, _ => SceneEnum.Splash };
+    private static SceneEnum StartScreen(string? start) => start switch { "game" => SceneEnum.Game, "title" => SceneEnum.Title, "shop" => SceneEnum.Shop, _ => SceneEnum.Splash };
 
     private static HomeSettings? HomeSettingsFrom(GameOptions o, out string? error)
     {

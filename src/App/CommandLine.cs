@@ -14,7 +14,7 @@ internal static class CommandLine
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a new one from the clock, written to the log)." };
     private static readonly Option<float> Fps = new("--fps") { Description = "Headless frames per second (fixed step 1/F), 3 to 1000.", DefaultValueFactory = _ => 60f, CustomParser = ParseInvariantFloat };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play through the game's own input." };
-    private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game or title." };
+    private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game, title or shop." };
     private static readonly Option<string?> PrefsPath = new("--prefs") { Description = "Preference store file (default: the user's data folder)." };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report to FILE on exit." };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window: save the last frame's picture to FILE." };
@@ -95,7 +95,7 @@ internal static class CommandLine
         if (o.frames is < 0) return "--frames must be 0 or more";
         if (!(o.fps >= MinFps && o.fps <= MaxFps)) return "--fps must be between 3 and 1000";
         if (o.width < 1 || o.height < 1) return "--width and --height must be at least 1";
-        if (o.start is not null && o.start is not ("game" or "title")) return "--start must be game or title";
+        if (o.start is not null && o.start is not ("game" or "title" or "shop")) return "--start must be game, title or shop";
         if (Blank(o.prefsPath)) return "--prefs must name a file";
         if (Blank(o.reportPath)) return "--report must name a file";
         if (Blank(o.screenshotPath)) return "--screenshot must name a file";

@@ -176,13 +176,20 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (string.IsNullOrEmpty(t.text)) continue;
             var clip = Vector4.Transform(new Vector4(t.transform.position, 1f), vp);
             if (clip.W <= camera.nearClipPlane || clip.W >= camera.farClipPlane) continue;
-            float size = t.characterSize * pixelsPerUnitAtOne / clip.W;
+            float size = MathF.Max(t.characterSize * pixelsPerUnitAtOne / clip.W, t.minPixelSize);
             if (size < 4f) continue;
             float sx = (clip.X / clip.W * 0.5f + 0.5f) * w;
             float sy = (0.5f - clip.Y / clip.W * 0.5f) * h;
             var extent = _fonts.Measure(t.text, size);
             if (sx + extent.X < 0 || sx - extent.X > w || sy + extent.Y < 0 || sy - extent.Y > h) continue;
-            _fonts.Draw(t.text, new Vector2(sx - extent.X * 0.5f, sy - extent.Y * 0.5f), size, TextureCache.ToRl(t.color));
+            var topLeft = new Vector2(MathF.Round(sx - extent.X * 0.5f), MathF.Round(sy - extent.Y * 0.5f));
+            if (t.shadow)
+            {
+                float drop = MathF.Max(1f, MathF.Round(size / 16f));
+                _fonts.Draw(t.text, topLeft + new Vector2(drop, drop), size, new RlColor(0, 0, 0, (int)(200 * Math.Clamp(t.color.a, 0f, 1f))));
+                drawn++;
+            }
+            _fonts.Draw(t.text, topLeft, size, TextureCache.ToRl(t.color));
             drawn++;
         }
         return drawn;

@@ -3,8 +3,11 @@ using Platform;
 
 namespace Game;
 
-/// <summary>A playable character as the shop and the run see it: its name, its price in coins, the runner template and a display model.</summary>
-public sealed record CharacterEntry(string name, int price, Template template, Template model);
+/// <summary>
+/// A playable character as the shop and the run see it: its name, its price in coins, the runner template, a display
+/// model, and whether every player owns it without paying.
+/// </summary>
+public sealed record CharacterEntry(string name, int price, Template template, Template model, bool isIncluded = false);
 
 /// <summary>
 /// The playable characters, in shop order (the first is free). Each is built from parts, one mesh each, under a
@@ -33,19 +36,19 @@ public static class CharacterContent
     private enum Headwear { ShortHair, Ponytail, Headphones, Beanie, Helmet }
     private enum Extra { None, Stripes, Backpack, Visor }
 
-    private sealed record Look(string name, int price, Color skin, Color hair, Color top, Color sleeve, Color legs, Color shoes, Color accent, Headwear headwear, Extra extra);
+    private sealed record Look(string name, int price, Color skin, Color hair, Color top, Color sleeve, Color legs, Color shoes, Color accent, Headwear headwear, Extra extra, bool included = false);
 
     private static readonly Look[] Looks =
     {
         new("Dash", 0, ContentKit.Rgb(0.96f, 0.78f, 0.62f), ContentKit.Rgb(0.36f, 0.22f, 0.12f), ContentKit.Rgb(0.86f, 0.22f, 0.2f),
             ContentKit.Rgb(0.86f, 0.22f, 0.2f), ContentKit.Rgb(0.22f, 0.32f, 0.56f), ContentKit.Rgb(0.95f, 0.95f, 0.95f), Color.White, Headwear.ShortHair, Extra.None),
-        new("Juno", 250, ContentKit.Rgb(0.78f, 0.55f, 0.4f), ContentKit.Rgb(0.1f, 0.08f, 0.08f), ContentKit.Rgb(0.1f, 0.62f, 0.6f),
-            ContentKit.Rgb(0.1f, 0.62f, 0.6f), ContentKit.Rgb(0.45f, 0.25f, 0.62f), ContentKit.Rgb(1f, 0.5f, 0.62f), ContentKit.Rgb(1f, 0.85f, 0.3f), Headwear.Ponytail, Extra.None),
-        new("Bolt", 600, ContentKit.Rgb(0.55f, 0.37f, 0.25f), ContentKit.Rgb(0.08f, 0.06f, 0.05f), ContentKit.Rgb(0.98f, 0.82f, 0.15f),
+        new("Juno", 300, ContentKit.Rgb(0.78f, 0.55f, 0.4f), ContentKit.Rgb(0.1f, 0.08f, 0.08f), ContentKit.Rgb(0.1f, 0.62f, 0.6f),
+            ContentKit.Rgb(0.1f, 0.62f, 0.6f), ContentKit.Rgb(0.45f, 0.25f, 0.62f), ContentKit.Rgb(1f, 0.5f, 0.62f), ContentKit.Rgb(1f, 0.85f, 0.3f), Headwear.Ponytail, Extra.None, included: true),
+        new("Bolt", 500, ContentKit.Rgb(0.55f, 0.37f, 0.25f), ContentKit.Rgb(0.08f, 0.06f, 0.05f), ContentKit.Rgb(0.98f, 0.82f, 0.15f),
             ContentKit.Rgb(0.98f, 0.82f, 0.15f), ContentKit.Rgb(0.98f, 0.82f, 0.15f), ContentKit.Rgb(0.12f, 0.12f, 0.14f), ContentKit.Rgb(0.12f, 0.12f, 0.14f), Headwear.Headphones, Extra.Stripes),
-        new("Rook", 1200, ContentKit.Rgb(0.93f, 0.73f, 0.6f), ContentKit.Rgb(0.75f, 0.35f, 0.12f), ContentKit.Rgb(0.95f, 0.5f, 0.12f),
+        new("Rook", 1500, ContentKit.Rgb(0.93f, 0.73f, 0.6f), ContentKit.Rgb(0.75f, 0.35f, 0.12f), ContentKit.Rgb(0.95f, 0.5f, 0.12f),
             ContentKit.Rgb(0.55f, 0.56f, 0.6f), ContentKit.Rgb(0.4f, 0.32f, 0.2f), ContentKit.Rgb(0.3f, 0.2f, 0.12f), ContentKit.Rgb(0.2f, 0.55f, 0.3f), Headwear.Beanie, Extra.Backpack),
-        new("Nova", 2500, ContentKit.Rgb(0.9f, 0.75f, 0.65f), ContentKit.Rgb(0.9f, 0.92f, 0.96f), ContentKit.Rgb(0.92f, 0.94f, 0.98f),
+        new("Nova", 6000, ContentKit.Rgb(0.9f, 0.75f, 0.65f), ContentKit.Rgb(0.9f, 0.92f, 0.96f), ContentKit.Rgb(0.92f, 0.94f, 0.98f),
             ContentKit.Rgb(0.92f, 0.94f, 0.98f), ContentKit.Rgb(0.92f, 0.94f, 0.98f), ContentKit.Rgb(0.45f, 0.48f, 0.55f), ContentKit.Rgb(0.2f, 0.9f, 1f), Headwear.Helmet, Extra.Visor),
     };
 
@@ -59,7 +62,7 @@ public static class CharacterContent
         {
             var look = Looks[i];
             var meshes = BuildParts(look);
-            list[i] = new CharacterEntry(look.name, look.price, RunnerTemplate(look.name, meshes), DisplayTemplate(look.name + "Model", meshes));
+            list[i] = new CharacterEntry(look.name, look.price, RunnerTemplate(look.name, meshes), DisplayTemplate(look.name + "Model", meshes), look.included);
         }
         return list;
     });

@@ -26,6 +26,6 @@ public static class HomeScene
         sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent(new DirectionalLight { intensity = 1f });
 
-        Screens.Build(spine.parts with { startScreen = settings.startScreen, titleModels = HomeContent.CharacterModels() });
+        Screens.Build(spine.parts with { startScreen = settings.startScreen, titleModels = HomeContent.CharacterModels(), shopCharacters = HomeContent.Characters });
     }
 }

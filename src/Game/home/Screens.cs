@@ -15,6 +15,9 @@ public sealed record HomeParts(PatternSystem patterns, GameController gameContro
 
     /// <summary>One title-screen model per character, in the characters' order; null makes plain figures.</summary>
     public Template[]? titleModels { get; init; }
+
+    /// <summary>The shop's characters (names, prices, models), in the characters' order; null makes plain figures.</summary>
+    public IReadOnlyList<CharacterEntry>? shopCharacters { get; init; }
 }
 
 /// <summary>
@@ -22,7 +25,7 @@ public sealed record HomeParts(PatternSystem patterns, GameController gameContro
 /// canvases, groups, texts, sliders and buttons bound to the handlers, the legacy in-run display, the fade
 /// overlay and the screen switcher, and wires them to the parts the scene already made. Looks are made in code.
 /// </summary>
-public static class Screens
+public static partial class Screens
 {
     // Canvas draw order, bottom first.
     private const int SplashOrder = 0, TitleOrder = 1, ShopOrder = 2, PlayOrder = 3, OverlayOrder = 4, FadeOrder = 100;
@@ -51,7 +54,7 @@ public static class Screens
 
         var splash = BuildSplash(world, out var splashRoot);
         var title = BuildTitle(world, parts, buttons, out var titleRoot);
-        var shop = BuildShop(world, buttons, out var shopRoot);
+        var shop = BuildShop(world, parts, out var shopRoot);
         var (playCanvasGroup, overlayGroup, runRoot) = BuildGame(world, buttons);
         var hudRoot = BuildLegacyHud(world);
         var loading = BuildFade(world);
@@ -65,10 +68,10 @@ public static class Screens
         manager.scenes.Add(game);
 
         var start = parts.startScreen;
-        if (start == SceneEnum.Title)
+        if (start is SceneEnum.Title or SceneEnum.Shop)
         {
             manager.start = SceneEnum.None;
-            manager.startOnceLoaded = SceneEnum.Title;
+            manager.startOnceLoaded = start;
         }
         else
         {
@@ -158,20 +161,6 @@ public static class Screens
         var o = new SceneObject(world, name);
         MeshRenderer.AddTo(o, mesh, new Material(name, Color.White));
         return o;
-    }
-
-    // ---- shop ----
-
-    private static UiCanvasGroup BuildShop(World world, ScreenButtons buttons, out SceneObject root)
-    {
-        root = Inactive(world, "ShopScreen");
-        var (canvas, group) = Canvas(world, "ShopCanvas", ShopOrder);
-        Image(canvas, "Background", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, Panel);
-        Text(canvas, "Heading", "Shop", 140, UiAnchor.Top, new Vector2(0, 80), new Vector2(1200, 200));
-        // The character shop replaces this screen; until then its only control leads back.
-        buttons.shopBack = Button(canvas, "Back", "Back", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(480, 120), Calm,
-            static () => ScenesManager.instance?.Load(SceneEnum.Title));
-        return group;
     }
 
     // ---- game ----

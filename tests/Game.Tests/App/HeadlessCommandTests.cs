@@ -9,7 +9,7 @@ public class HeadlessCommandTests
     [InlineData("--frames", "many")]
     [InlineData("--fps", "0")]
     [InlineData("--fps", "2")]
-    [InlineData("--start", "shop")]
+    [InlineData("--start", "moon")]
     [InlineData("--width", "0")]
     public void ABadOptionIsOneLineOnStderrAndExitCodeTwo(params string[] args)
     {

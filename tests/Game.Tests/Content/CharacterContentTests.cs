@@ -19,6 +19,10 @@ public class CharacterContentTests
         Assert.True(all.Count >= 4);
         Assert.Equal(0, all[0].price);
         Assert.All(all.Skip(1), c => Assert.True(c.price > 0, c.name));
+        // At least one character beyond the first comes free to every player; the others are dearer down the row.
+        Assert.Contains(all.Skip(1), c => c.isIncluded);
+        var forSale = all.Skip(1).Where(c => !c.isIncluded).Select(c => c.price).ToArray();
+        Assert.Equal(forSale.Order(), forSale);
         Assert.Equal(all.Count, all.Select(c => c.name).Distinct().Count());
         Assert.All(all, c => Assert.False(string.IsNullOrWhiteSpace(c.name)));
         Assert.Equal(all.Select(c => c.template), HomeContent.CharacterTemplates());
