@@ -22,7 +22,7 @@ internal static class HeadlessRun
             if (o.autoplay) world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
             var host = new HeadlessHost(world, o.fps);
             int frames = o.frames ?? DefaultFrames;
-            host.Run(frames);
+            host.Run(frames, ShopMeter.For(world).AfterFrame);
             if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, world, host, frames, out var problem))
             {
                 Console.Error.WriteLine(problem);

@@ -108,6 +108,7 @@ internal static class RunReport
             w.WriteNumber("sideHits", c.sideHits);
             w.WriteNumber("jumps", c.jumps);
             w.WriteNumber("rolls", c.rolls);
+            w.WriteString("character", c.sceneObject.name);
             w.WriteEndObject();
 
             w.WriteStartObject("items");
@@ -121,5 +122,7 @@ internal static class RunReport
             w.WritePropertyName("track");
             TrackReport.Write(w, ps);
         }
+
+        ShopMeter.WriteSection(w, world);
     }
 }

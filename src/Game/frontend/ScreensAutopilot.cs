@@ -6,12 +6,12 @@ namespace Game;
 /// <summary>
 /// Plays through the screens as a person would, by pointing and clicking on the real buttons: play on the
 /// title; on the save-me screen a second chance with coins when the stored coins pay for it, else giving up;
-/// restart from the result; resume a paused run; back from the shop. Each press waits <see cref="waitFrames"/>
+/// restart from the result; resume a paused run; every third run a visit to the shop (see <see cref="visitShop"/>). Each press waits <see cref="waitFrames"/>
 /// frames after its button's screen appears, then goes down over the button's centre and up one frame later.
 /// It only touches the pointer, so it can run beside another input source (pass it as <c>inner</c>, or let that
 /// source call <see cref="Poll"/>); during play it does nothing.
 /// </summary>
-public sealed class ScreensAutopilot : IInputSource
+public sealed partial class ScreensAutopilot : IInputSource
 {
     private readonly IInputSource? inner;
     private ScreenButtons? buttons;
@@ -42,6 +42,8 @@ public sealed class ScreensAutopilot : IInputSource
             return;
         }
 
+        if (ShopStep(world, state)) return;
+
         var target = Choose(world);
         if (!ReferenceEquals(target, wanted))
         {
@@ -71,8 +73,7 @@ public sealed class ScreensAutopilot : IInputSource
         if (buttons is null || screens is null) return null;
         switch (screens.shown)
         {
-            case SceneEnum.Title: return buttons.play;
-            case SceneEnum.Shop: return buttons.shopBack;
+            case SceneEnum.Title: return ShopDue() ? buttons.shop : buttons.play;
             case SceneEnum.Game: break;
             default: return null;
         }
@@ -80,7 +81,7 @@ public sealed class ScreensAutopilot : IInputSource
         if (play is null || !play.isActiveAndEnabled) return null;
         if (PlayGuiManager.IsShown(play.savemeGroup))
             return GameData.LoadCoin() >= play.revivalPrice ? buttons.saveMeCoin : buttons.giveUp;
-        if (PlayGuiManager.IsShown(play.resultGroup)) return buttons.resultRestart;
+        if (PlayGuiManager.IsShown(play.resultGroup)) return ShopDue() ? buttons.resultExit : buttons.resultRestart;
         if (PlayGuiManager.IsShown(play.pauseGroup)) return buttons.resume;
         return null;
     }

@@ -110,6 +110,8 @@ public class ShopCharacter : Component
             string flag = Prefs.GetString(flagKeys[i]);
             Log.Write(flag);
             c.isUnLock = ReadsOwned(flag);
+            // Each length of price gets its text now rather than when it is first shown.
+            if (!c.isUnLock) priceText.Format(c.price);
         }
         pointsTaken = true;
         indexSelect = Math.Clamp(indexSelect, 0, Math.Max(0, lastIndex));
@@ -295,111 +297,80 @@ public class ShopCharacter : Component
     // ---- browsing ----
 
     /// <summary>Waits for a press, keeps where it went down, and in the next frame hands over to <see cref="SelectDirection"/>.</summary>
-    public IEnumerator<Wait> WaitInput()
-    {
-        waitInput.Restart();
-        return waitInput;
-    }
+    public IEnumerator<Wait> WaitInput() => waitInput.Restart();
 
     /// <summary>Follows the held press until it has dragged more than 40 pixels either way (one character on) or is released; then, a frame later, <see cref="MoveToPoint"/>.</summary>
-    public IEnumerator<Wait> SelectDirection()
-    {
-        selectDirection.Restart();
-        return selectDirection;
-    }
+    public IEnumerator<Wait> SelectDirection() => selectDirection.Restart();
 
     /// <summary>Glides the row towards the shown character's target, read afresh each frame; once there, back to <see cref="WaitInput"/>.</summary>
-    public IEnumerator<Wait> MoveToPoint()
+    public IEnumerator<Wait> MoveToPoint() => moveToPoint.Restart();
+
+    private sealed class WaitInputSteps(ShopCharacter shop) : StepSequence
     {
-        moveToPoint.Restart();
-        return moveToPoint;
-    }
-
-    /// <summary>The common shape of the three browsing steps: every step waits for the next frame.</summary>
-    private abstract class BrowsingSteps(ShopCharacter shop) : IEnumerator<Wait>
-    {
-        protected readonly ShopCharacter shop = shop;
-        protected bool handOver;
-
-        public Wait Current => Wait.NextFrame;
-        object System.Collections.IEnumerator.Current => Current;
-
-        public virtual void Restart() => handOver = false;
-
-        public abstract bool MoveNext();
-
-        public void Reset() => Restart();
-        public void Dispose() { }
-    }
-
-    private sealed class WaitInputSteps(ShopCharacter shop) : BrowsingSteps(shop)
-    {
-        public override bool MoveNext()
+        protected override bool Step()
         {
-            if (handOver)
+            if (stage == 1)
             {
                 shop.StartSequence(shop.SelectDirection(), nameof(SelectDirection));
-                return false;
+                return Finish();
             }
             if (GameInput.primaryDown)
             {
                 var p = GameInput.pointerPosition;
                 shop.getMousePos = new Vector3(p.X, p.Y, 0f);
-                handOver = true;
+                stage = 1;
             }
-            return true;
+            return NextFrame();
         }
     }
 
-    private sealed class SelectDirectionSteps(ShopCharacter shop) : BrowsingSteps(shop)
+    private sealed class SelectDirectionSteps(ShopCharacter shop) : StepSequence
     {
-        public override bool MoveNext()
+        protected override bool Step()
         {
-            if (handOver)
+            if (stage == 1)
             {
                 shop.StartSequence(shop.MoveToPoint(), nameof(MoveToPoint));
-                return false;
+                return Finish();
             }
             float dx = GameInput.pointerPosition.X - shop.getMousePos.X;
             if (dx < -DragPixels)
             {
                 shop.indexSelect = Math.Min(shop.indexSelect + 1, shop.lastIndex);
-                handOver = true;
+                stage = 1;
             }
             else if (dx > DragPixels)
             {
                 shop.indexSelect = Math.Max(shop.indexSelect - 1, 0);
-                handOver = true;
+                stage = 1;
             }
             else if (GameInput.primaryUp)
             {
-                handOver = true;
+                stage = 1;
             }
-            return true;
+            return NextFrame();
         }
     }
 
-    private sealed class MoveToPointSteps(ShopCharacter shop) : BrowsingSteps(shop)
+    private sealed class MoveToPointSteps(ShopCharacter shop) : StepSequence
     {
-        public override bool MoveNext()
+        protected override bool Step()
         {
             var points = shop.point;
-            if (points.Count == 0)
+            if (points.Count > 0)
             {
-                shop.StartSequence(shop.WaitInput(), nameof(WaitInput));
-                return false;
+                var target = points[Math.Clamp(shop.indexSelect, 0, points.Count - 1)];
+                var t = shop.transform;
+                var at = t.position;
+                if (Vector3.Distance(at, target) > ArriveDistance)
+                {
+                    t.position = MathUtil.Lerp(at, target, GlideRate * GameTime.deltaTime);
+                    return NextFrame();
+                }
+                t.position = target;
             }
-            var target = points[Math.Clamp(shop.indexSelect, 0, points.Count - 1)];
-            var t = shop.transform;
-            var at = t.position;
-            if (Vector3.Distance(at, target) > ArriveDistance)
-            {
-                t.position = MathUtil.Lerp(at, target, GlideRate * GameTime.deltaTime);
-                return true;
-            }
-            t.position = target;
             shop.StartSequence(shop.WaitInput(), nameof(WaitInput));
-            return false;
+            return Finish();
         }
     }
 }
