@@ -8,7 +8,7 @@ public sealed record HomeParts(PatternSystem patterns, GameController gameContro
 {
     /// <summary>
     /// The screen the scene starts on: <see cref="SceneEnum.Splash"/> unless told otherwise;
-    /// <see cref="SceneEnum.Title"/> shows the title as soon as the street has loaded, without the splash;
+    /// <see cref="SceneEnum.Title"/> (or <see cref="SceneEnum.Shop"/>) shows that screen as soon as the street has loaded, without the splash;
     /// <see cref="SceneEnum.Game"/> shows the game screen at once, and a run starts when loading completes.
     /// </summary>
     public SceneEnum startScreen { get; init; } = SceneEnum.Splash;
