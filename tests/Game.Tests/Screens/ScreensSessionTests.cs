@@ -12,7 +12,8 @@ public class ScreensSessionTests
         t.world.prefs.SetInt(GameData.CoinKey, startingCoins);
         var s = new ScreensScene(t, patterns: ContentFiles.Shipped());
         // The runner's own autopilot steers for coins; the screens' one presses the buttons.
-        t.world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
+        var screensAutopilot = new ScreensAutopilot();
+        t.world.inputSource = new RunnerAutopilot(screensAutopilot);
 
         var runCoins = new List<int>();
         var runScores = new List<int>();
@@ -49,6 +50,8 @@ public class ScreensSessionTests
         var p = PlayGuiManager.instace!;
         Assert.True(p.revivals > 0, "the session should buy some second chances");
         Assert.Equal(20, p.runs);
+        // After every third run the autopilot leaves for the title and looks into the shop on its way back.
+        Assert.Equal(6, screensAutopilot.shopVisits);
         Assert.Equal(startingCoins + runCoins.Sum() - revivalCost, GameData.LoadCoin());
         Assert.Equal(runScores.Max(), GameData.LoadScore());
     }

@@ -334,3 +334,39 @@ public class ShopCharacterTests
         Assert.Equal(8, f.clicks);
     }
 }
+
+public class ShopAutopilotTests
+{
+    [Theory]
+    [InlineData(0, null, -1, 0, 0)]
+    [InlineData(300, null, 1, 1, 200)]
+    [InlineData(99, null, -1, 0, 99)]
+    [InlineData(600, "Player_1", 2, 2, 350)]
+    [InlineData(600, "Player_3", 1, 1, 500)]
+    public void AVisitLooksAtEveryCharacterBuysTheCheapestItCanPayForAndGoesBack(int coins, string? owned, int bought, int selected, int coinsAfter)
+    {
+        using var t = new TestWorld();
+        t.world.prefs.SetInt(GameData.CoinKey, coins);
+        if (owned is not null) t.world.prefs.SetString(owned, "True");
+        var f = new ShopFixture(t);
+        var autopilot = new ScreensAutopilot { waitFrames = 5 };
+        t.world.inputSource = autopilot;
+        f.Open();
+
+        int furthest = 0;
+        t.FramesUntil(() =>
+        {
+            furthest = Math.Max(furthest, f.shop.indexSelect);
+            return f.screens.shown == SceneEnum.Title;
+        }, 3000);
+
+        Assert.Equal(1, autopilot.shopVisits);
+        Assert.Equal(ShopFixture.Prices.Length - 1, furthest);
+        Assert.Equal(bought >= 0 ? 1 : 0, f.shop.purchases);
+        if (bought >= 0) Assert.Equal("True", t.world.prefs.GetString("Player_" + bought));
+        Assert.Equal(selected, t.world.prefs.GetInt(GameData.SelectPlayerKey));
+        Assert.Equal(coinsAfter, GameData.LoadCoin());
+        // It came back along the row by dragging, to the character it bought or the one already chosen.
+        Assert.Equal(Math.Max(bought, selected), f.shop.indexSelect);
+    }
+}
