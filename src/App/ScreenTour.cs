@@ -6,14 +6,14 @@ using Platform.RaylibBackend;
 namespace App;
 
 /// <summary>
-/// Plays through every screen in the window and saves a picture of each: the splash with its bar, the title, a
-/// run with the in-play display, the same run after a left command, the save-me offer and the result. The
+/// Plays through every screen in the window and saves a picture of each: the splash with its bar, the title, the
+/// shop on the selected first character and on a locked one (two steps along the row), a run with the in-play display, the same run after a left command, the save-me offer and the result. The
 /// screens' autopilot presses the buttons; the run itself is scripted so the pictures are predictable. Prints
 /// one JSON line naming the pictures. Used by the window tests and to make the README's picture.
 /// </summary>
 internal static class ScreenTour
 {
-    private enum Step { Splash, Title, Run, Left, SaveMe, Result, Done }
+    private enum Step { Splash, Title, Shop, ShopLocked, Run, Left, SaveMe, Result, Done }
 
     public static int Run(GameOptions o, string folder)
     {
@@ -44,7 +44,8 @@ internal static class ScreenTour
         {
             var host = new WindowHost(new WindowSettings(o.width, o.height, false, "Street Runner", 20_000, null, noAudio: true));
             var keys = new ScriptedInput();
-            host.inputWrapper = own => new ScreensAutopilot(keys) { waitFrames = 45 };
+            // The tour walks the shop itself, with the keys.
+            host.inputWrapper = own => new ScreensAutopilot(keys) { waitFrames = 45, visitShop = false };
             var step = Step.Splash;
             int inStep = 0;
             host.beforeFrame = (w, renderer) =>
@@ -66,7 +67,18 @@ internal static class ScreenTour
                         Shot("splash", Step.Title);
                         break;
                     case Step.Title when screens?.shown == SceneEnum.Title && inStep > 60:
-                        Shot("title", Step.Run);
+                        Shot("title", Step.Shop);
+                        break;
+                    case Step.Shop when inStep == 1:
+                        screens?.Load(SceneEnum.Shop);
+                        break;
+                    case Step.Shop when inStep == 40:
+                        Shot("shop", Step.ShopLocked);
+                        keys.Tap(w.time.frameCount + 2, Key.Left).Tap(w.time.frameCount + 4, Key.Left);
+                        break;
+                    case Step.ShopLocked when inStep == 90:
+                        Shot("shoplocked", Step.Run);
+                        keys.Tap(w.time.frameCount + 2, Key.Escape);
                         break;
                     case Step.Run when screens?.shown == SceneEnum.Game && Controller.instace is { } c && c.transform.position.Z > 2f:
                         Shot("run", Step.Left);

@@ -19,6 +19,8 @@ public class ScreenTourTests
     private static bool Gold((int r, int g, int b) p) => p.r > 220 && p.g > 170 && p.b < 90;     // the save-me coin button, coins
     private static bool Shirt((int r, int g, int b) p) => p.r > 200 && p.g < 90 && p.b < 90;     // the first character's red top
     private static bool Sky((int r, int g, int b) p) => Math.Abs(p.r - 120) < 30 && Math.Abs(p.g - 170) < 30 && p.b > 190;
+    private static bool Letter((int r, int g, int b) p) => p.r > 235 && p.g > 235 && p.b > 235;    // white text
+    private static bool Warning((int r, int g, int b) p) => p.r > 200 && p.g is > 60 and < 150 && p.b < 140; // a price too dear
     private static bool Road((int r, int g, int b) p) => Math.Abs(p.r - p.g) < 12 && Math.Abs(p.g - p.b) < 16 && p.r < 90;
 
     [WindowFact]
@@ -28,7 +30,7 @@ public class ScreenTourTests
         try
         {
             var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--prefs", Path.Combine(dir.FullName, "prefs.json"));
-            foreach (var name in new[] { "splash", "title", "run", "left", "saveme", "result" })
+            foreach (var name in new[] { "splash", "title", "shop", "shoplocked", "run", "left", "saveme", "result" })
                 Assert.True(shots.TryGetProperty(name, out _), name + " picture missing");
             var splash = Picture.Load(shots.GetProperty("splash").GetString()!);
             Assert.Equal((1280, 720), (splash.width, splash.height));
@@ -36,6 +38,23 @@ public class ScreenTourTests
 
             var title = Picture.Load(shots.GetProperty("title").GetString()!);
             Assert.True(title.Region(400, 450, 480, 150, Green).count > 5000, "the title shows its play button");
+
+            // The shop on the first character, owned and selected, then two steps along the row on a locked one that
+            // the fresh store's coins cannot pay for: the name over the character, the price under it.
+            var shop = Picture.Load(shots.GetProperty("shop").GetString()!);
+            var locked = Picture.Load(shots.GetProperty("shoplocked").GetString()!);
+            foreach (var picture in new[] { shop, locked })
+            {
+                Assert.True(Colours(picture) > 40, "the shop is a picture, not a flat fill");
+                Assert.True(picture.Region(560, 205, 160, 60, Letter).count > 150, "the name stands over the character");
+                Assert.True(picture.Region(20, 20, 80, 80, Gold).count > 1000, "the coin total's icon is in the corner");
+            }
+            Assert.True(NameDiffers(shop, locked) > 100, "another character's name is shown after two steps");
+            Assert.True(shop.Region(520, 600, 280, 70, Green).count > 5000, "the selected mark is shown for the chosen character");
+            Assert.Equal(0, shop.Region(620, 530, 130, 50, Warning).count);
+            Assert.True(locked.Region(620, 530, 130, 50, Warning).count > 60, "the price is drawn in the warning colour");
+            Assert.True(locked.Region(565, 525, 60, 60, Gold).count > 400, "the coin icon stands beside the price");
+            Assert.True(locked.Region(520, 600, 280, 70, Gold).count > 5000, "the buy button is offered");
 
             // The street: buildings on both sides above the road, the runner in the middle lane, coins ahead.
             var run = Picture.Load(shots.GetProperty("run").GetString()!);
@@ -62,6 +81,24 @@ public class ScreenTourTests
         {
             dir.Delete(recursive: true);
         }
+    }
+    /// <summary>Distinct colours on a coarse grid over the picture.</summary>
+    private static int Colours(Picture p)
+    {
+        var seen = new HashSet<(int, int, int)>();
+        for (int y = 0; y < p.height; y += 8)
+            for (int x = 0; x < p.width; x += 8) seen.Add(p.At(x, y));
+        return seen.Count;
+    }
+
+    /// <summary>Pixels of the name's area that are lettering in one picture and not in the other.</summary>
+    private static int NameDiffers(Picture a, Picture b)
+    {
+        int n = 0;
+        for (int y = 205; y < 265; y++)
+            for (int x = 560; x < 720; x++)
+                if (Letter(a.At(x, y)) != Letter(b.At(x, y))) n++;
+        return n;
     }
 }
 
