@@ -29,7 +29,8 @@ public class ScreenTourTests
         var dir = Directory.CreateTempSubdirectory("runner-tour-");
         try
         {
-            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--prefs", Path.Combine(dir.FullName, "prefs.json"));
+            // A fixed street, so the pictures are checked against the same layout every time.
+            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--seed", "0", "--prefs", Path.Combine(dir.FullName, "prefs.json"));
             foreach (var name in new[] { "splash", "title", "shop", "shoplocked", "run", "left", "saveme", "result" })
                 Assert.True(shots.TryGetProperty(name, out _), name + " picture missing");
             var splash = Picture.Load(shots.GetProperty("splash").GetString()!);
