@@ -10,7 +10,7 @@ namespace Game;
 public static class RunnerStandIns
 {
     /// <summary>The seven clips every character carries: name, length in seconds, looping.</summary>
-    public static readonly (string name, float length, ClipWrap wrap)[] Clips =
+    private static readonly (string name, float length, ClipWrap wrap)[] Clips =
     {
         (RunnerRig.RunClip, 0.6f, ClipWrap.Loop), (RunnerRig.TurnLeftClip, 0.3f, ClipWrap.Once), (RunnerRig.TurnRightClip, 0.3f, ClipWrap.Once),
         (RunnerRig.JumpUpClip, 0.25f, ClipWrap.Once), (RunnerRig.JumpLoopClip, 0.5f, ClipWrap.Loop), (RunnerRig.RollClip, 0.7f, ClipWrap.Once),
