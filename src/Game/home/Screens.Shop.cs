@@ -63,13 +63,15 @@ public static partial class Screens
         shop.btnSelect = Looks(ShopContent.Select, new Rect(1024, 905, 420, 131));
         shop.btnOnSelect = Looks(ShopContent.Selected, new Rect(1024, 905, 420, 131));
         shop.btnBack = Looks(ShopContent.Back, new Rect(170, 930, 250, 100));
-        shop.btnArrowLeft = Looks(ShopContent.ArrowLeft, new Rect(130, 480, 150, 150));
-        shop.btnArrowRight = Looks(ShopContent.ArrowRight, new Rect(1918, 480, 150, 150));
+        // Places scale with the width and sizes with the height: the right arrow stands in enough to stay whole on a 4:3 window.
+        shop.btnArrowLeft = Looks(ShopContent.ArrowLeft, new Rect(150, 480, 150, 150));
+        shop.btnArrowRight = Looks(ShopContent.ArrowRight, new Rect(1880, 480, 150, 150));
         shop.iconCoinCurrent = new ShopCharacter.Button { rect = new Rect(90, 80, 90, 90), normal = ShopContent.CoinIcon };
-        shop.iconCoinBuy = new ShopCharacter.Button { rect = new Rect(950, 790, 70, 70), normal = ShopContent.CoinIcon };
-        // Legacy texts count y up from the bottom: these sit level with their icons.
-        shop.guiLabelCoinCurrent = new ShopCharacter.Label { guiText = ShopText(world, root, "CoinTotal", Gold), fontSize = 7, rect = new Rect(150, 1024 - 80, 0, 0) };
-        shop.guiLabelPrice = new ShopCharacter.Label { guiText = ShopText(world, root, "Price", Ink), fontSize = 6, rect = new Rect(998, 1024 - 790, 0, 0) };
+        shop.iconCoinBuy = new ShopCharacter.Button { rect = new Rect(1055, 790, 70, 70), normal = ShopContent.CoinIcon };
+        // Legacy texts count y up from the bottom: these sit level with their icons. The price ends where its coin begins,
+        // so the two never meet at any window shape; the total starts clear of its coin on windows from 4:3 to wider.
+        shop.guiLabelCoinCurrent = new ShopCharacter.Label { guiText = ShopText(world, root, "CoinTotal", Gold, TextAnchor.MiddleLeft), fontSize = 7, rect = new Rect(185, 1024 - 80, 0, 0) };
+        shop.guiLabelPrice = new ShopCharacter.Label { guiText = ShopText(world, root, "Price", Ink, TextAnchor.MiddleRight), fontSize = 6, rect = new Rect(1010, 1024 - 790, 0, 0) };
         shop.colorPrice = Ink;
 
         var name = new SceneObject(world, "CharacterName");
@@ -86,13 +88,13 @@ public static partial class Screens
 
     private static ShopCharacter.Button Looks(ShopContent.Looks looks, Rect rect) => new() { rect = rect, normal = looks.normal, active = looks.active };
 
-    private static ScreenText ShopText(World world, SceneObject root, string name, Color colour)
+    private static ScreenText ShopText(World world, SceneObject root, string name, Color colour, TextAnchor anchor)
     {
         // Legacy texts take their screen point from their object's world x and y: this one stays at the origin.
         var o = new SceneObject(world, name);
         o.transform.SetParent(root.transform, keepWorldPlacement: false);
         o.transform.localPosition = new Vector3(0f, 0f, 1f);
-        return o.AddComponent(new ScreenText { anchor = TextAnchor.MiddleLeft, color = colour });
+        return o.AddComponent(new ScreenText { anchor = anchor, color = colour });
     }
 
     /// <summary>A floor and a back wall, so the row is seen against the shop rather than the street.</summary>

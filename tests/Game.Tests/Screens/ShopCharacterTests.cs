@@ -370,3 +370,28 @@ public class ShopAutopilotTests
         Assert.Equal(Math.Max(bought, selected), f.shop.indexSelect);
     }
 }
+
+public class ShopScreenTests
+{
+    [Fact]
+    public void TheShopStandsTheCameraBeforeItsRowAndLeavingPutsItBack()
+    {
+        using var t = new TestWorld();
+        var s = new ScreensScene(t, SceneEnum.Title);
+        t.FramesUntil(() => s.screens.shown == SceneEnum.Title);
+        var camera = s.camera.transform;
+        camera.position = new Vector3(1f, 2f, 340f);
+        var before = (camera.position, camera.eulerAngles);
+
+        s.screens.Load(SceneEnum.Shop);
+        t.Frame();
+        var shop = t.world.FindObjectOfType<ShopCharacter>()!;
+        var row = shop.transform.position;
+        Assert.Equal(row.X, camera.position.X, 3);
+        Assert.True(camera.position.Z < row.Z, "the camera looks at the row from in front");
+        Assert.Single(shop.players);
+
+        s.screens.Load(SceneEnum.Title);
+        Assert.Equal(before, (camera.position, camera.eulerAngles));
+    }
+}

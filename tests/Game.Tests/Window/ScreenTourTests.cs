@@ -52,9 +52,9 @@ public class ScreenTourTests
             }
             Assert.True(NameDiffers(shop, locked) > 100, "another character's name is shown after two steps");
             Assert.True(shop.Region(520, 600, 280, 70, Green).count > 5000, "the selected mark is shown for the chosen character");
-            Assert.Equal(0, shop.Region(620, 530, 130, 50, Warning).count);
-            Assert.True(locked.Region(620, 530, 130, 50, Warning).count > 60, "the price is drawn in the warning colour");
-            Assert.True(locked.Region(565, 525, 60, 60, Gold).count > 400, "the coin icon stands beside the price");
+            Assert.Equal(0, shop.Region(550, 530, 85, 50, Warning).count);
+            Assert.True(locked.Region(550, 530, 85, 50, Warning).count > 60, "the price is drawn in the warning colour");
+            Assert.True(locked.Region(632, 525, 60, 60, Gold).count > 400, "the coin icon stands beside the price");
             Assert.True(locked.Region(520, 600, 280, 70, Gold).count > 5000, "the buy button is offered");
 
             // The street: buildings on both sides above the road, the runner in the middle lane, coins ahead.
