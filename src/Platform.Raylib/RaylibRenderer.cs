@@ -70,7 +70,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         meshesCulled = 0;
         trianglesDrawn = 0;
         int texts = 0;
-        if (camera is not null && w > 0 && h > 0)
+        // A full-screen overlay holding the game hides the street: it is not drawn meanwhile.
+        if (camera is not null && w > 0 && h > 0 && !world.gameHeld)
         {
             DrawScene(scene, camera, (float)w / h);
             texts = DrawWorldTexts(scene, camera, w, h);

@@ -27,6 +27,17 @@ public interface IGuiLayer
 }
 
 /// <summary>
+/// An overlay layer that can hold the game, the way a full-screen advert does on a phone: it is drawn after every
+/// other layer, and while <see cref="holdsGame"/> is true at the start of a frame, that frame only polls input,
+/// advances the unscaled clock and draws the overlays; game time, components, sequences, tweens, contacts, the
+/// GUI passes and the other layers all stand still, so the game goes on exactly where it was once it lets go.
+/// </summary>
+public interface IGameHold : IGuiLayer
+{
+    bool holdsGame { get; }
+}
+
+/// <summary>
 /// Everything one running game owns: the scene, its components and sequences, the clock, input, screen,
 /// GUI, log, preference store and random source. <see cref="RunFrame"/> steps it in the order the platform
 /// README gives; the static facades (<see cref="GameTime"/>, <see cref="Scene"/> ...) read the current world.
@@ -47,6 +58,9 @@ public sealed partial class World : IDisposable
     private readonly List<(SceneObject obj, double due)> _destroyLater = new();
     private readonly List<IFrameSystem> _systems = new();
     private readonly List<IGuiLayer> _guiLayers = new();
+    private readonly List<IGameHold> _overlays = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+    private int _frameThreadId = Environment.CurrentManagedThreadId;
     private readonly Dictionary<string, Action<World>> _scenes = new();
     private readonly HashSet<(Component, string)> _loggedFaults = new();
     private readonly HashSet<IGuiLayer> _loggedLayerFaults = new();
@@ -127,13 +141,56 @@ public sealed partial class World : IDisposable
     /// <summary>Adds a frame system; it runs after the world's own (physics, then tweens) and those added before it.</summary>
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
 
-    /// <summary>Adds an interface layer; it draws after the world's own (legacy elements, then the retained interface) and those added before it.</summary>
-    public void AddGuiLayer(IGuiLayer layer) => _guiLayers.Add(layer);
+    /// <summary>Adds an interface layer; it draws after the world's own (legacy elements, then the retained interface) and
+    /// those added before it. Overlays that can hold the game (<see cref="IGameHold"/>) are drawn after all the others.</summary>
+    public void AddGuiLayer(IGuiLayer layer)
+    {
+        if (layer is IGameHold overlay) _overlays.Add(overlay);
+        else _guiLayers.Add(layer);
+    }
 
     public T? GetGuiLayer<T>() where T : class, IGuiLayer
     {
         foreach (var l in _guiLayers) if (l is T t) return t;
+        foreach (var l in _overlays) if (l is T t) return t;
         return null;
+    }
+
+    /// <summary>Whether the current frame is held by an overlay (see <see cref="IGameHold"/>).</summary>
+    public bool gameHeld { get; private set; }
+
+    /// <summary>True on the thread that steps this world's frames.</summary>
+    public bool onFrameThread => Environment.CurrentManagedThreadId == _frameThreadId;
+
+    /// <summary>
+    /// Hands <paramref name="action"/> from any thread to the frame loop: it runs at the start of the next frame
+    /// the game is not held, before the components' start calls, once. Safe to call from any thread.
+    /// </summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    /// <summary>Actions posted and not yet run.</summary>
+    public int postedCount => _posted.Count;
+
+    private bool HeldByOverlay()
+    {
+        for (int i = 0; i < _overlays.Count; i++)
+            if (_overlays[i].holdsGame) return true;
+        return false;
+    }
+
+    private void RunPosted()
+    {
+        // Only what was posted before this frame began runs now; anything posted meanwhile waits for the next.
+        int n = _posted.Count;
+        for (int i = 0; i < n && _posted.TryDequeue(out var action); i++)
+        {
+            try { action(); }
+            catch (Exception e) when (e is not ComponentFaultException)
+            {
+                log.Write("Error in a posted action: " + e.GetType().Name + ": " + e.Message);
+                if (throwOnFault) throw new ComponentFaultException("posted action: " + e.Message, e);
+            }
+        }
     }
 
     public T? GetSystem<T>() where T : class, IFrameSystem
@@ -146,7 +203,9 @@ public sealed partial class World : IDisposable
     public void RunFrame(float stepSeconds)
     {
         s_current = this;
+        _frameThreadId = Environment.CurrentManagedThreadId;
         _phaseStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        gameHeld = HeldByOverlay();
 
         input.BeginFrame();
         if (inputSource is { } source)
@@ -156,8 +215,14 @@ public sealed partial class World : IDisposable
         }
         EndPhase(0);
 
-        time.Advance(stepSeconds);
+        time.Advance(stepSeconds, gameHeld);
         time.realtimeSinceStartup = realClock?.Invoke() ?? time.unscaledTime;
+        if (gameHeld)
+        {
+            RunHeldFrame();
+            return;
+        }
+        RunPosted();
 
         for (int i = 0; i < _pendingStart.Count; i++)
         {
@@ -211,12 +276,9 @@ public sealed partial class World : IDisposable
         {
             gui.SetOwner(layer.layerName);
             try { layer.DrawLayer(this, gui); }
-            catch (Exception e) when (e is not ComponentFaultException)
-            {
-                if (_loggedLayerFaults.Add(layer)) log.Write("Error in interface layer " + layer.layerName + ": " + e.GetType().Name + ": " + e.Message);
-                if (throwOnFault) throw new ComponentFaultException("interface layer " + layer.layerName + ": " + e.Message, e);
-            }
+            catch (Exception e) when (e is not ComponentFaultException) { LayerFault(layer, e); }
         }
+        DrawOverlays();
         gui.EndPass();
         EndPhase(7);
         if (renderer is { } r && !rendererFailed)
@@ -232,6 +294,37 @@ public sealed partial class World : IDisposable
 
         EndOfFrame();
         EndPhase(9);
+    }
+
+    // A frame under a full-screen overlay: nothing of the game moves, sees input or draws; only the overlays do.
+    private void RunHeldFrame()
+    {
+        EndPhase(1);
+        gui.BeginPass();
+        DrawOverlays();
+        gui.EndPass();
+        EndPhase(7);
+        renderer?.Render(this);
+        EndPhase(8);
+        EndOfFrame();
+        EndPhase(9);
+    }
+
+    private void DrawOverlays()
+    {
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            var layer = _overlays[i];
+            gui.SetOwner(layer.layerName);
+            try { layer.DrawLayer(this, gui); }
+            catch (Exception e) when (e is not ComponentFaultException) { LayerFault(layer, e); }
+        }
+    }
+
+    private void LayerFault(IGuiLayer layer, Exception e)
+    {
+        if (_loggedLayerFaults.Add(layer)) log.Write("Error in interface layer " + layer.layerName + ": " + e.GetType().Name + ": " + e.Message);
+        if (throwOnFault) throw new ComponentFaultException("interface layer " + layer.layerName + ": " + e.Message, e);
     }
 
     private void EndOfFrame()

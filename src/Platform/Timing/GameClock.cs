@@ -34,14 +34,21 @@ public sealed class GameClock
     /// <summary>Frame rate the window host aims for; -1 means as fast as it can.</summary>
     public int targetFrameRate { get; set; } = -1;
 
-    internal void Advance(float stepSeconds)
+    /// <summary>One frame: with <paramref name="held"/> (a full-screen overlay holds the game) game time stands
+    /// still, dt is 0 and the smoothed dt keeps its value; the frame counter and unscaled time go on.</summary>
+    internal void Advance(float stepSeconds, bool held = false)
     {
         float raw = stepSeconds < 0 ? 0 : MathF.Min(stepSeconds, MaxFrameSeconds);
         unscaledDeltaTime = raw;
-        deltaTime = raw * timeScale;
         frameCount++;
-        time += deltaTime;
         unscaledTime += raw;
+        if (held)
+        {
+            deltaTime = 0f;
+            return;
+        }
+        deltaTime = raw * timeScale;
+        time += deltaTime;
 
         _recent[_recentNext] = deltaTime;
         _recentNext = (_recentNext + 1) % SmoothingFrames;

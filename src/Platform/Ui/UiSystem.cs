@@ -78,6 +78,19 @@ public sealed class UiSystem : IGuiLayer
         return null;
     }
 
+    /// <summary>Whether any shown button of the last layout (usable or not) overlaps <paramref name="r"/>, in pixels from the top left.</summary>
+    public bool AnyButtonOverlaps(Rect r)
+    {
+        for (int i = 0; i < _targets.Count; i++)
+        {
+            var t = _targets[i];
+            if (t.button is not null && Overlap(t.rect, r)) return true;
+        }
+        return false;
+    }
+
+    internal static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
     /// <summary>Gives the focus to <paramref name="button"/> (null clears it).</summary>
     public void Focus(UiButton? button)
     {

@@ -1,0 +1,393 @@
+namespace Platform;
+
+/// <summary>
+/// The game's own advertising service, which shows house adverts and behaves the way a mobile advertising service
+/// does. Requests load in the background (on the game clock headless and in tests, so runs stay deterministic;
+/// on worker threads in real time in the window) and, as configured, fill, never fill or fail. The banner is a
+/// strip of the standard proportions at the top of the screen, scaled to the window and shrunk (or left out for
+/// the frame) so that it never covers a button. An interstitial is a full-screen card whose close button appears
+/// after <see cref="HouseAdOptions.closeAfterSeconds"/>; the rewarded video is a full-screen card with a countdown
+/// and a progress bar, whose reward is raised on a worker thread once it has played (on the game clock the frame
+/// waits for that thread, so the notification has arrived before the frame ends). While a card is up it holds the
+/// game (<see cref="IGameHold"/>); the card's own timers run on unscaled frame time. Close with the pointer on
+/// the close button, or with Escape or Enter once it shows.
+/// </summary>
+public sealed partial class HouseAds : IAdService, IGameHold
+{
+    /// <summary>The full-screen advert on screen, if any.</summary>
+    public enum FullScreen { None, Interstitial, Video }
+
+    // The banner is 320 × 50 points on a 720-pixel-high window and scales with the height from there, but never
+    // takes more than 80 % of a narrow window's width.
+    private const float ReferenceHeight = 720f, NarrowWidth = 400f;
+    private const float MinBannerScale = 0.25f;
+    private const float ShrinkStep = 0.85f;
+    private const int ShrinkTries = 8;
+
+    private readonly World _world;
+    private readonly HouseAdOptions _options;
+    private readonly object _sync = new();
+    private readonly List<Ad> _loadingOnClock = new();
+    private readonly List<Banner> _banners = new();
+    private readonly Video _video;
+    private Ad? _showing;
+    private FullScreen _kind;
+    private HouseAdCard _card;
+    private double _shownSeconds;
+    private long _shownFrame;
+    private bool _rewardRaised;
+    private bool _closePressed;
+    private int _nextCard;
+
+    public HouseAds(World world, HouseAdOptions? options = null)
+    {
+        _world = world;
+        _options = options ?? new HouseAdOptions();
+        _video = new Video(this);
+        _card = PlainCard;
+        world.AddGuiLayer(this);
+    }
+
+    public HouseAdOptions options => _options;
+
+    public string layerName => "advert overlays";
+
+    public bool initialized { get; private set; }
+
+    public string appId { get; private set; } = "";
+
+    public AdCounters counters { get; } = new();
+
+    public IRewardedVideoAd rewardedVideo => _video;
+
+    public bool showingFullScreen => _showing is not null;
+
+    public bool holdsGame => _showing is not null;
+
+    /// <summary>Which full-screen advert is up.</summary>
+    public FullScreen fullScreen => _showing is null ? FullScreen.None : _kind;
+
+    /// <summary>Whether the up card's close button is showing (the card can be closed).</summary>
+    public bool closeButtonShown => _showing is not null && CanClose();
+
+    /// <summary>The close button of the up card, in pixels from the top left, as last drawn.</summary>
+    public Rect closeButtonRect { get; private set; }
+
+    /// <summary>The banner strip as last drawn; empty when no banner was drawn that frame.</summary>
+    public Rect bannerRect { get; private set; }
+
+    /// <summary>Seconds the up card has been showing.</summary>
+    public double shownSeconds => _shownSeconds;
+
+    /// <summary>The house advert on the up card (or the last one shown).</summary>
+    public HouseAdCard card => _card;
+
+    public void Initialize(string appId)
+    {
+        this.appId = appId ?? "";
+        initialized = true;
+    }
+
+    public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position)
+    {
+        var b = new Banner(this, unitId, size, position);
+        _banners.Add(b);
+        return b;
+    }
+
+    public IInterstitialAd CreateInterstitial(string unitId) => new Interstitial(this, unitId);
+
+    public AdRequest BuildRequest() => new();
+
+    // ---- loading ----
+
+    private void StartLoad(Ad ad, float seconds)
+    {
+        int generation;
+        lock (_sync)
+        {
+            if (ad.state is not (AdState.Created or AdState.NoFill or AdState.Failed)) return;
+            ad.state = AdState.Loading;
+            generation = ++ad.generation;
+        }
+        float delay = _options.fill == AdFill.Fail ? _options.failSeconds : seconds;
+        if (_options.loading == AdLoading.GameClock)
+        {
+            ad.loadLeft = delay;
+            _loadingOnClock.Add(ad);
+            return;
+        }
+        _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0f, delay))).ContinueWith(_ => Finish(ad, generation), TaskScheduler.Default);
+    }
+
+    private void Finish(Ad ad, int generation)
+    {
+        lock (_sync)
+        {
+            if (ad.state != AdState.Loading || ad.generation != generation) return;
+            ad.state = _options.fill switch
+            {
+                AdFill.Fill => AdState.Loaded,
+                AdFill.NoFill => AdState.NoFill,
+                _ => AdState.Failed,
+            };
+        }
+    }
+
+    private void AdvanceLoads(float dt)
+    {
+        for (int i = _loadingOnClock.Count - 1; i >= 0; i--)
+        {
+            var ad = _loadingOnClock[i];
+            ad.loadLeft -= dt;
+            // Sums of fixed steps land a hair short of whole seconds; count that as done.
+            if (ad.loadLeft > 1e-5) continue;
+            _loadingOnClock.RemoveAt(i);
+            Finish(ad, ad.generation);
+        }
+    }
+
+    private AdState StateOf(Ad ad)
+    {
+        lock (_sync) return ad.state;
+    }
+
+    private void SetState(Ad ad, AdState state)
+    {
+        lock (_sync) ad.state = state;
+    }
+
+    // ---- full-screen cards ----
+
+    private bool BeginFullScreen(Ad ad, FullScreen kind)
+    {
+        if (_showing is not null) return false;
+        lock (_sync)
+        {
+            if (ad.state != AdState.Loaded) return false;
+            ad.state = AdState.Showing;
+        }
+        _showing = ad;
+        _kind = kind;
+        _shownSeconds = 0;
+        _shownFrame = _world.time.frameCount;
+        _rewardRaised = false;
+        _closePressed = false;
+        _card = NextCard();
+        return true;
+    }
+
+    private HouseAdCard NextCard()
+    {
+        var cards = _options.cards;
+        if (cards.Count == 0) return PlainCard;
+        var c = cards[_nextCard % cards.Count];
+        _nextCard++;
+        return c;
+    }
+
+    private bool CanClose() => _kind == FullScreen.Video ? _rewardRaised : _shownSeconds + 1e-6 >= _options.closeAfterSeconds;
+
+    private void Close()
+    {
+        if (_showing is null) return;
+        SetState(_showing, AdState.Used);
+        _showing = null;
+        _kind = FullScreen.None;
+        _closePressed = false;
+        closeButtonRect = default;
+    }
+
+    /// <summary>Closes the up card as its close button would; false when there is none or it cannot be closed yet.</summary>
+    public bool TryClose()
+    {
+        if (_showing is null || !CanClose()) return false;
+        Close();
+        return true;
+    }
+
+    private void RaiseReward()
+    {
+        _rewardRaised = true;
+        counters.rewardsRaised++;
+        var handlers = _video.handlers;
+        if (handlers is null) return;
+        var reward = new AdReward("coins", 1);
+        var sender = _video;
+        // The notification comes from a thread of the service's own, as a real one's does.
+        var thread = new Thread(() => handlers(sender, reward)) { IsBackground = true, Name = "advert reward" };
+        thread.Start();
+        if (_options.loading == AdLoading.GameClock) thread.Join();
+    }
+
+    // ---- the frame ----
+
+    public void DrawLayer(World world, ImmediateGui gui)
+    {
+        AdvanceLoads(world.time.deltaTime);
+        CountBanners();
+        if (_showing is null)
+        {
+            DrawBanners(world, gui);
+            return;
+        }
+        bannerRect = default;
+        if (world.time.frameCount != _shownFrame) _shownSeconds += world.time.unscaledDeltaTime;
+        if (_kind == FullScreen.Video && !_rewardRaised && _shownSeconds + 1e-6 >= _options.videoSeconds) RaiseReward();
+        bool closing = RouteInput(world);
+        DrawCard(world, gui);
+        if (closing) Close();
+    }
+
+    private bool RouteInput(World world)
+    {
+        if (!CanClose()) return false;
+        var input = world.input;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter)) return true;
+        var r = CloseRect(world.screen.width, world.screen.height);
+        var p = input.pointerPosition;
+        bool over = r.Contains(p.X, world.screen.height - p.Y);
+        if (input.primaryDown) _closePressed = over;
+        if (!input.primaryUp) return false;
+        bool click = _closePressed && over;
+        _closePressed = false;
+        return click;
+    }
+
+    private void CountBanners()
+    {
+        for (int i = 0; i < _banners.Count; i++)
+        {
+            var b = _banners[i];
+            bool onScreen = b.visible && StateOf(b) == AdState.Loaded;
+            if (onScreen && !b.wasOnScreen) counters.bannersShown++;
+            b.wasOnScreen = onScreen;
+        }
+    }
+
+    /// <summary>The strip for a banner: standard proportions, scaled to the window, at its edge, shrunk until it clears every button.</summary>
+    public Rect BannerRectFor(AdSize size, AdPosition position, int width, int height, Func<Rect, bool> coversButton)
+    {
+        float scale = MathF.Max(MinBannerScale, MathF.Min(width / NarrowWidth, height / ReferenceHeight));
+        if (size.width * scale > width) scale = width / (float)size.width;
+        for (int i = 0; i <= ShrinkTries; i++)
+        {
+            float w = size.width * scale, h = size.height * scale;
+            var r = new Rect(MathF.Round((width - w) / 2f), position == AdPosition.Top ? 0f : MathF.Round(height - h), MathF.Round(w), MathF.Round(h));
+            if (!coversButton(r)) return r;
+            scale *= ShrinkStep;
+        }
+        return default;
+    }
+
+    private Func<Rect, bool>? _coversButton;
+
+    private bool CoversButton(Rect r)
+    {
+        var ui = _world.GetGuiLayer<UiSystem>();
+        if (ui is not null && ui.AnyButtonOverlaps(r)) return true;
+        var commands = _world.gui.commands;
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i].kind == GuiCommandKind.Button && UiSystem.Overlap(commands[i].rect, r)) return true;
+        return false;
+    }
+
+    private static readonly HouseAdCard PlainCard = new("Street Runner", "Run further, collect more coins.", "Play now", null,
+        new Color(0.08f, 0.1f, 0.18f), new Color(0.95f, 0.75f, 0.2f));
+
+    // ---- adverts ----
+
+    private abstract class Ad
+    {
+        public AdState state = AdState.Created;
+        public int generation;
+        public double loadLeft;
+    }
+
+    private sealed class Banner : Ad, IBannerAd
+    {
+        private readonly HouseAds _owner;
+        public readonly AdSize size;
+        public readonly AdPosition position;
+        public readonly HouseAdCard card;
+        public bool shown = true;
+        public bool wasOnScreen;
+
+        public Banner(HouseAds owner, string unitId, AdSize size, AdPosition position)
+        {
+            _owner = owner;
+            this.size = size;
+            this.position = position;
+            card = owner.NextCard();
+        }
+
+        AdState IBannerAd.state => _owner.StateOf(this);
+        public bool visible => shown && _owner.StateOf(this) != AdState.Destroyed;
+        public void Load(AdRequest request) => _owner.StartLoad(this, _owner._options.bannerLoadSeconds);
+
+        public void Show()
+        {
+            if (_owner.StateOf(this) != AdState.Destroyed) shown = true;
+        }
+
+        public void Hide() => shown = false;
+
+        public void Destroy()
+        {
+            _owner.SetState(this, AdState.Destroyed);
+            shown = false;
+            _owner._banners.Remove(this);
+        }
+    }
+
+    private sealed class Interstitial : Ad, IInterstitialAd
+    {
+        private readonly HouseAds _owner;
+
+        public Interstitial(HouseAds owner, string unitId) => _owner = owner;
+
+        AdState IInterstitialAd.state => _owner.StateOf(this);
+        public bool IsLoaded() => _owner.StateOf(this) == AdState.Loaded;
+
+        public void Load(AdRequest request)
+        {
+            if (_owner.StateOf(this) is AdState.Created or AdState.NoFill or AdState.Failed) _owner.counters.interstitialsRequested++;
+            _owner.StartLoad(this, _owner._options.interstitialLoadSeconds);
+        }
+
+        public void Show()
+        {
+            if (_owner.BeginFullScreen(this, FullScreen.Interstitial)) _owner.counters.interstitialsShown++;
+        }
+    }
+
+    private sealed class Video : Ad, IRewardedVideoAd
+    {
+        private readonly HouseAds _owner;
+        public EventHandler<AdReward>? handlers;
+
+        public Video(HouseAds owner) => _owner = owner;
+
+        AdState IRewardedVideoAd.state => _owner.StateOf(this);
+
+        public event EventHandler<AdReward>? OnAdRewarded
+        {
+            add => handlers += value;
+            remove => handlers -= value;
+        }
+
+        public void LoadAd(AdRequest request, string unitId)
+        {
+            // A video that has been watched can be fetched again, as with any service.
+            if (_owner.StateOf(this) == AdState.Used) _owner.SetState(this, AdState.Created);
+            _owner.StartLoad(this, _owner._options.videoLoadSeconds);
+        }
+
+        public bool IsLoaded() => _owner.StateOf(this) == AdState.Loaded;
+
+        public void Show()
+        {
+            if (_owner.BeginFullScreen(this, FullScreen.Video)) _owner.counters.videosShown++;
+        }
+    }
+}

@@ -1,0 +1,366 @@
+using System.Numerics;
+
+namespace Platform.Tests;
+
+/// <summary>The simulated advertising service: loading, fill modes, the banner strip, the full-screen cards and how they hold the game.</summary>
+public class AdServiceTests
+{
+    private const string Layer = "advert overlays";
+
+    private static (PlatformWorld t, HouseAds ads) Make(AdFill fill = AdFill.Fill, int width = 1280, int height = 720)
+    {
+        var t = new PlatformWorld();
+        t.world.screen.Set(width, height);
+        var ads = new HouseAds(t.world, new HouseAdOptions { fill = fill });
+        AdServices.Set(t.world, ads);
+        return (t, ads);
+    }
+
+    private static int FramesUntil(PlatformWorld t, Func<bool> done, int limit = 2000)
+    {
+        for (int i = 0; i < limit; i++)
+        {
+            if (done()) return i;
+            t.Frames(1);
+        }
+        throw new Xunit.Sdk.XunitException("not reached in " + limit + " frames");
+    }
+
+    private static void ClickAt(PlatformWorld t, Rect topLeftRect)
+    {
+        var script = new ScriptedInput();
+        long f = t.world.time.frameCount + 1;
+        float x = topLeftRect.x + topLeftRect.width / 2, y = t.world.screen.height - (topLeftRect.y + topLeftRect.height / 2);
+        script.PointerDown(f, x, y).PointerUp(f + 1, x, y);
+        t.world.inputSource = script;
+        t.Frames(2);
+        t.world.inputSource = null;
+    }
+
+    [Theory]
+    [InlineData(AdFill.Fill, "banner", 60, AdState.Loaded)]
+    [InlineData(AdFill.Fill, "interstitial", 120, AdState.Loaded)]
+    [InlineData(AdFill.Fill, "video", 180, AdState.Loaded)]
+    [InlineData(AdFill.NoFill, "interstitial", 120, AdState.NoFill)]
+    [InlineData(AdFill.NoFill, "video", 180, AdState.NoFill)]
+    [InlineData(AdFill.Fail, "banner", 30, AdState.Failed)]
+    [InlineData(AdFill.Fail, "video", 30, AdState.Failed)]
+    public void RequestsFinishOnTheGameClockAfterTheirKindsDelay(AdFill fill, string kind, int frames, AdState end)
+    {
+        var (t, ads) = Make(fill);
+        using var _ = t;
+        Func<AdState> state;
+        switch (kind)
+        {
+            case "banner":
+                var b = ads.CreateBanner("b", AdSize.Banner, AdPosition.Top);
+                b.Load(ads.BuildRequest());
+                state = () => b.state;
+                break;
+            case "interstitial":
+                var i = ads.CreateInterstitial("i");
+                i.Load(ads.BuildRequest());
+                state = () => i.state;
+                break;
+            default:
+                ads.rewardedVideo.LoadAd(ads.BuildRequest(), "v");
+                state = () => ads.rewardedVideo.state;
+                break;
+        }
+        t.Frames(frames - 1);
+        Assert.Equal(AdState.Loading, state());
+        t.Frames(1);
+        Assert.Equal(end, state());
+        t.Frames(600);
+        Assert.Equal(end, state());
+    }
+
+    [Fact]
+    public void OnWorkerThreadsLoadingRunsInRealTimeWithoutFrames()
+    {
+        using var t = new PlatformWorld();
+        var ads = new HouseAds(t.world, new HouseAdOptions { loading = AdLoading.WorkerThread, interstitialLoadSeconds = 0.05f });
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        Assert.False(i.IsLoaded());
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!i.IsLoaded() && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.True(i.IsLoaded(), "the worker finished the load with no frame stepped");
+    }
+
+    [Fact]
+    public void AnInterstitialShowsOnlyOnceLoadedAndOnlyOnce()
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var first = ads.CreateInterstitial("i");
+        var second = ads.CreateInterstitial("i");
+        Assert.NotSame(first, second);
+        first.Load(ads.BuildRequest());
+        first.Show();
+        Assert.False(ads.showingFullScreen);
+        FramesUntil(t, first.IsLoaded);
+        first.Show();
+        Assert.Equal(HouseAds.FullScreen.Interstitial, ads.fullScreen);
+        t.Frames(61);
+        Assert.True(ads.TryClose());
+        first.Show();
+        Assert.False(ads.showingFullScreen);
+        Assert.Equal(AdState.Used, first.state);
+        Assert.Equal((1, 1), (ads.counters.interstitialsRequested, ads.counters.interstitialsShown));
+    }
+
+    [Fact]
+    public void TheCloseButtonAppearsAfterASecondAndClosesTheCard()
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        FramesUntil(t, i.IsLoaded);
+        i.Show();
+        t.Frames(1);
+        int frames = FramesUntil(t, () => ads.closeButtonShown);
+        Assert.InRange(frames, 58, 61);
+        var close = ads.closeButtonRect;
+        Assert.True(close.width > 0);
+        var drawn = t.world.gui.commands.Where(c => c.owner == Layer).ToList();
+        Assert.Contains(drawn, c => c.text == "X");
+        Assert.Contains(drawn, c => c.kind == GuiCommandKind.Texture && c.rect == new Rect(0, 0, 1280, 720));
+        ClickAt(t, close);
+        Assert.False(ads.showingFullScreen);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void EscapeOrEnterClosesTheCardOnceItCanBeClosed(Key key)
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        FramesUntil(t, i.IsLoaded);
+        i.Show();
+        var script = new ScriptedInput().Tap(t.world.time.frameCount + 5, key).Tap(t.world.time.frameCount + 80, key);
+        t.world.inputSource = script;
+        t.Frames(10);
+        Assert.True(ads.showingFullScreen, "too early: the first press does nothing");
+        t.Frames(80);
+        Assert.False(ads.showingFullScreen);
+    }
+
+    /// <summary>Counts its ticks and keeps a tween and a timed sequence going.</summary>
+    private sealed class Busy : Component
+    {
+        public int ticks;
+        public int steps;
+        public float tweened = -1f;
+
+        protected override void OnTick() => ticks++;
+
+        protected override void OnStart()
+        {
+            Tweens.Value(sceneObject, 0f, 10f, 10f, v => tweened = v);
+            StartSequence(Count(), nameof(Count));
+        }
+
+        private IEnumerator<Wait> Count()
+        {
+            while (true)
+            {
+                steps++;
+                yield return Wait.Seconds(0.5f);
+            }
+        }
+    }
+
+    [Fact]
+    public void AFullScreenCardHoldsTheGameAndClosingGoesOnWhereItWas()
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var busy = new SceneObject(t.world, "busy").AddComponent(new Busy());
+        int clicks = 0;
+        var canvas = new SceneObject(t.world, "canvas");
+        canvas.AddComponent(new UiCanvas());
+        // A button right under where the card's close button will be.
+        var under = new SceneObject(t.world, "under");
+        under.transform.SetParent(canvas.transform);
+        under.AddComponent(new UiImage());
+        under.AddComponent(new UiButton()).AddHandler(() => clicks++);
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        FramesUntil(t, i.IsLoaded);
+        t.Frames(5);
+
+        i.Show();
+        var before = (busy.ticks, busy.steps, busy.tweened, t.world.time.time, t.world.time.smoothDeltaTime);
+        long frame = t.world.time.frameCount;
+        t.Frames(90);
+        Assert.True(t.world.gameHeld);
+        Assert.Equal(before, (busy.ticks, busy.steps, busy.tweened, t.world.time.time, t.world.time.smoothDeltaTime));
+        Assert.Equal(frame + 90, t.world.time.frameCount);
+        Assert.Equal(0f, t.world.time.deltaTime);
+        Assert.All(t.world.gui.commands, c => Assert.Equal(Layer, c.owner));
+
+        ClickAt(t, ads.closeButtonRect);
+        Assert.Equal(0, clicks);
+        Assert.False(ads.showingFullScreen);
+        t.Frames(1);
+        Assert.False(t.world.gameHeld);
+        Assert.Equal(before.ticks + 1, busy.ticks);
+        Assert.Equal(before.Item4 + PlatformWorld.Step, t.world.time.time, 6);
+    }
+
+    [Fact]
+    public void TheVideoCountsDownFiveSecondsThenRaisesTheRewardOnceOnAnotherThreadWithinTheFrame()
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var threads = new List<int>();
+        ads.rewardedVideo.OnAdRewarded += (_, reward) => { lock (threads) threads.Add(Environment.CurrentManagedThreadId); };
+        ads.rewardedVideo.LoadAd(ads.BuildRequest(), "v");
+        FramesUntil(t, ads.rewardedVideo.IsLoaded);
+        ads.rewardedVideo.Show();
+        Assert.False(ads.rewardedVideo.IsLoaded());
+        t.Frames(1);
+        Assert.Contains(t.world.gui.commands, c => c.owner == Layer && c.text == "5");
+        t.Frames(150);
+        Assert.Contains(t.world.gui.commands, c => c.owner == Layer && c.text == "3");
+        Assert.False(ads.closeButtonShown);
+        Assert.Empty(threads);
+        // Shown between frames: the 300th frame after it completes the five seconds.
+        t.Frames(148);
+        Assert.Empty(threads);
+        t.Frames(1);
+        Assert.Single(threads);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, threads[0]);
+        Assert.True(ads.closeButtonShown);
+        Assert.Contains(t.world.gui.commands, c => c.owner == Layer && c.text == "Reward earned!");
+        t.Frames(120);
+        Assert.True(ads.TryClose());
+        t.Frames(10);
+        ads.rewardedVideo.Show();
+        Assert.False(ads.showingFullScreen);
+        Assert.Single(threads);
+        Assert.Equal((1, 1), (ads.counters.videosShown, ads.counters.rewardsRaised));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 320, 50)]
+    [InlineData(1920, 1080, 480, 75)]
+    [InlineData(640, 360, 160, 25)]
+    [InlineData(300, 900, 240, 38)]
+    public void TheBannerIsAStandardStripAtTheTopScaledToTheWindow(int width, int height, int bannerW, int bannerH)
+    {
+        var (t, ads) = Make(width: width, height: height);
+        using var _ = t;
+        var b = ads.CreateBanner("b", AdSize.Banner, AdPosition.Top);
+        b.Load(ads.BuildRequest());
+        t.Frames(30);
+        Assert.Equal(default, ads.bannerRect);
+        t.Frames(31);
+        var r = ads.bannerRect;
+        Assert.Equal((0f, (float)bannerW, (float)bannerH), (r.y, r.width, r.height));
+        Assert.Equal(width / 2f, r.x + r.width / 2, 0);
+        Assert.Contains(t.world.gui.commands, c => c.owner == Layer && c.rect == r);
+    }
+
+    [Fact]
+    public void TheBannerShrinksToClearAButtonAndGivesWayWhenItCannot()
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var canvas = new SceneObject(t.world, "canvas");
+        canvas.AddComponent(new UiCanvas { referenceWidth = 1280, referenceHeight = 720 });
+        var button = new SceneObject(t.world, "button");
+        button.transform.SetParent(canvas.transform);
+        var rect = button.AddComponent(new UiRect { anchor = UiAnchor.Top, offset = new Vector2(0, 40), size = new Vector2(100, 40) });
+        button.AddComponent(new UiImage());
+        button.AddComponent(new UiButton());
+        var b = ads.CreateBanner("b", AdSize.Banner, AdPosition.Top);
+        b.Load(ads.BuildRequest());
+        t.Frames(62);
+        var r = ads.bannerRect;
+        Assert.True(r.height is > 0 and <= 40, "shrunk above the button: " + r);
+        Assert.Equal(320f / 50f, r.width / r.height, 1);
+
+        rect.offset = Vector2.Zero;
+        t.Frames(2);
+        Assert.Equal(default, ads.bannerRect);
+        Assert.DoesNotContain(t.world.gui.commands, c => c.owner == Layer);
+    }
+
+    [Fact]
+    public void HiddenAndDestroyedBannersAreNotDrawnAndADestroyedOneStaysGone()
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var b = ads.CreateBanner("b", AdSize.Banner, AdPosition.Top);
+        b.Load(ads.BuildRequest());
+        t.Frames(61);
+        Assert.NotEqual(default, ads.bannerRect);
+        b.Hide();
+        t.Frames(1);
+        Assert.Equal(default, ads.bannerRect);
+        b.Show();
+        t.Frames(1);
+        Assert.NotEqual(default, ads.bannerRect);
+        b.Destroy();
+        b.Show();
+        b.Load(ads.BuildRequest());
+        t.Frames(120);
+        Assert.Equal(default, ads.bannerRect);
+        Assert.Equal(AdState.Destroyed, b.state);
+        Assert.Equal(2, ads.counters.bannersShown);
+    }
+
+    [Fact]
+    public void TheServiceThatNeverLoadsShowsNothing()
+    {
+        using var t = new PlatformWorld();
+        IAdService ads = AdServices.For(t.world);
+        Assert.IsType<NoAds>(ads);
+        var b = ads.CreateBanner("b", AdSize.Banner, AdPosition.Top);
+        var i = ads.CreateInterstitial("i");
+        b.Load(ads.BuildRequest());
+        i.Load(ads.BuildRequest());
+        ads.rewardedVideo.LoadAd(ads.BuildRequest(), "v");
+        t.Frames(600);
+        i.Show();
+        ads.rewardedVideo.Show();
+        Assert.False(i.IsLoaded() || ads.rewardedVideo.IsLoaded() || b.visible || ads.showingFullScreen);
+    }
+
+    [Fact]
+    public void APostedActionRunsOnceAtTheStartOfTheNextFrameTheGameIsNotHeld()
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var order = new List<string>();
+        var rec = new SceneObject(t.world, "rec").AddComponent(new Recorder());
+        rec.onTick = _ => order.Add("tick");
+        t.Frames(1);
+        var poster = new Thread(() => t.world.Post(() => order.Add("posted:" + (t.world.onFrameThread ? "frame" : "other"))));
+        poster.Start();
+        poster.Join();
+        Assert.DoesNotContain(order, s => s.StartsWith("posted"));
+        order.Clear();
+        t.Frames(2);
+        Assert.Equal(new[] { "posted:frame", "tick", "tick" }, order);
+
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        FramesUntil(t, i.IsLoaded);
+        i.Show();
+        t.Frames(1);
+        order.Clear();
+        t.world.Post(() => order.Add("posted"));
+        t.Frames(70);
+        Assert.Empty(order);
+        Assert.True(ads.TryClose());
+        t.Frames(1);
+        Assert.Equal(new[] { "posted", "tick" }, order);
+    }
+}
