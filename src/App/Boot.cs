@@ -24,6 +24,7 @@ internal static class Boot
         log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
         var world = new World(seed, prefs, log);
         world.screen.Set(o.width, o.height);
+        AdServices.Set(world, Advertising.Create(world, o.ads, o.headless));
         HomeScene.Register(world, settings with { startScreen = StartScreen(o.start) });
         if (!world.TryLoadSceneNow(HomeScene.Name, out error))
         {

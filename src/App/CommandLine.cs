@@ -24,6 +24,7 @@ internal static class CommandLine
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in fullscreen." };
     private static readonly Option<bool> NoAudio = new("--no-audio") { Description = "Run silent." };
     private static readonly Option<bool> Uncapped = new("--uncapped") { Description = "Window: no frame cap and no vsync, to measure the frame's real cost." };
+    private static readonly Option<string> Ads = new("--ads") { Description = "Adverts: house (the game's own, the default), off, nofill (never fill) or fail (every request fails).", DefaultValueFactory = _ => "house" };
     private static readonly Option<string?> Tour = new("--tour") { Description = "Window: play through every screen, save a picture of each in DIR, and quit." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
 
@@ -42,7 +43,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
-            Uncapped,
+            Uncapped, Ads,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -76,6 +77,7 @@ internal static class CommandLine
             tourFolder = result.GetValue(Tour),
             verbose = result.GetValue(Verbose),
             uncapped = result.GetValue(Uncapped),
+            ads = result.GetValue(Ads) ?? "house",
         };
         string? problem = Check(o);
         if (problem is not null)
@@ -101,6 +103,7 @@ internal static class CommandLine
         if (Blank(o.screenshotPath)) return "--screenshot must name a file";
         if (Blank(o.trackPath)) return "--track must name a file";
         if (Blank(o.tourFolder)) return "--tour must name a folder";
+        if (o.ads is not ("house" or "off" or "nofill" or "fail")) return "--ads must be house, off, nofill or fail";
         return null;
     }
 

@@ -25,4 +25,5 @@ internal sealed record GameOptions
 
     /// <summary>Window: no frame cap and no vsync, for measuring.</summary>
     public bool uncapped { get; init; }
+    public string ads { get; init; } = "house";
 }

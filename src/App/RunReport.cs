@@ -117,6 +117,8 @@ internal static class RunReport
             w.WriteEndObject();
         }
 
+        WriteAds(w, world);
+
         if (PatternSystem.instance is { } ps)
         {
             w.WritePropertyName("track");
@@ -124,5 +126,25 @@ internal static class RunReport
         }
 
         ShopMeter.WriteSection(w, world);
+    }
+
+    /// <summary>What the adverts did: the service's shows and the glue's requests and rewards.</summary>
+    private static void WriteAds(Utf8JsonWriter w, World world)
+    {
+        var service = AdServices.For(world);
+        var glue = world.FindObjectOfType<admobads>(includeInactive: true);
+        w.WriteStartObject("ads");
+        w.WriteString("service", service switch { HouseAds h => "house " + h.options.fill.ToString().ToLowerInvariant(), NoAds => "off", _ => service.GetType().Name });
+        w.WriteNumber("bannersShown", service.counters.bannersShown);
+        w.WriteNumber("interstitialsRequested", glue?.interstitialsRequested ?? 0);
+        w.WriteNumber("interstitialsShown", service.counters.interstitialsShown);
+        w.WriteNumber("videosShown", service.counters.videosShown);
+        w.WriteStartObject("rewards");
+        w.WriteNumber("coins", glue?.coinRewards ?? 0);
+        w.WriteNumber("revival", glue?.revivalRewards ?? 0);
+        w.WriteNumber("other", glue?.otherRewards ?? 0);
+        w.WriteEndObject();
+        w.WriteNumber("rewardCoins", glue?.rewardCoins ?? 0);
+        w.WriteEndObject();
     }
 }

@@ -8,5 +8,5 @@ public sealed class ScreenButtons : Component
     public UiButton? play, shop, shopBack;
     public UiButton? pause, resume, pauseRestart, pauseExit;
     public UiButton? saveMeCoin, saveMeVideo, giveUp;
-    public UiButton? resultRestart, resultExit;
+    public UiButton? resultRestart, resultExit, doubleCoins;
 }

@@ -5,8 +5,9 @@ namespace Game;
 
 /// <summary>
 /// Plays through the screens as a person would, by pointing and clicking on the real buttons: play on the
-/// title; on the save-me screen a second chance with coins when the stored coins pay for it, else giving up;
-/// restart from the result; resume a paused run; every third run a visit to the shop (see <see cref="visitShop"/>). Each press waits <see cref="waitFrames"/>
+/// title; on the save-me screen a second chance for a rewarded video when one is ready, else with coins when the
+/// stored coins pay for it, else giving up; restart from the result; resume a paused run; every third run a visit
+/// to the shop (see <see cref="visitShop"/>); a full-screen advert closed as soon as its close button shows. Each press waits <see cref="waitFrames"/>
 /// frames after its button's screen appears, then goes down over the button's centre and up one frame later.
 /// It only touches the pointer, so it can run beside another input source (pass it as <c>inner</c>, or let that
 /// source call <see cref="Poll"/>); during play it does nothing.
@@ -42,6 +43,7 @@ public sealed partial class ScreensAutopilot : IInputSource
             return;
         }
 
+        if (CloseAdvert(world, state)) return;
         if (ShopStep(world, state)) return;
 
         var target = Choose(world);
@@ -65,6 +67,34 @@ public sealed partial class ScreensAutopilot : IInputSource
         wantedFrames = 0;
     }
 
+    /// <summary>Adverts closed so far.</summary>
+    public int advertsClosed { get; private set; }
+
+    // A full-screen advert is up: press its close button as soon as it shows, and nothing else meanwhile.
+    private bool CloseAdvert(World world, InputState state)
+    {
+        if (AdServices.For(world) is not HouseAds { showingFullScreen: true } house) return false;
+        wanted = null;
+        wantedFrames = 0;
+        var r = house.closeButtonRect;
+        if (!house.closeButtonShown || r.width <= 0 || r.height <= 0) return true;
+        heldAt = new Vector2(r.x + r.width / 2, world.screen.height - (r.y + r.height / 2));
+        state.pointerPosition = heldAt;
+        state.SetPrimary(true);
+        holding = true;
+        presses++;
+        advertsClosed++;
+        return true;
+    }
+
+    private admobads? glue;
+
+    private bool VideoReady(World world)
+    {
+        if (glue is null || !glue.isAlive || !ReferenceEquals(glue.sceneObject.world, world)) glue = world.FindObjectOfType<admobads>();
+        return glue?.rewardbasedad is { } video && video.IsLoaded() && buttons?.saveMeVideo is { interactable: true };
+    }
+
     private UiButton? Choose(World world)
     {
         if (buttons is null || !buttons.isAlive || !ReferenceEquals(buttons.sceneObject.world, world))
@@ -80,7 +110,8 @@ public sealed partial class ScreensAutopilot : IInputSource
         var play = PlayGuiManager.instace;
         if (play is null || !play.isActiveAndEnabled) return null;
         if (PlayGuiManager.IsShown(play.savemeGroup))
-            return GameData.LoadCoin() >= play.revivalPrice ? buttons.saveMeCoin : buttons.giveUp;
+            return VideoReady(world) ? buttons.saveMeVideo
+                : GameData.LoadCoin() >= play.revivalPrice ? buttons.saveMeCoin : buttons.giveUp;
         if (PlayGuiManager.IsShown(play.resultGroup)) return ShopDue() ? buttons.resultExit : buttons.resultRestart;
         if (PlayGuiManager.IsShown(play.pauseGroup)) return buttons.resume;
         return null;

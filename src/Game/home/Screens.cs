@@ -18,6 +18,9 @@ public sealed record HomeParts(PatternSystem patterns, GameController gameContro
 
     /// <summary>The shop's characters (names, prices, models), in the characters' order; null makes plain figures.</summary>
     public IReadOnlyList<CharacterEntry>? shopCharacters { get; init; }
+
+    /// <summary>The ids the advert glue is given.</summary>
+    public AdUnits adUnits { get; init; } = new();
 }
 
 /// <summary>
@@ -56,6 +59,7 @@ public static partial class Screens
         var title = BuildTitle(world, parts, buttons, out var titleRoot);
         var shop = BuildShop(world, parts, out var shopRoot);
         var (playCanvasGroup, overlayGroup, runRoot) = BuildGame(world, buttons);
+        Adverts.Build(world, parts.adUnits, runRoot.GetComponent<PlayGuiManager>()?.resultCoinLabel, buttons.saveMeVideo, buttons.doubleCoins);
         var hudRoot = BuildLegacyHud(world);
         var loading = BuildFade(world);
 
@@ -205,7 +209,7 @@ public static partial class Screens
         buttons.giveUp = Button(savePanel, "GiveUp", "No thanks", 60, UiAnchor.Top, new Vector2(0, 720), new Vector2(700, 130), Stop, m.ClickOnResideGameButton);
 
         m.resultGroup = HiddenGroup(overlay, "ResultGroup");
-        var resultPanel = Image(m.resultGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1100), Panel).sceneObject;
+        var resultPanel = Image(m.resultGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1250), Panel).sceneObject;
         Text(resultPanel, "Heading", "Result", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(900, 150));
         Text(resultPanel, "ScoreCaption", "Score", 60, UiAnchor.Top, new Vector2(0, 220), new Vector2(800, 80));
         m.resultScoreLabel = Text(resultPanel, "ScoreValue", "", 130, UiAnchor.Top, new Vector2(0, 300), new Vector2(800, 160));
@@ -215,6 +219,9 @@ public static partial class Screens
         best.color = Gold;
         m.resultHighScore = best.sceneObject;
         m.resultHighScore.SetActive(false);
+        // Pays the run's coins again for a rewarded video; the advert glue doubles the coin label.
+        buttons.doubleCoins = Button(resultPanel, "DoubleCoins", "Double your coins (video)", 52, UiAnchor.Top, new Vector2(0, 840), new Vector2(700, 110), Gold,
+            () => Scene.FindObjectOfType<admobads>()?.showad(admobads.RewardCoins));
         buttons.resultRestart = Button(resultPanel, "Restart", "Restart", 70, UiAnchor.Bottom, new Vector2(-230, -60), new Vector2(420, 140), Go, m.ClickOnRestartButton);
         buttons.resultExit = Button(resultPanel, "Exit", "Exit", 70, UiAnchor.Bottom, new Vector2(230, -60), new Vector2(420, 140), Stop, m.ClickOnExitButton);
 

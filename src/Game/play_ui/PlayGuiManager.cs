@@ -78,7 +78,7 @@ public class PlayGuiManager : Component
         EnableGroup(playGroup);
         EnableGroup(pauseGroup);
         EnableBlackScreen(true);
-        // Advert glue: showinterstialad(), then requestintersitial().
+        ShowInterstitial();
         var ga = GameAttribute.gameAttribute;
         if (ga is not null && ga.life > 0) ga.Pause(true);
     }
@@ -128,9 +128,16 @@ public class PlayGuiManager : Component
         Revival();
     }
 
-    public void ClickOnSaveMeButtonUsingWatchVideo()
+    /// <summary>Offers the rewarded video; its revival reward calls <see cref="Revival"/>. Without a loaded video the countdown runs on.</summary>
+    public void ClickOnSaveMeButtonUsingWatchVideo() => Platform.Scene.FindObjectOfType<admobads>()?.showad(admobads.RewardRevival);
+
+    /// <summary>Shows the interstitial loaded before and asks for the next one.</summary>
+    private static void ShowInterstitial()
     {
-        // Advert glue: showad(2); its reward for kind 2 calls Revival().
+        var ads = Platform.Scene.FindObjectOfType<admobads>();
+        if (ads is null) return;
+        ads.showinterstialad();
+        ads.requestintersitial();
     }
 
     /// <summary>The runner's death sequence ends here: the save-me offer.</summary>
@@ -172,7 +179,7 @@ public class PlayGuiManager : Component
         EnableGroup(resultGroup);
         EnableBlackScreen(true);
         GameController.instace?.ResetGame();
-        // Advert glue: showinterstialad(), then requestintersitial().
+        ShowInterstitial();
         var ga = GameAttribute.gameAttribute!;
         int score = Score(ga);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
