@@ -6,8 +6,9 @@ namespace Game;
 /// <summary>
 /// Plays through the screens as a person would, by pointing and clicking on the real buttons: play on the
 /// title; on the save-me screen a second chance for a rewarded video when one is ready, else with coins when the
-/// stored coins pay for it, else giving up; restart from the result; resume a paused run; every third run a visit
-/// to the shop (see <see cref="visitShop"/>); a full-screen advert closed as soon as its close button shows. Each press waits <see cref="waitFrames"/>
+/// stored coins pay for it, else giving up; on the result a ready video to double the coins, else restart; resume
+/// a paused run; every third run a visit to the shop (see <see cref="visitShop"/>); a full-screen advert closed as
+/// soon as its close button shows. Each press waits <see cref="waitFrames"/>
 /// frames after its button's screen appears, then goes down over the button's centre and up one frame later.
 /// It only touches the pointer, so it can run beside another input source (pass it as <c>inner</c>, or let that
 /// source call <see cref="Poll"/>); during play it does nothing.
@@ -89,10 +90,16 @@ public sealed partial class ScreensAutopilot : IInputSource
 
     private admobads? glue;
 
-    private bool VideoReady(World world)
+    /// <summary>Watch a ready rewarded video for a second chance on the save-me screen.</summary>
+    public bool videoForRevival = true;
+
+    /// <summary>Watch a ready rewarded video on the result screen to double the run's coins.</summary>
+    public bool videoForCoins = true;
+
+    private bool VideoReady(World world, UiButton? button)
     {
         if (glue is null || !glue.isAlive || !ReferenceEquals(glue.sceneObject.world, world)) glue = world.FindObjectOfType<admobads>();
-        return glue?.rewardbasedad is { } video && video.IsLoaded() && buttons?.saveMeVideo is { interactable: true };
+        return glue?.rewardbasedad is { } video && video.IsLoaded() && button is { interactable: true };
     }
 
     private UiButton? Choose(World world)
@@ -110,9 +117,11 @@ public sealed partial class ScreensAutopilot : IInputSource
         var play = PlayGuiManager.instace;
         if (play is null || !play.isActiveAndEnabled) return null;
         if (PlayGuiManager.IsShown(play.savemeGroup))
-            return VideoReady(world) ? buttons.saveMeVideo
+            return videoForRevival && VideoReady(world, buttons.saveMeVideo) ? buttons.saveMeVideo
                 : GameData.LoadCoin() >= play.revivalPrice ? buttons.saveMeCoin : buttons.giveUp;
-        if (PlayGuiManager.IsShown(play.resultGroup)) return ShopDue() ? buttons.resultExit : buttons.resultRestart;
+        if (PlayGuiManager.IsShown(play.resultGroup))
+            return videoForCoins && VideoReady(world, buttons.doubleCoins) ? buttons.doubleCoins
+                : ShopDue() ? buttons.resultExit : buttons.resultRestart;
         if (PlayGuiManager.IsShown(play.pauseGroup)) return buttons.resume;
         return null;
     }
