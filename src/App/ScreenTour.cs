@@ -7,13 +7,15 @@ namespace App;
 
 /// <summary>
 /// Plays through every screen in the window and saves a picture of each: the splash with its bar, the title, the
-/// shop on the selected first character and on a locked one (two steps along the row), a run with the in-play display, the same run after a left command, the save-me offer and the result. The
+/// shop on the selected first character and on a locked one (two steps along the row), a run with the in-play display, the same run after a left command, the save-me offer and the result; with
+/// house adverts also the rewarded video taken on the save-me screen and the result's interstitial (the banner is
+/// over the title). The
 /// screens' autopilot presses the buttons; the run itself is scripted so the pictures are predictable. Prints
 /// one JSON line naming the pictures. Used by the window tests and to make the README's picture.
 /// </summary>
 internal static class ScreenTour
 {
-    private enum Step { Splash, Title, Shop, ShopLocked, Run, Left, SaveMe, Result, Done }
+    private enum Step { Splash, Title, Shop, ShopLocked, Run, Left, SaveMe, Video, Revived, Interstitial, Result, Done }
 
     public static int Run(GameOptions o, string folder)
     {
@@ -53,6 +55,7 @@ internal static class ScreenTour
                 inStep++;
                 var screens = ScenesManager.instance;
                 var play = PlayGuiManager.instace;
+                var ads = AdServices.For(w) as HouseAds;
                 void Shot(string name, Step next)
                 {
                     string path = Path.Combine(folder, name + ".png");
@@ -89,9 +92,21 @@ internal static class ScreenTour
                         GameAttribute.gameAttribute!.life = 0;
                         break;
                     case Step.SaveMe when play?.savemeGroup is { alpha: >= 1f } && inStep > 10:
-                        Shot("saveme", Step.Result);
+                        // With house adverts the autopilot takes the rewarded video offered there.
+                        Shot("saveme", ads is null ? Step.Result : Step.Video);
                         break;
-                    case Step.Result when play?.resultGroup is { alpha: >= 1f } && inStep > 10:
+                    case Step.Video when ads?.fullScreen == HouseAds.FullScreen.Video && ads.shownSeconds > 1.5:
+                        Shot("video", Step.Revived);
+                        break;
+                    case Step.Revived when ads?.showingFullScreen == false && play?.savemeGroup is { alpha: < 1f } && inStep > 30:
+                        GameAttribute.gameAttribute!.life = 0;
+                        step = Step.Interstitial;
+                        inStep = 0;
+                        break;
+                    case Step.Interstitial when ads?.fullScreen == HouseAds.FullScreen.Interstitial && ads.closeButtonShown && ads.closeButtonRect.width > 0:
+                        Shot("interstitial", Step.Result);
+                        break;
+                    case Step.Result when play?.resultGroup is { alpha: >= 1f } && ads?.showingFullScreen != true && inStep > 10:
                         Shot("result", Step.Done);
                         break;
                     case Step.Done when inStep > 2:

@@ -11,6 +11,7 @@ public class HeadlessCommandTests
     [InlineData("--fps", "2")]
     [InlineData("--start", "moon")]
     [InlineData("--width", "0")]
+    [InlineData("--ads", "sometimes")]
     public void ABadOptionIsOneLineOnStderrAndExitCodeTwo(params string[] args)
     {
         var err = new StringWriter();
@@ -46,7 +47,7 @@ public class HeadlessCommandTests
         {
             Console.SetOut(old);
         }
-        foreach (var opt in new[] { "--headless", "--frames", "--seed", "--fps", "--report", "--prefs", "--track", "--screenshot" })
+        foreach (var opt in new[] { "--headless", "--frames", "--seed", "--fps", "--report", "--prefs", "--track", "--screenshot", "--ads" })
             Assert.Contains(opt, outw.ToString());
     }
 
@@ -106,6 +107,13 @@ public class HeadlessCommandTests
             Assert.True(perf.GetProperty("frameMicrosP99").GetDouble() >= perf.GetProperty("frameMicrosMedian").GetDouble());
             Assert.True(root.GetProperty("log").GetInt32() >= 0);
             Assert.True(root.GetProperty("track").GetProperty("loadingComplete").GetBoolean());
+            var ads = root.GetProperty("ads");
+            foreach (var f in new[] { "bannersShown", "interstitialsRequested", "interstitialsShown", "videosShown", "rewardCoins" })
+                Assert.True(ads.TryGetProperty(f, out _), f);
+            Assert.Equal("house fill", ads.GetProperty("service").GetString());
+            Assert.Equal(1, ads.GetProperty("bannersShown").GetInt32());
+            foreach (var kind in new[] { "coins", "revival", "other" })
+                Assert.Equal(0, ads.GetProperty("rewards").GetProperty(kind).GetInt32());
             Assert.True(File.Exists(Path.Combine(dir.FullName, "game.log")));
         }
         finally

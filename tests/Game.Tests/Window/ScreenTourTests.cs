@@ -8,7 +8,7 @@ namespace Game.Tests;
 /// The game itself in a real window under a virtual screen: the tour plays through every screen and saves a
 /// picture of each, and the pictures are checked for what a player must see.
 /// </summary>
-public class ScreenTourTests
+public partial class ScreenTourTests
 {
     private readonly ITestOutputHelper _out;
 
@@ -31,7 +31,7 @@ public class ScreenTourTests
         {
             // A fixed street, so the pictures are checked against the same layout every time.
             var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--seed", "0", "--prefs", Path.Combine(dir.FullName, "prefs.json"));
-            foreach (var name in new[] { "splash", "title", "shop", "shoplocked", "run", "left", "saveme", "result" })
+            foreach (var name in new[] { "splash", "title", "shop", "shoplocked", "run", "left", "saveme", "video", "interstitial", "result" })
                 Assert.True(shots.TryGetProperty(name, out _), name + " picture missing");
             var splash = Picture.Load(shots.GetProperty("splash").GetString()!);
             Assert.Equal((1280, 720), (splash.width, splash.height));
@@ -75,6 +75,8 @@ public class ScreenTourTests
             var saveme = Picture.Load(shots.GetProperty("saveme").GetString()!);
             Assert.True(saveme.Region(400, 250, 480, 150, Gold).count > 5000, "the save-me screen shows its coin button");
 
+            CheckAdverts(shots);
+
             var result = Picture.Load(shots.GetProperty("result").GetString()!);
             Assert.True(result.Region(400, 250, 480, 150, Gold).count < 500, "the save-me offer is gone from the result");
         }
@@ -100,6 +102,44 @@ public class ScreenTourTests
             for (int x = 560; x < 720; x++)
                 if (Letter(a.At(x, y)) != Letter(b.At(x, y))) n++;
         return n;
+    }
+}
+
+public partial class ScreenTourTests
+{
+    private static bool Night((int r, int g, int b) p) => Math.Abs(p.r - 18) < 6 && Math.Abs(p.g - 23) < 6 && Math.Abs(p.b - 41) < 6;   // the house adverts' ground
+    private static bool Lit((int r, int g, int b) p) => Math.Max(p.r, Math.Max(p.g, p.b)) > 150;
+
+    /// <summary>The banner over the title, the result's interstitial with its close button, and the rewarded video under way.</summary>
+    private void CheckAdverts(JsonElement shots)
+    {
+        // A 320 × 50 strip at the top middle of the 1280 × 720 window.
+        var title = Picture.Load(shots.GetProperty("title").GetString()!);
+        int banner = title.Region(480, 0, 320, 50, Night).count;
+        _out.WriteLine("banner " + banner + ", beside it " + title.Region(0, 0, 440, 50, Night).count);
+        Assert.True(banner > 9000, "the banner is over the title: " + banner);
+        Assert.True(title.Region(0, 0, 440, 50, Night).count < 500, "the banner is a strip in the middle");
+        Assert.True(title.Region(400, 450, 480, 150, Green).count > 5000, "the play button stays clear of the banner");
+
+        var card = Picture.Load(shots.GetProperty("interstitial").GetString()!);
+        var band = card.At(300, 60);
+        int bandSame = card.Region(0, 0, 1280, 110, p => p == band).count;
+        int ground = card.Region(0, 130, 1280, 590, Night).count;
+        int figure = card.Region(256, 151, 768, 324, p => Math.Max(p.r, Math.Max(p.g, p.b)) > 90).count;
+        int close = card.Region(1180, 10, 90, 90, p => p.r > 220 && p.g > 220 && p.b > 220).count;
+        _out.WriteLine($"interstitial band {bandSame} ground {ground} figure {figure} close {close}");
+        Assert.True(bandSame > 100_000 && Lit(band), "the card's headline band runs across the top");
+        Assert.True(ground > 300_000, "the card covers the whole window");
+        Assert.True(card.Region(0, 0, 1280, 720, Sky).count < 100, "nothing of the street shows through");
+        Assert.True(figure > 3000, "a character of the game stands on the card");
+        Assert.True(close > 100, "the close button shows");
+
+        var video = Picture.Load(shots.GetProperty("video").GetString()!);
+        int bar = video.Region(128, 662, 1024, 16, Lit).count;
+        _out.WriteLine("video bar " + bar);
+        Assert.InRange(bar, 1024 * 16 / 8, 1024 * 16 * 7 / 10);
+        Assert.True(video.Region(0, 130, 1280, 520, Night).count > 300_000, "the video covers the whole window");
+        Assert.True(video.Region(1180, 10, 90, 90, p => p.r > 220 && p.g > 220 && p.b > 220).count < 50, "no close button until the video has played");
     }
 }
 
