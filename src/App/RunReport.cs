@@ -30,25 +30,22 @@ internal static class RunReport
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            var micros = host.frameMicros.Skip(WindowHost.WarmupFrames).Order().ToArray();
-            var busy = host.busyMicros.Skip(WindowHost.WarmupFrames).Order().ToArray();
-            static double At(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[(int)Math.Clamp(Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
-            double Pct(double p) => At(micros, p);
+            var meter = host.meter;
             w.WriteStartObject();
             w.WriteNumber("frames", host.framesRun);
             w.WriteNumber("simulatedSeconds", Math.Round(world.time.unscaledTime, 4));
             w.WriteNumber("wallSeconds", Math.Round(world.time.realtimeSinceStartup, 4));
             WriteSections(w, world);
             w.WriteStartObject("window");
-            double median = Pct(50);
+            double median = meter.FrameMicros(50);
             w.WriteNumber("fpsMedian", median <= 0 ? 0 : Math.Round(1_000_000 / Math.Max(median, 1e-3), 1));
             w.WriteNumber("frameMicrosMedian", Math.Round(median, 2));
-            w.WriteNumber("frameMicrosP99", Math.Round(Pct(99), 2));
+            w.WriteNumber("frameMicrosP99", Math.Round(meter.FrameMicros(99), 2));
             w.WriteNumber("drawCallsMax", host.drawCallsMax);
-            w.WriteNumber("busyMicrosMedian", Math.Round(At(busy, 50), 2));
-            w.WriteNumber("busyMicrosP99", Math.Round(At(busy, 99), 2));
-            w.WriteNumber("allocatedBytesPerFrame", Math.Round(host.allocatedBytesPerFrame, 3));
-            w.WriteNumber("measuredFrames", host.measuredFrames);
+            w.WriteNumber("busyMicrosMedian", Math.Round(meter.BusyMicros(50), 2));
+            w.WriteNumber("busyMicrosP99", Math.Round(meter.BusyMicros(99), 2));
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(meter.allocatedBytesPerFrame, 3));
+            w.WriteNumber("measuredFrames", meter.measuredFrames);
             w.WriteEndObject();
             w.WriteEndObject();
         }
@@ -62,10 +59,11 @@ internal static class RunReport
         w.WriteNumber("simulatedSeconds", Math.Round(world.time.unscaledTime, 4));
         w.WriteNumber("wallSeconds", Math.Round(host.wallSeconds, 4));
         w.WriteStartObject("perf");
-        w.WriteNumber("allocatedBytesPerFrame", Math.Round(host.allocatedBytesPerFrame, 3));
-        w.WriteNumber("measuredFrames", host.framesAfterWarmup);
-        w.WriteNumber("frameMicrosMedian", Math.Round(host.FrameMicrosPercentile(50), 2));
-        w.WriteNumber("frameMicrosP99", Math.Round(host.FrameMicrosPercentile(99), 2));
+        var meter = host.meter;
+        w.WriteNumber("allocatedBytesPerFrame", Math.Round(meter.allocatedBytesPerFrame, 3));
+        w.WriteNumber("measuredFrames", meter.measuredFrames);
+        w.WriteNumber("frameMicrosMedian", Math.Round(meter.FrameMicros(50), 2));
+        w.WriteNumber("frameMicrosP99", Math.Round(meter.FrameMicros(99), 2));
         w.WriteStartObject("phaseMicrosPerFrame");
         for (int i = 0; i < World.PhaseNames.Length; i++)
             w.WriteNumber(World.PhaseNames[i], Math.Round(world.phaseTicks[i] * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frames), 3));

@@ -19,14 +19,9 @@ public sealed record WindowSettings(int width, int height, bool fullscreen, stri
 /// </summary>
 public sealed class WindowHost
 {
-    /// <summary>Frames at the start that the allocation figure leaves out (loading, first uploads).</summary>
-    public const int WarmupFrames = 120;
-
     private const int DefaultFrameRate = 60;
 
     private readonly WindowSettings _settings;
-    private readonly FrameTimeLog _frameMicros = new();
-    private readonly FrameTimeLog _busyMicros = new();
     private int _windowedWidth, _windowedHeight;
 
     public WindowHost(WindowSettings settings) => _settings = settings;
@@ -45,17 +40,11 @@ public sealed class WindowHost
     public int framesRun { get; private set; }
     public int drawCallsMax { get; private set; }
 
-    /// <summary>Each frame's whole time in microseconds, start to start (the pacing wait included).</summary>
-    public IReadOnlyList<double> frameMicros => _frameMicros;
-
-    /// <summary>Each frame's busy time in microseconds: the frame loop and drawing, without the pacing wait.</summary>
-    public IReadOnlyList<double> busyMicros => _busyMicros;
-
-    /// <summary>Managed bytes allocated per frame after <see cref="WarmupFrames"/> (0 until then).</summary>
-    public double allocatedBytesPerFrame { get; private set; }
-
-    /// <summary>Frames the allocation figure covers.</summary>
-    public int measuredFrames { get; private set; }
+    /// <summary>
+    /// The frame figures, measured as the headless host measures them: each frame's whole time (the pacing wait
+    /// included) and its busy part (the frame loop and drawing), and the bytes allocated after the warm-up.
+    /// </summary>
+    public FrameMeter meter { get; } = new();
 
     /// <summary>The renderer of the last run; its counters stay readable after the window has closed.</summary>
     public RaylibRenderer? renderer { get; private set; }
@@ -98,16 +87,13 @@ public sealed class WindowHost
         var audio = OpenAudio(world);
         var wall = Stopwatch.StartNew();
         world.realClock = () => wall.Elapsed.TotalSeconds;
-        double ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
         long previousStart = Stopwatch.GetTimestamp();
-        long allocStart = 0;
         try
         {
             while (!Raylib.WindowShouldClose())
             {
                 long start = Stopwatch.GetTimestamp();
                 float dt = framesRun == 0 ? 1f / DefaultFrameRate : (float)((start - previousStart) / (double)Stopwatch.Frequency);
-                if (framesRun > 0) _frameMicros.Add((start - previousStart) * ticksToMicros);
                 previousStart = start;
 
                 if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -123,23 +109,19 @@ public sealed class WindowHost
 
                 bool last = _settings.frames is int n && framesRun + 1 >= n;
                 if (last && _settings.screenshotPath is not null) renderer.screenshotPath = _settings.screenshotPath;
-                if (framesRun == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
+                meter.BeginFrame();
 
                 beforeFrame?.Invoke(world, renderer);
                 world.RunFrame(dt);
 
                 long busy = Stopwatch.GetTimestamp() - start;
-                _busyMicros.Add(busy * ticksToMicros);
                 drawCallsMax = Math.Max(drawCallsMax, renderer.drawCalls);
                 framesRun++;
-                if (framesRun > WarmupFrames)
-                {
-                    measuredFrames = framesRun - WarmupFrames;
-                    allocatedBytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocStart) / measuredFrames;
-                }
                 // A renderer that failed is not trusted with another frame: close, and the world saves as it goes.
-                if (last || _closeRequested || world.rendererFailed) break;
-                Pace(world, busy);
+                bool stop = last || _closeRequested || world.rendererFailed;
+                if (!stop) Pace(world, busy);
+                meter.EndFrame(Stopwatch.GetTimestamp() - start, busy);
+                if (stop) break;
             }
         }
         finally

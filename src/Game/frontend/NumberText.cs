@@ -17,7 +17,12 @@ public sealed class NumberText
     private string? last;
     private int lastValue;
 
-    public NumberText(string suffix = "") => this.suffix = suffix;
+    public NumberText(string suffix = "")
+    {
+        this.suffix = suffix;
+        // Every length is made now, so the first time a counter gains a digit mid-run allocates nothing.
+        for (int digits = 1; digits <= MaxChars; digits++) byLength[digits] = new string('0', digits + suffix.Length);
+    }
 
     public string Format(int value)
     {

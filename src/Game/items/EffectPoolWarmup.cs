@@ -8,8 +8,8 @@ namespace Game;
 /// </summary>
 public class EffectPoolWarmup : Component
 {
-    /// <summary>Copies per effect: more than ever play at once (coins come a few frames apart, effects last half a second).</summary>
-    public int copiesPerEffect = 8;
+    /// <summary>Copies per effect: more than ever play at once (with the magnet, coins from three lanes arrive a few frames apart; effects last up to 0.6 s).</summary>
+    public int copiesPerEffect = 24;
 
     private bool done;
 

@@ -12,8 +12,9 @@ namespace Platform;
 public sealed class LegacyScreenLayer : IGuiLayer
 {
     private readonly World _world;
-    private readonly List<ScreenElement> _live = new();
-    private readonly List<ScreenElement> _ordered = new();
+    // Room for every element a game screen shows, so the first showing of one mid-run allocates nothing.
+    private readonly List<ScreenElement> _live = new(128);
+    private readonly List<ScreenElement> _ordered = new(128);
     private long _nextCreationOrder;
     private ScreenTexture? _hovered;
     private ScreenTexture? _pressed;
@@ -35,10 +36,22 @@ public sealed class LegacyScreenLayer : IGuiLayer
 
     internal void Add(ScreenElement e)
     {
-        if (!_live.Contains(e)) _live.Add(e);
+        if (IndexOf(e) < 0) _live.Add(e);
     }
 
-    internal void Remove(ScreenElement e) => _live.Remove(e);
+    internal void Remove(ScreenElement e)
+    {
+        int i = IndexOf(e);
+        if (i >= 0) _live.RemoveAt(i);
+    }
+
+    // By reference: the first look-up of a run makes no comparer.
+    private int IndexOf(ScreenElement e)
+    {
+        for (int i = 0; i < _live.Count; i++)
+            if (ReferenceEquals(_live[i], e)) return i;
+        return -1;
+    }
 
     /// <summary>The topmost shown picture containing the point (pixels from the bottom left), in the current order.</summary>
     public ScreenTexture? TopmostAt(Vector2 pointBottomLeft)

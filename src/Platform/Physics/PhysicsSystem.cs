@@ -95,8 +95,21 @@ public sealed class PhysicsSystem : IFrameSystem
         c.asleep = false;
         _colliders.Add(c);
         _awake.Add(c);
+        // Room for every collider to wake at once (a floor carried forward wakes all it holds).
+        _awake.EnsureCapacity(_colliders.Count);
+        _longSleepers.EnsureCapacity(_colliders.Count);
         if (c is CharacterMover m) _movers.Add(m);
         if (_candidates.Length < _colliders.Count) Array.Resize(ref _candidates, _entries.Length);
+    }
+
+    private static void RemoveFrom<T>(List<T> list, ShapeCollider c) where T : ShapeCollider
+    {
+        for (int k = 0; k < list.Count; k++)
+        {
+            if (!ReferenceEquals(list[k], c)) continue;
+            list.RemoveAt(k);
+            return;
+        }
     }
 
     /// <summary>Live colliders the step visits (the others sleep until they move).</summary>
@@ -113,15 +126,16 @@ public sealed class PhysicsSystem : IFrameSystem
 
     internal void Remove(ShapeCollider c)
     {
-        int i = _colliders.IndexOf(c);
-        if (i < 0) return;
+        int i = c.slot;
+        if (i < 0 || i >= _colliders.Count || !ReferenceEquals(_colliders[i], c)) return;
         _colliders.RemoveAt(i);
         int after = _colliders.Count - i;
         Array.Copy(_entries, i + 1, _entries, i, after);
         Array.Copy(_zMin, i + 1, _zMin, i, after);
         Array.Copy(_zMax, i + 1, _zMax, i, after);
-        if (c is CharacterMover m) _movers.Remove(m);
-        if (!c.asleep) _awake.Remove(c);
+        // Removed by reference, so that the first removal of a run makes no comparer.
+        if (c is CharacterMover) RemoveFrom(_movers, c);
+        if (!c.asleep) RemoveFrom(_awake, c);
         c.slot = -1;
         c.asleep = false;
         for (int k = i; k < _colliders.Count; k++) _colliders[k].slot = k;

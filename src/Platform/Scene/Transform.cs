@@ -207,9 +207,20 @@ public sealed class Transform
     }
 
     /// <summary>Colliders placed by this transform hear when it moves, so the physics step can pass over the rest.</summary>
+    internal void PrepareColliders() => _colliders ??= new List<ShapeCollider>(2);
+
     internal void AddCollider(ShapeCollider c) => (_colliders ??= new List<ShapeCollider>(2)).Add(c);
 
-    internal void RemoveCollider(ShapeCollider c) => _colliders?.Remove(c);
+    internal void RemoveCollider(ShapeCollider c)
+    {
+        if (_colliders is null) return;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (!ReferenceEquals(_colliders[i], c)) continue;
+            _colliders.RemoveAt(i);
+            return;
+        }
+    }
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 }

@@ -102,7 +102,7 @@ public class HeadlessCommandTests
             foreach (var f in new[] { "distance", "coin", "speed", "life", "isPlaying", "revivalCount" })
                 Assert.True(root.GetProperty("run").TryGetProperty(f, out _), f);
             var perf = root.GetProperty("perf");
-            Assert.Equal(1200, perf.GetProperty("measuredFrames").GetInt32());
+            Assert.Equal(1800 - Platform.FrameMeter.DefaultWarmupFrames, perf.GetProperty("measuredFrames").GetInt32());
             Assert.Equal(0.0, perf.GetProperty("allocatedBytesPerFrame").GetDouble());
             Assert.True(perf.GetProperty("frameMicrosP99").GetDouble() >= perf.GetProperty("frameMicrosMedian").GetDouble());
             Assert.True(root.GetProperty("log").GetInt32() >= 0);
