@@ -15,7 +15,10 @@ public class ColliderSpawnCheck : Component
 
     private SceneObject? player;
 
-    protected override void OnTick()
+    protected override void OnTick() => Check();
+
+    /// <summary>Compares the runner's z with the trigger's once; the street also calls it between its catch-up steps.</summary>
+    public void Check()
     {
         if (!SceneObject.IsAlive(player))
         {

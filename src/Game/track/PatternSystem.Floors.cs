@@ -27,6 +27,51 @@ public partial class PatternSystem
 
     private Transform triggerTransform => colSpawnCheck!.headParent!.transform;
 
+    /// <summary>The street is laid at one step (a slot index, an item, a building) per frame of a game running this fast.</summary>
+    public const float StreetStepsPerSecond = 60f;
+
+    // The longest frame the clock allows is 1/3 s: 20 steps.
+    private const float MaxCatchUpSteps = 20f;
+
+    // Shorter than a step's worth of float error: a frame of exactly 1/60 s takes one step.
+    private const float StepTolerance = 1e-3f;
+
+    private static readonly Func<IEnumerator<Wait>, bool> s_isStreetSequence = static r => r is StreetSequence;
+
+    private float _catchUpSteps;
+
+    /// <summary>The least street the runner has had ahead of it (units to the far end of the frontmost floor) since loading completed.</summary>
+    public float streetAheadMin { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// At 60 frames a second and above the street takes one step per frame. A longer frame takes, after its own,
+    /// the steps the 60 Hz frames in it would have taken, in the same order, each after a fresh look at the
+    /// recycle trigger: so the street is laid as far ahead at 10 frames a second as at 60, and a slow machine's
+    /// runner never runs off its end.
+    /// </summary>
+    protected override void OnLateTick()
+    {
+        if (loadingComplete && Controller.instace is { isAlive: true } runner)
+        {
+            // posFloorLast lies one floor beyond the frontmost one, whose far edge is half a floor past its centre.
+            float ahead = posFloorLast.Z - nextPosFloor * 0.5f - runner.transform.position.Z;
+            if (ahead < streetAheadMin) streetAheadMin = ahead;
+        }
+        float extra = GameTime.deltaTime * StreetStepsPerSecond - 1f;
+        if (extra <= StepTolerance)
+        {
+            _catchUpSteps = 0f;
+            return;
+        }
+        _catchUpSteps = Math.Min(_catchUpSteps + extra, MaxCatchUpSteps);
+        while (_catchUpSteps >= 1f - StepTolerance)
+        {
+            _catchUpSteps -= 1f;
+            colSpawnCheck?.Check();
+            StepWaitingSequencesAgain(s_isStreetSequence);
+        }
+    }
+
     // Each call hands out a restarted instance, so a recycle costs no allocation.
     internal IEnumerator<Wait> SetPosStarter() => _setPosStarter.Restart();
 

@@ -16,6 +16,9 @@ public sealed record TrackReport(
     int recycles,
     IReadOnlyList<KeyValuePair<string, int>> freeCopies)
 {
+    /// <summary>The least street the runner had ahead of it so far (null before it ran); below 0 it ran off the end.</summary>
+    public float? aheadMin { get; init; }
+
     /// <summary>The state of <paramref name="ps"/> now; floors in queue order (rearmost first).</summary>
     public static TrackReport Take(PatternSystem ps)
     {
@@ -34,7 +37,10 @@ public sealed record TrackReport(
             free.Add(new KeyValuePair<string, int>(name, ps.item_Type_Script[i].itemList.Count));
         }
 
-        return new TrackReport(ps.loadingComplete, ps.loadingPercent, floorZ, triggerZ, ps.posFloorLast, ps.recycleCount, free);
+        return new TrackReport(ps.loadingComplete, ps.loadingPercent, floorZ, triggerZ, ps.posFloorLast, ps.recycleCount, free)
+        {
+            aheadMin = float.IsFinite(ps.streetAheadMin) ? ps.streetAheadMin : null,
+        };
     }
 
     /// <summary>Writes the state of <paramref name="ps"/> as one JSON object value.</summary>
@@ -57,6 +63,8 @@ public sealed record TrackReport(
         w.WriteNumber("z", posFloorLast.Z);
         w.WriteEndObject();
         w.WriteNumber("recycles", recycles);
+        if (aheadMin is { } ahead) w.WriteNumber("aheadMin", MathF.Round(ahead, 2));
+        else w.WriteNull("aheadMin");
         w.WriteStartObject("freeCopies");
         foreach (var pair in freeCopies) w.WriteNumber(pair.Key, pair.Value);
         w.WriteEndObject();

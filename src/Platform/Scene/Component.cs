@@ -84,6 +84,14 @@ public abstract class Component
 
     public bool IsSequenceRunning(string name) => sceneObject.world.sequences.IsRunning(this, name);
 
+    /// <summary>
+    /// Gives this component's sequences that wait for the next frame, and that <paramref name="which"/> picks, one
+    /// more step now, in the order they were started, as if a further frame had begun (game time does not move).
+    /// Sequences started during the pass wait for the next one. Lets work paced per frame keep up in long frames.
+    /// </summary>
+    protected void StepWaitingSequencesAgain(Func<IEnumerator<Wait>, bool> which) =>
+        sceneObject.world.sequences.StepFrameWaiters(this, which);
+
     public T? GetComponent<T>() where T : class => sceneObject.GetComponent<T>();
 
     public T? GetComponentInChildren<T>() where T : class => sceneObject.GetComponentInChildren<T>();

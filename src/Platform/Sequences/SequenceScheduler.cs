@@ -79,6 +79,19 @@ internal sealed class SequenceScheduler
         Compact();
     }
 
+    /// <summary>One more step for <paramref name="owner"/>'s sequences that yielded "next frame" and that <paramref name="which"/> picks.</summary>
+    public void StepFrameWaiters(Component owner, Func<IEnumerator<Wait>, bool> which)
+    {
+        long next = _world.time.frameCount + 1;
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var s = _active[i];
+            if (!s.alive || s.running || !ReferenceEquals(s.owner, owner) || !double.IsNaN(s.resumeTime) || s.resumeFrame != next) continue;
+            if (which(s.routine!)) Step(s);
+        }
+    }
+
     private void Step(Sequence s)
     {
         bool more;

@@ -68,4 +68,46 @@ public class LongRunTests
         Assert.InRange(distances[0] / distances[1], 0.99f, 1.01f);
         Assert.InRange(distances[2] / distances[1], 0.99f, 1.01f);
     }
+
+    [Fact]
+    public void AtAnyFrameRateTenMinutesOfAutoplayStayOnTheLaidStreetAndTakeCoinsAtTheSameRate()
+    {
+        var rates = new Dictionary<float, double>();
+        foreach (float fps in new[] { 60f, 10f, 20f, 30f, 144f })
+        {
+            using var t = new TestWorld(seed: 7);
+            var s = new RunScene(t, patterns: ContentFiles.Shipped());
+            t.world.inputSource = new RunnerAutopilot();
+            s.StartRun();
+            double distance = 0, coins = 0;
+            float worstMargin = float.MaxValue;
+            int frames = (int)(600 * fps);
+            for (int i = 0; i < frames; i++)
+            {
+                t.world.RunFrame(1f / fps);
+                float streetEnd = float.MinValue;
+                foreach (var floor in s.track.floor_Obj) streetEnd = Math.Max(streetEnd, floor.transform.position.Z + s.track.nextPosFloor / 2f);
+                worstMargin = Math.Min(worstMargin, streetEnd - s.runner.transform.position.Z);
+                if (s.runner.isDying && !s.runner.IsSequenceRunning("UpdateAction"))
+                {
+                    distance += s.run.distance;
+                    coins += s.run.coin;
+                    s.run.Reset();
+                }
+            }
+            distance += s.run.distance;
+            coins += s.run.coin;
+            Assert.True(worstMargin > 0, $"at {fps} fps the runner got {-worstMargin:0.0} units past the end of the street");
+            Assert.True(distance > 3000, $"at {fps} fps the autopilot ran only {distance:0}");
+            rates[fps] = coins / distance;
+        }
+        string all = string.Join(", ", rates.Select(r => r.Key + " fps: " + r.Value.ToString("0.0000")));
+        foreach (var (fps, rate) in rates)
+        {
+            // At 10 fps the runner settles into a lane sooner (its arrival is smoothed per frame, t = 6 × dt), so the
+            // autopilot turns toward coins sooner and takes about 7 % more per unit; scripted runs take the same coins.
+            double allowed = fps < 20f ? 0.10 : 0.05;
+            Assert.True(Math.Abs(rate / rates[60f] - 1) <= allowed, $"at {fps} fps {rate:0.0000} coins per unit against {rates[60f]:0.0000} at 60 fps ({all})");
+        }
+    }
 }

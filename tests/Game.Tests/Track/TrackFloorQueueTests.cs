@@ -85,6 +85,43 @@ public class TrackFloorQueueTests
         Assert.Equal(42 + items + buildings, finished);
     }
 
+    [Theory]
+    [InlineData(144f, 1)]
+    [InlineData(60f, 1)]
+    [InlineData(30f, 2)]
+    [InlineData(20f, 3)]
+    [InlineData(10f, 6)]
+    public void ALongFrameTakesTheStepsOfTheSixtyHertzFramesInItInTheSameOrder(float fps, int stepsPerFrame)
+    {
+        var sixty = RecycleTrace(60f);
+        var trace = RecycleTrace(fps);
+
+        // One step per frame at 60 fps and above; below, frame k stands where 60 Hz frame k × steps stood.
+        Assert.Equal((sixty.Count + stepsPerFrame - 1) / stepsPerFrame, trace.Count);
+        for (int k = 0; k < trace.Count; k++)
+            Assert.Equal(sixty[Math.Min((k + 1) * stepsPerFrame, sixty.Count) - 1], trace[k]);
+    }
+
+    // The rear floor's state after each frame of one recycle, until it stands at the front.
+    private static List<(int items, int buildings, int queued, int recycles, int buildingFlags, int itemFlags)> RecycleTrace(float fps)
+    {
+        using var s = new Street(Stocked(6, 8)).Load();
+        s.AddPlayer(z: 0f);
+        s.tw.Frame();
+        var ps = s.ps;
+        var rear = ps.queneFloor[0];
+        s.MovePlayerTo(64f);
+        var trace = new List<(int, int, int, int, int, int)>();
+        while (ps.recycleCount == 0 && trace.Count < 500)
+        {
+            s.tw.Frame(1f / fps);
+            trace.Add((rear.getItem.Count, rear.getBuilding.Count, ps.queneFloor.Count, ps.recycleCount,
+                rear.floorClass.floor_Slot_Left.Count(f => f), rear.floorItemSlotClass.floor_Slot_Left.Count(f => f)));
+        }
+        Assert.Equal(160f, rear.floorObj.transform.position.Z);
+        return trace;
+    }
+
     public static TheoryData<int[], int[], int, int[], int[]> BuildingStockCases => new()
     {
         // left pattern, right pattern, free copies of template 1, left slots filled, right slots filled
