@@ -165,8 +165,7 @@ public class admobads : Component
             return;
         }
         goldtext!.text = (2L * n).ToString(CultureInfo.InvariantCulture);
-        long sum = (long)Prefs.GetInt(GameData.CoinKey) + n;
-        Prefs.SetInt(GameData.CoinKey, (int)Math.Min(sum, int.MaxValue));
+        Prefs.SetInt(GameData.CoinKey, GameData.CoinTotalPlus(n));
         rewardCoins = (int)Math.Min((long)rewardCoins + n, int.MaxValue);
     }
 
