@@ -194,6 +194,7 @@ public class AdServiceTests
         FramesUntil(t, i.IsLoaded);
         t.Frames(5);
 
+        AudioDevices.For(t.world).masterVolume = 0.8f;
         i.Show();
         var before = (busy.ticks, busy.steps, busy.tweened, t.world.time.time, t.world.time.smoothDeltaTime);
         long frame = t.world.time.frameCount;
@@ -203,6 +204,7 @@ public class AdServiceTests
         Assert.Equal(frame + 90, t.world.time.frameCount);
         Assert.Equal(0f, t.world.time.deltaTime);
         Assert.All(t.world.gui.commands, c => Assert.Equal(Layer, c.owner));
+        Assert.Equal(0f, AudioDevices.For(t.world).masterVolume);
 
         ClickAt(t, ads.closeButtonRect);
         Assert.Equal(0, clicks);
@@ -210,6 +212,7 @@ public class AdServiceTests
         t.Frames(1);
         Assert.False(t.world.gameHeld);
         Assert.Equal(before.ticks + 1, busy.ticks);
+        Assert.Equal(0.8f, AudioDevices.For(t.world).masterVolume);
         Assert.Equal(before.Item4 + PlatformWorld.Step, t.world.time.time, 6);
     }
 

@@ -9,7 +9,7 @@ namespace Platform;
 /// after <see cref="HouseAdOptions.closeAfterSeconds"/>; the rewarded video is a full-screen card with a countdown
 /// and a progress bar, whose reward is raised on a worker thread once it has played (on the game clock the frame
 /// waits for that thread, so the notification has arrived before the frame ends). While a card is up it holds the
-/// game (<see cref="IGameHold"/>); the card's own timers run on unscaled frame time. Close with the pointer on
+/// game (<see cref="IGameHold"/>) and silences its sound; the card's own timers run on unscaled frame time. Close with the pointer on
 /// the close button, or with Escape or Enter once it shows.
 /// </summary>
 public sealed partial class HouseAds : IAdService, IGameHold
@@ -174,8 +174,15 @@ public sealed partial class HouseAds : IAdService, IGameHold
         _rewardRaised = false;
         _closePressed = false;
         _card = NextCard();
+        // The game's sound stops under the advert, as on a phone, and comes back as it was.
+        _mutedDevice = AudioDevices.For(_world);
+        _volumeBefore = _mutedDevice.masterVolume;
+        _mutedDevice.masterVolume = 0f;
         return true;
     }
+
+    private IAudioDevice? _mutedDevice;
+    private float _volumeBefore;
 
     private HouseAdCard NextCard()
     {
@@ -196,6 +203,8 @@ public sealed partial class HouseAds : IAdService, IGameHold
         _kind = FullScreen.None;
         _closePressed = false;
         closeButtonRect = default;
+        if (_mutedDevice is not null) _mutedDevice.masterVolume = _volumeBefore;
+        _mutedDevice = null;
     }
 
     /// <summary>Closes the up card as its close button would; false when there is none or it cannot be closed yet.</summary>
