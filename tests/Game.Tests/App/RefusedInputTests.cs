@@ -169,6 +169,41 @@ public class RefusedInputTests : IDisposable
     }
 
     [Fact]
+    public async Task ASecondCopyOnTheSamePreferenceFileIsToldAndPlaysWithoutSaving()
+    {
+        string prefs = In("prefs.json");
+        File.WriteAllText(prefs, """{"version":1,"ints":{"Coin":250}}""");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"), "--headless", "--frames", "100000000", "--prefs", prefs })
+            psi.ArgumentList.Add(a);
+        using var first = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            // The first copy holds the file once it has written its first log line.
+            string? seedLine = await first.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.StartsWith("Seed", seedLine);
+
+            var (code, err, output) = RunProgramWithOutput("--headless", "--autoplay", "--start", "game", "--frames", "1200", "--prefs", prefs);
+
+            Assert.Equal(0, code);
+            Assert.Empty(err);
+            AssertOneCleanLine(output.Where(l => l.Contains("another copy")).ToArray(), prefs);
+            Assert.Equal("""{"version":1,"ints":{"Coin":250}}""", File.ReadAllText(prefs));
+            Assert.Empty(Directory.GetFiles(_dir.FullName, "prefs.json.*.tmp"));
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+
+        // The killed copy's lock went with it.
+        var (again, _, lines) = RunProgramWithOutput("--headless", "--frames", "5", "--prefs", prefs);
+        Assert.Equal(0, again);
+        Assert.DoesNotContain(lines, l => l.Contains("another copy"));
+    }
+
+    [Fact]
     public void VerboseIsAnOption()
     {
         Assert.False(global::App.CommandLine.Parse([], out _)!.verbose);
