@@ -22,6 +22,9 @@ internal static class WindowRun
         {
             var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose));
             if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot(new Game.ScreensAutopilot(own));
+            // Called before each frame, so each call measures the frame before it, drawing included.
+            var shopMeter = ShopMeter.For(world);
+            host.beforeFrame = (w, _) => shopMeter.AfterFrame(w.time.frameCount);
             if (!host.Run(world))
             {
                 Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");

@@ -11,19 +11,26 @@ internal sealed class TextureCache : IDisposable
     public unsafe Texture2D Get(Texture t)
     {
         if (_uploaded.TryGetValue(t, out var tex)) return tex;
-        var bytes = new byte[t.width * t.height * 4];
-        for (int i = 0; i < t.pixels.Length; i++)
+        // The staging pixels live outside the managed heap: a texture first drawn mid-game (a button's pressed look)
+        // costs the game no garbage.
+        int count = t.width * t.height;
+        var bytes = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(count * 4));
+        try
         {
-            var c = ToRl(t.pixels[i]);
-            bytes[i * 4] = c.R;
-            bytes[i * 4 + 1] = c.G;
-            bytes[i * 4 + 2] = c.B;
-            bytes[i * 4 + 3] = c.A;
-        }
-        fixed (byte* p = bytes)
-        {
-            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            for (int i = 0; i < count; i++)
+            {
+                var c = ToRl(t.pixels[i]);
+                bytes[i * 4] = c.R;
+                bytes[i * 4 + 1] = c.G;
+                bytes[i * 4 + 2] = c.B;
+                bytes[i * 4 + 3] = c.A;
+            }
+            var img = new Image { Data = bytes, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(bytes);
         }
         _uploaded[t] = tex;
         return tex;

@@ -147,15 +147,27 @@ public sealed partial class ScreensAutopilot
         presses++;
     }
 
-    /// <summary>One frame of the gesture: down on its first frame, up on its last.</summary>
+    /// <summary>One frame of the gesture: down on its first frame, held through the middle, up on its last.</summary>
     private void Gesture(InputState state)
     {
         float k = gestureFrames == 0 ? 1f : gestureFrame / (float)gestureFrames;
         state.pointerPosition = Vector2.Lerp(gestureFrom, gestureTo, k);
         bool done = gestureFrame >= gestureFrames;
-        state.SetPrimary(!done);
+        Primary(state, held: !done, edge: gestureFrame == 0 || done);
         gestureFrame++;
         if (done) gesturing = false;
+    }
+
+    /// <summary>
+    /// Writes the button as this autopilot presses it, whatever the source in front reported: a source that copies a
+    /// device's state each frame (the window's bound input) knows nothing of this press and would drop its release.
+    /// </summary>
+    private static void Primary(InputState state, bool held, bool edge)
+    {
+        state.primaryHeld = held;
+        state.primaryDown = held && edge;
+        state.primaryUp = !held && edge;
+        if (state.primaryDown) state.anyKeyDown = true;
     }
 
     /// <summary>The centre of a control in the shop's reference units, as a pointer position (y up from the bottom).</summary>

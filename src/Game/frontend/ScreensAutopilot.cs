@@ -40,7 +40,7 @@ public sealed partial class ScreensAutopilot : IInputSource
         {
             holding = false;
             state.pointerPosition = heldAt;
-            state.SetPrimary(false);
+            Primary(state, held: false, edge: true);
             return;
         }
 
@@ -61,7 +61,7 @@ public sealed partial class ScreensAutopilot : IInputSource
         // Screen rectangles count y down from the top; the pointer counts it up from the bottom.
         heldAt = new Vector2(rect.x + rect.width / 2, world.screen.height - (rect.y + rect.height / 2));
         state.pointerPosition = heldAt;
-        state.SetPrimary(true);
+        Primary(state, held: true, edge: true);
         holding = true;
         presses++;
         wanted = null;
