@@ -369,6 +369,33 @@ public class ShopAutopilotTests
         // It came back along the row by dragging, to the character it bought or the one already chosen.
         Assert.Equal(Math.Max(bought, selected), f.shop.indexSelect);
     }
+
+    [Fact]
+    public void ItsPressesAndDragsHoldBehindASourceThatCopiesTheDevicesEveryFrame()
+    {
+        // The window's bound input writes the devices' state afresh each frame and knows nothing of the autopilot's
+        // press; the visit must still click, drag and leave.
+        using var t = new TestWorld();
+        t.world.prefs.SetInt(GameData.CoinKey, 300);
+        var f = new ShopFixture(t);
+        var autopilot = new ScreensAutopilot(new BoundInput(null)) { waitFrames = 5 };
+        t.world.inputSource = autopilot;
+        f.Open();
+
+        t.FramesUntil(() => f.screens.shown == SceneEnum.Title, 3000);
+
+        Assert.Equal(1, f.shop.purchases);
+        Assert.Equal(1, t.world.prefs.GetInt(GameData.SelectPlayerKey));
+    }
+
+    [Fact]
+    public void ThePlayButtonIsPressedBehindASourceThatCopiesTheDevicesEveryFrame()
+    {
+        using var t = new TestWorld();
+        var s = new ScreensScene(t, SceneEnum.Title);
+        t.world.inputSource = new ScreensAutopilot(new BoundInput(null)) { waitFrames = 5 };
+        t.FramesUntil(() => s.screens.shown == SceneEnum.Game, 2000);
+    }
 }
 
 public class ShopScreenTests
