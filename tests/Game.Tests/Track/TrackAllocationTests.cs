@@ -8,7 +8,8 @@ public class TrackAllocationTests
     [InlineData(100f, 0)]       // far ahead of the street: recycles back to back
     [InlineData(20f / 60f, 0)]  // a runner at 20 units per second: a recycle every 96 frames
     [InlineData(100f, 700)]     // with the street reset now and then, as runs restart
-    public void RecyclingFloorsAllocatesNothingOnceTheStreetIsRunning(float unitsPerFrame, int resetEvery)
+    [InlineData(2f, 0, 10f)]    // at 10 fps, where each frame also takes the steps of five more 60 Hz frames
+    public void RecyclingFloorsAllocatesNothingOnceTheStreetIsRunning(float unitsPerFrame, int resetEvery, float fps = 60f)
     {
         var config = Patterns.Config(
             new[]
@@ -24,13 +25,13 @@ public class TrackAllocationTests
         using var s = new Street(config).Load();
         var runner = s.AddPlayer(z: 0f, unitsPerFrame: unitsPerFrame);
         // Warm up until every list has grown to what the patterns need.
-        s.tw.FramesUntil(() => s.ps.recycleCount >= 60, limit: 100_000);
+        s.tw.FramesUntil(() => s.ps.recycleCount >= 60, limit: 100_000, step: 1f / fps);
         int recyclesBefore = s.ps.recycleCount;
 
         long start = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 1; frame <= 3000; frame++)
         {
-            s.tw.Frame();
+            s.tw.Frame(1f / fps);
             if (resetEvery > 0 && frame % resetEvery == 0)
             {
                 runner.transform.position = System.Numerics.Vector3.Zero;
