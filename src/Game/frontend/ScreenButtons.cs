@@ -9,4 +9,5 @@ public sealed class ScreenButtons : Component
     public UiButton? pause, resume, pauseRestart, pauseExit;
     public UiButton? saveMeCoin, saveMeVideo, giveUp;
     public UiButton? resultRestart, resultExit, doubleCoins;
+    public UiButton? settings, pauseSettings, settingsBack;
 }

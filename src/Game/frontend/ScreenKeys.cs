@@ -7,11 +7,13 @@ namespace Game;
 /// as the buttons); losing the window's focus pauses a run in play; on the title, the shop and the pause, save-me and
 /// result screens the arrow keys and Tab move the focus among the buttons and Enter presses the focused one,
 /// the first button being focused when such a screen appears. During play the arrows belong to the runner.
+/// The pause action's second key (P) pauses and resumes as Escape does; the gamepad's Start (through the first
+/// key) does too, its B goes back from the pause screen and the shop, and unplugging it during a run pauses.
 /// </summary>
 public class ScreenKeys : Component
 {
     /// <summary>Which keyboard-driven screen is up.</summary>
-    private enum Menu { None, Title, Shop, Pause, SaveMe, Result }
+    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings }
 
     /// <summary>Pause a run in play when the window loses the focus.</summary>
     public bool pauseOnFocusLoss = true;
@@ -28,11 +30,17 @@ public class ScreenKeys : Component
         var play = PlayGuiManager.instace;
         bool inGame = ScenesManager.instance is { shown: SceneEnum.Game } && play is not null && play.isActiveAndEnabled;
 
-        if (GameInput.GetKeyDown(Key.Escape) && inGame)
+        // The settings screen takes its own keys (Escape goes back from it, a key may be being chosen).
+        var settings = SettingsScreen.instance;
+        bool inSettings = settings is { ownsKeys: true };
+        if (PausePressed() && inGame && !inSettings)
         {
             if (PlayGuiManager.IsShown(play!.pauseGroup)) play.ClickOnResumeGameButton();
             else if (RunInPlay(play)) play.ClickOnPauseButton();
         }
+        var pad = World.current.input.gamepad;
+        if (pad.unplugged && inGame && RunInPlay(play!)) play!.ClickOnPauseButton();
+        if (pad.GetButtonDown(PadButton.B) && !inSettings) Back(inGame ? play : null);
 
         int losses = sceneObject.world.focus.lostCount;
         if (losses != seenFocusLosses)
@@ -41,20 +49,35 @@ public class ScreenKeys : Component
             if (pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.ClickOnPauseButton();
         }
 
-        var now = CurrentMenu(inGame ? play : null);
+        var now = settings is { isOpen: true } ? Menu.Settings : CurrentMenu(inGame ? play : null);
         if (now != menu)
         {
+            // Back from the settings, the button that opened them keeps the focus it was given.
+            bool keepFocus = menu == Menu.Settings && ui.focused is not null;
             menu = now;
-            ui.Focus(null);
-            // The layout that lists the new screen's buttons is made at the end of this frame.
-            focusPending = now != Menu.None;
+            if (!keepFocus)
+            {
+                ui.Focus(null);
+                // The layout that lists the new screen's buttons is made at the end of this frame.
+                focusPending = now != Menu.None;
+            }
         }
         else if (focusPending)
         {
             focusPending = false;
             if (ui.focused is null) ui.MoveFocus(1);
         }
-        ui.keyNavigation = menu != Menu.None;
+        ui.keyNavigation = menu != Menu.None && !(settings is { holdsKeys: true });
+    }
+
+    /// <summary>The pause action's keys (Escape and P unless rebound; the gamepad's Start comes as the first).</summary>
+    private static bool PausePressed() => GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P);
+
+    /// <summary>The gamepad's B: back from the pause screen (resume) and from the shop.</summary>
+    private static void Back(PlayGuiManager? play)
+    {
+        if (play is not null && PlayGuiManager.IsShown(play.pauseGroup)) play.ClickOnResumeGameButton();
+        else if (ScenesManager.instance is { shown: SceneEnum.Shop } screens) screens.Load(SceneEnum.Title);
     }
 
     private static bool RunInPlay(PlayGuiManager play)

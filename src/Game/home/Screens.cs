@@ -62,6 +62,7 @@ public static partial class Screens
         Adverts.Build(world, parts.adUnits, runRoot.GetComponent<PlayGuiManager>()?.resultCoinLabel, buttons.saveMeVideo, buttons.doubleCoins);
         var hudRoot = BuildLegacyHud(world);
         var loading = BuildFade(world);
+        BuildSettings(world, buttons).frameCounter = BuildFrameCounter(world);
 
         var manager = new ScenesManager { loading = loading };
         manager.scenes.Add(Record(SceneEnum.Splash, splash, splashRoot));
@@ -130,6 +131,7 @@ public static partial class Screens
         Text(canvas, "Title", "Street Runner", 150, UiAnchor.Top, new Vector2(0, 70), new Vector2(1800, 200));
         buttons.play = Button(canvas, "Play", "Play", 90, UiAnchor.Bottom, new Vector2(0, -320), new Vector2(560, 150), Go, home.PlayButtonClick);
         buttons.shop = Button(canvas, "Shop", "Shop", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(560, 120), Calm, home.ShopButtonClick);
+        AddTitleExtras(canvas, root, buttons);
         return group;
     }
 
@@ -183,6 +185,7 @@ public static partial class Screens
         Image(play, "CoinIcon", UiAnchor.TopLeft, new Vector2(44, 150), new Vector2(70, 70), Gold).texture = Disc("CoinIcon", Gold);
         m.goldText = Text(play, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(134, 140), new Vector2(600, 90), TextAnchor.MiddleLeft);
         buttons.pause = Button(play, "Pause", "II", 70, UiAnchor.TopRight, new Vector2(-40, 30), new Vector2(150, 150), Calm, m.ClickOnPauseButton);
+        AddControlsHint(play, runRoot);
 
         var (overlay, overlayGroup) = Canvas(world, "OverlayCanvas", OverlayOrder);
         m.blackScreen = HiddenGroup(overlay, "BlackScreen");
@@ -194,6 +197,7 @@ public static partial class Screens
         buttons.resume = Button(pausePanel, "Resume", "Resume", 70, UiAnchor.Center, new Vector2(0, -90), new Vector2(600, 140), Go, m.ClickOnResumeGameButton);
         buttons.pauseRestart = Button(pausePanel, "Restart", "Restart", 70, UiAnchor.Center, new Vector2(0, 90), new Vector2(600, 140), Calm, m.ClickOnRestartButton);
         buttons.pauseExit = Button(pausePanel, "Exit", "Exit", 70, UiAnchor.Center, new Vector2(0, 270), new Vector2(600, 140), Stop, m.ClickOnExitButton);
+        AddPauseExtras(m.pauseGroup.sceneObject, buttons);
 
         m.savemeGroup = HiddenGroup(overlay, "SaveMeGroup");
         var savePanel = Image(m.savemeGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1000), Panel).sceneObject;

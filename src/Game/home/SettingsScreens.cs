@@ -1,0 +1,127 @@
+using System.Numerics;
+using Platform;
+
+namespace Game;
+
+/// <summary>The settings screen, the title's record and settings button, the pause screen's controls, the first run's hint and the frame counter.</summary>
+public static partial class Screens
+{
+    private const int SettingsOrder = 50, FrameCounterOrder = 90;
+
+    private static readonly Color Shade = new(0.18f, 0.21f, 0.32f);
+
+    // ---- settings ----
+
+    private static SettingsScreen BuildSettings(World world, ScreenButtons buttons)
+    {
+        var s = new SettingsScreen();
+        var (canvas, group) = Canvas(world, "SettingsCanvas", SettingsOrder);
+        s.group = group;
+        // Over the title or the pause screen: nothing beneath may take the pointer.
+        Image(canvas, "Backdrop", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f)).catchesPointer = true;
+        var panel = Image(canvas, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1900, 1400), Panel).sceneObject;
+        Text(panel, "Heading", "Settings", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130));
+
+        Text(panel, "MusicCaption", "Music volume", 55, UiAnchor.TopLeft, new Vector2(60, 185), new Vector2(860, 70), TextAnchor.MiddleLeft);
+        (s.musicRow, s.musicSlider, s.musicValue) = VolumeRow(panel, "Music", 260, s.AdjustMusic);
+        Text(panel, "EffectsCaption", "Effects volume", 55, UiAnchor.TopLeft, new Vector2(60, 385), new Vector2(860, 70), TextAnchor.MiddleLeft);
+        (s.effectsRow, s.effectsSlider, s.effectsValue) = VolumeRow(panel, "Effects", 460, s.AdjustEffects);
+        (s.fullscreenButton, s.fullscreenLabel) = Toggle(panel, "Fullscreen", 620, s.ToggleFullscreen);
+        (s.focusButton, s.focusLabel) = Toggle(panel, "PauseOnFocusLoss", 750, s.TogglePauseOnFocusLoss);
+        (s.counterButton, s.counterLabel) = Toggle(panel, "FrameCounter", 880, s.ToggleFrameCounter);
+
+        Text(panel, "ControlsCaption", "Controls", 55, UiAnchor.TopRight, new Vector2(-60, 185), new Vector2(840, 70), TextAnchor.MiddleLeft);
+        for (int a = 0; a < KeyBindings.ActionCount; a++)
+        {
+            var action = (InputAction)a;
+            float y = 270 + a * 115;
+            Text(panel, action + "Name", SettingsScreen.ActionName(action), 55, UiAnchor.TopRight, new Vector2(-600, y), new Vector2(300, 100), TextAnchor.MiddleLeft);
+            for (int slot = 0; slot < KeyBindings.SlotsPerAction; slot++)
+            {
+                int i = a * KeyBindings.SlotsPerAction + slot, chosenSlot = slot;
+                var b = Button(panel, action + "Key" + (slot + 1), "", 55, UiAnchor.TopRight, new Vector2(slot == 0 ? -330 : -60, y), new Vector2(250, 100), Shade,
+                    () => s.ChooseKey(action, chosenSlot));
+                s.keyButtons[i] = b;
+                s.keyLabels[i] = b.sceneObject.GetComponentInChildren<UiText>();
+            }
+        }
+        s.resetButton = Button(panel, "ResetKeys", "Reset to defaults", 55, UiAnchor.TopRight, new Vector2(-60, 855), new Vector2(840, 100), Calm, s.ResetKeys);
+        Text(panel, "Gamepad", ControlsList.GamepadLine, 38, UiAnchor.TopRight, new Vector2(-60, 970), new Vector2(840, 70));
+
+        s.status = Text(panel, "Status", "", 48, UiAnchor.Bottom, new Vector2(0, -190), new Vector2(1700, 80));
+        s.status.color = Gold;
+        s.backButton = buttons.settingsBack = Button(panel, "Back", "Back", 65, UiAnchor.Bottom, new Vector2(0, -50), new Vector2(500, 115), Calm, s.Close);
+
+        canvas.AddComponent(s);
+        return s;
+    }
+
+    private static (UiButton row, UiSlider bar, UiText value) VolumeRow(SceneObject panel, string name, float y, Action<int> adjust)
+    {
+        var row = Button(panel, name + "Volume", "", 50, UiAnchor.TopLeft, new Vector2(60, y), new Vector2(860, 100), Shade, static () => { });
+        row.adjust = adjust;
+        var bar = Slider(row.sceneObject, "Bar", UiAnchor.Left, new Vector2(30, 0), new Vector2(620, 36), Gold);
+        bar.maxValue = 100f;
+        var value = Text(row.sceneObject, "Value", "", 50, UiAnchor.Right, new Vector2(-20, 0), new Vector2(160, 80), TextAnchor.MiddleRight);
+        return (row, bar, value);
+    }
+
+    private static (UiButton button, UiText label) Toggle(SceneObject panel, string name, float y, Action toggle)
+    {
+        var b = Button(panel, name, "", 50, UiAnchor.TopLeft, new Vector2(60, y), new Vector2(860, 100), Shade, toggle);
+        return (b, b.sceneObject.GetComponentInChildren<UiText>()!);
+    }
+
+    // ---- the title's record and its settings button ----
+
+    private static void AddTitleExtras(SceneObject canvas, SceneObject root, ScreenButtons buttons)
+    {
+        var stats = new TitleStats();
+        Text(canvas, "BestCaption", "Best", 55, UiAnchor.TopLeft, new Vector2(50, 350), new Vector2(200, 90), TextAnchor.MiddleLeft);
+        stats.bestScore = Text(canvas, "BestScore", "", 80, UiAnchor.TopLeft, new Vector2(200, 345), new Vector2(500, 100), TextAnchor.MiddleLeft);
+        Image(canvas, "CoinIcon", UiAnchor.TopLeft, new Vector2(60, 470), new Vector2(70, 70), Gold).texture = Disc("TitleCoinIcon", Gold);
+        stats.coins = Text(canvas, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(200, 460), new Vector2(500, 90), TextAnchor.MiddleLeft);
+        root.AddComponent(stats);
+        buttons.settings = Button(canvas, "Settings", "Settings", 60, UiAnchor.TopRight, new Vector2(-50, 360), new Vector2(420, 110), Calm,
+            () => SettingsScreen.instance?.Open(buttons.settings));
+    }
+
+    // ---- the pause screen's controls ----
+
+    private static void AddPauseExtras(SceneObject pauseGroup, ScreenButtons buttons)
+    {
+        var panel = Image(pauseGroup, "ControlsPanel", UiAnchor.Center, new Vector2(740, 0), new Vector2(520, 900), Panel).sceneObject;
+        Text(panel, "Heading", "Controls", 70, UiAnchor.Top, new Vector2(0, 40), new Vector2(480, 100));
+        var list = new ControlsList();
+        for (int a = 0; a < KeyBindings.ActionCount; a++)
+            list.lines[a] = Text(panel, "Line" + a, "", 46, UiAnchor.TopLeft, new Vector2(40, 160 + a * 80), new Vector2(460, 75), TextAnchor.MiddleLeft);
+        Text(panel, "Pad1", "Gamepad: D-pad or stick,", 34, UiAnchor.TopLeft, new Vector2(40, 575), new Vector2(460, 50), TextAnchor.MiddleLeft);
+        Text(panel, "Pad2", "A jump, B roll, Start pause", 34, UiAnchor.TopLeft, new Vector2(40, 625), new Vector2(460, 50), TextAnchor.MiddleLeft);
+        buttons.pauseSettings = Button(panel, "Settings", "Settings", 60, UiAnchor.Bottom, new Vector2(0, -50), new Vector2(420, 120), Calm,
+            () => SettingsScreen.instance?.Open(buttons.pauseSettings));
+        panel.AddComponent(list);
+    }
+
+    // ---- the first run's hint ----
+
+    private static void AddControlsHint(SceneObject playGroup, SceneObject runRoot)
+    {
+        var box = Place(playGroup, "ControlsHint", UiAnchor.Bottom, new Vector2(0, -170), new Vector2(1900, 100));
+        var group = box.AddComponent(new UiCanvasGroup { alpha = 0f, blocksPointer = false });
+        Image(box, "Shade", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
+        var text = Text(box, "Text", "", 46, UiAnchor.Fill, Vector2.Zero, Vector2.Zero);
+        runRoot.AddComponent(new ControlsHint { text = text, group = group });
+    }
+
+    // ---- the frame counter ----
+
+    private static UiCanvasGroup BuildFrameCounter(World world)
+    {
+        var canvas = new SceneObject(world, "FrameCounterCanvas");
+        canvas.AddComponent(new UiCanvas { sortOrder = FrameCounterOrder });
+        var group = canvas.AddComponent(new UiCanvasGroup { alpha = 0f, interactable = false, blocksPointer = false });
+        var text = Text(canvas, "FrameCounter", "", 48, UiAnchor.BottomRight, new Vector2(-30, -20), new Vector2(320, 70), TextAnchor.MiddleRight);
+        text.sceneObject.AddComponent(new HUDFPS { text = text });
+        return group;
+    }
+}
