@@ -124,6 +124,12 @@ internal static class RunReport
         }
 
         ShopMeter.WriteSection(w, world);
+
+        if (SettingsScreen.instance is { } settings)
+        {
+            w.WritePropertyName("settings");
+            SettingsReport.Write(w, settings.settings);
+        }
     }
 
     /// <summary>What the adverts did: the service's shows and the glue's requests and rewards.</summary>

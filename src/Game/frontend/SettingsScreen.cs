@@ -294,7 +294,7 @@ public sealed class SettingsScreen : Component
         if (musicValue is not null) musicValue.text = Percent[s.musicVolume];
         if (effectsValue is not null) effectsValue.text = Percent[s.effectsVolume];
         if (fullscreenLabel is not null) fullscreenLabel.text = s.fullscreen ? "Fullscreen: On" : "Fullscreen: Off";
-        if (focusLabel is not null) focusLabel.text = s.pauseOnFocusLoss ? "Pause when the window loses focus: On" : "Pause when the window loses focus: Off";
+        if (focusLabel is not null) focusLabel.text = s.pauseOnFocusLoss ? "Pause on focus loss: On" : "Pause on focus loss: Off";
         if (counterLabel is not null) counterLabel.text = s.showFrameCounter ? "Frame counter: On" : "Frame counter: Off";
         for (int i = 0; i < keyLabels.Length; i++)
         {

@@ -123,7 +123,7 @@ public sealed class RunSpine
     public static SoundManager CreateSoundManager(RunContent content)
     {
         var obj = new SceneObject("SoundManager");
-        var music = obj.AddComponent(new AudioSource { clip = content.Music, loop = true, volume = content.musicVolume });
+        var music = obj.AddComponent(new AudioSource { clip = content.Music, loop = true, volume = content.musicVolume, channel = SoundChannel.Music });
         var sounds = obj.AddComponent(new SoundManager { bgmSound = music });
         content.Furnish(sounds);
         return sounds;

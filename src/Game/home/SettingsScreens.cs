@@ -77,10 +77,12 @@ public static partial class Screens
     private static void AddTitleExtras(SceneObject canvas, SceneObject root, ScreenButtons buttons)
     {
         var stats = new TitleStats();
-        Text(canvas, "BestCaption", "Best", 55, UiAnchor.TopLeft, new Vector2(50, 350), new Vector2(200, 90), TextAnchor.MiddleLeft);
-        stats.bestScore = Text(canvas, "BestScore", "", 80, UiAnchor.TopLeft, new Vector2(200, 345), new Vector2(500, 100), TextAnchor.MiddleLeft);
-        Image(canvas, "CoinIcon", UiAnchor.TopLeft, new Vector2(60, 470), new Vector2(70, 70), Gold).texture = Disc("TitleCoinIcon", Gold);
-        stats.coins = Text(canvas, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(200, 460), new Vector2(500, 90), TextAnchor.MiddleLeft);
+        // A dark card, so the figures read over any street behind.
+        Image(canvas, "RecordCard", UiAnchor.TopLeft, new Vector2(30, 345), new Vector2(620, 215), new Color(0.05f, 0.07f, 0.13f, 0.75f));
+        Text(canvas, "BestCaption", "Best", 55, UiAnchor.TopLeft, new Vector2(60, 355), new Vector2(200, 90), TextAnchor.MiddleLeft);
+        stats.bestScore = Text(canvas, "BestScore", "", 80, UiAnchor.TopLeft, new Vector2(200, 350), new Vector2(440, 100), TextAnchor.MiddleLeft);
+        Image(canvas, "CoinIcon", UiAnchor.TopLeft, new Vector2(75, 465), new Vector2(70, 70), Gold).texture = Disc("TitleCoinIcon", Gold);
+        stats.coins = Text(canvas, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(200, 455), new Vector2(440, 90), TextAnchor.MiddleLeft);
         root.AddComponent(stats);
         buttons.settings = Button(canvas, "Settings", "Settings", 60, UiAnchor.TopRight, new Vector2(-50, 360), new Vector2(420, 110), Calm,
             () => SettingsScreen.instance?.Open(buttons.settings));

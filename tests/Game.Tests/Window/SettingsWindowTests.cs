@@ -1,0 +1,69 @@
+using Platform.Tests;
+using Xunit.Abstractions;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The settings screen, the title with its record, the pause screen's controls and the first run's hint, in the
+/// real window under a virtual screen: the tour's pictures, checked for what a player must see.
+/// </summary>
+public class SettingsWindowTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public SettingsWindowTests(ITestOutputHelper output) => _out = output;
+
+    private static bool Near((int r, int g, int b) p, int r, int g, int b, int by = 10) =>
+        Math.Abs(p.r - r) <= by && Math.Abs(p.g - g) <= by && Math.Abs(p.b - b) <= by;
+
+    private static bool Gold((int r, int g, int b) p) => p.r > 220 && p.g > 170 && p.b < 90;
+    private static bool White((int r, int g, int b) p) => p.r > 230 && p.g > 230 && p.b > 230;
+    private static bool PanelInk((int r, int g, int b) p) => Near(p, 28, 33, 54);   // the screens' dark panel
+    private static bool Control((int r, int g, int b) p) => Near(p, 46, 54, 82);    // a settings control
+    private static bool Blue((int r, int g, int b) p) => Near(p, 56, 107, 191, 14); // a plain button
+    private static bool Card((int r, int g, int b) p) => p.r < 70 && p.g < 80 && p.b < 110;
+
+    [GameWindowFact]
+    public void TheSettingsScreenAndTheTitlesRecordAreThereToSee()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-settings-");
+        try
+        {
+            // Coins the save-me offer cannot take, so the tour's run ends at the result and adds to them.
+            string prefs = Path.Combine(dir.FullName, "prefs.json");
+            File.WriteAllText(prefs, "{\"version\": 1, \"ints\": {\"Coin\": 150}, \"strings\": {}}");
+            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--prefs", prefs);
+            Picture Shot(string name) => Picture.Load(shots.GetProperty(name).GetString()!);
+
+            var settings = Shot("settings");
+            Assert.True(settings.Region(200, 40, 880, 640, PanelInk).count > 200_000, "the settings panel fills the middle");
+            Assert.True(settings.Region(230, 160, 300, 130, Gold).count > 7000, "both volume bars stand full");
+            Assert.True(settings.Region(200, 150, 440, 350, Control).count > 60_000, "the volumes and the three switches");
+            Assert.True(settings.Region(800, 150, 270, 280, Control).count > 40_000, "ten key buttons");
+            Assert.True(settings.Region(800, 150, 270, 280, White).count > 800, "the key buttons name their keys");
+            Assert.True(settings.Region(660, 430, 400, 55, Blue).count > 12_000, "reset to defaults");
+            Assert.True(settings.Region(520, 605, 240, 65, Blue).count > 9000, "back");
+
+            var record = Shot("record");
+            var card = record.Region(14, 162, 291, 101, Card);
+            Assert.True(card.count > 15_000, "the record's card stands at the top left");
+            Assert.True(record.Region(14, 162, 291, 101, Gold).count > 300, "the coin icon");
+            Assert.True(record.Region(90, 162, 215, 50, White).count > 150, "the best score");
+            Assert.True(record.Region(90, 212, 215, 50, White).count > 150, "the coin total");
+            Assert.True(record.Region(1055, 165, 205, 60, Blue).count > 8000, "the settings button");
+
+            var pause = Shot("pause");
+            Assert.True(pause.Region(866, 150, 242, 420, White).count > 3000, "the pause screen lists the controls");
+            Assert.True(pause.Region(886, 490, 200, 58, Blue).count > 7000, "and offers the settings");
+
+            var run = Shot("run");
+            Assert.True(run.Region(195, 593, 890, 47, White).count > 1500, "the first run shows how to play");
+            var later = Shot("left");
+            Assert.True(later.Region(195, 593, 890, 47, White).count < 300, "the hint is gone after the first command");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
