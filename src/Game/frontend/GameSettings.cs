@@ -69,24 +69,20 @@ public sealed class GameSettings
     }
 
     /// <summary>Makes the volumes and the focus rule take effect in <paramref name="world"/>.</summary>
-    public void ApplySound(World world)
+    public void Apply(World world)
     {
         var levels = AudioLevels.For(world);
         levels.music = musicVolume / 100f;
         levels.effects = effectsVolume / 100f;
-        FocusEvents.pauseOnFocusLoss = pauseOnFocusLoss;
+        if (world.FindObjectOfType<ScreenKeys>() is { } screenKeys) screenKeys.pauseOnFocusLoss = pauseOnFocusLoss;
     }
 
     private static int ReadInt(PreferenceStore prefs, GameLog log, string key, int min, int max, int fallback)
     {
         if (!prefs.HasKey(key)) return fallback;
-        // A key that holds text reads as the default through GetInt; this sentinel tells the two apart.
         int v = prefs.GetInt(key, int.MinValue);
-        if (v == int.MinValue && prefs.GetString(key, "\0") != "\0")
-        {
-            log.Write($"Setting \"{key}\" holds text, not a number; the default {fallback} is used.");
-            return fallback;
-        }
+        // Text under the key: the store has set it aside and said so in its one line.
+        if (v == int.MinValue && !prefs.HasKey(key)) return fallback;
         if (v < min || v > max)
         {
             log.Write($"Setting \"{key}\" holds {v}, outside {min} to {max}; the default {fallback} is used.");
@@ -109,9 +105,11 @@ public sealed class GameSettings
                 if (prefs.HasKey(name))
                 {
                     string stored = prefs.GetString(name, "\0");
-                    if (stored == "None") key = Key.None;
+                    // A number under the key: the store has set it aside and said so in its one line.
+                    if (stored == "\0" && !prefs.HasKey(name)) key = fallback;
+                    else if (stored == "None") key = Key.None;
                     else if (stored.Length > 0 && char.IsAsciiLetter(stored[0]) && Enum.TryParse(stored, ignoreCase: false, out Key k) && Enum.IsDefined(k) && KeyBindings.CanHold(k)) key = k;
-                    else log.Write($"Setting \"{name}\" holds {Describe(prefs, name)}, not a key that can be chosen; the default {fallback} is used.");
+                    else log.Write($"Setting \"{name}\" holds \"{stored}\", not a key that can be chosen; the default {fallback} is used.");
                 }
                 chosen[a * KeyBindings.SlotsPerAction + slot] = key;
             }
@@ -128,11 +126,5 @@ public sealed class GameSettings
         }
         for (int i = 0; i < chosen.Length; i++)
             keys.Set((InputAction)(i / KeyBindings.SlotsPerAction), i % KeyBindings.SlotsPerAction, chosen[i]);
-    }
-
-    private static string Describe(PreferenceStore prefs, string key)
-    {
-        string s = prefs.GetString(key, "\0");
-        return s != "\0" ? "\"" + s + "\"" : "the number " + prefs.GetInt(key).ToString(CultureInfo.InvariantCulture);
     }
 }

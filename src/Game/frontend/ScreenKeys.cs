@@ -8,7 +8,7 @@ namespace Game;
 /// result screens the arrow keys and Tab move the focus among the buttons and Enter presses the focused one,
 /// the first button being focused when such a screen appears. During play the arrows belong to the runner.
 /// The pause action's second key (P) pauses and resumes as Escape does; the gamepad's Start (through the first
-/// key) does too, its B goes back from the pause screen and the shop, and unplugging it during a run pauses.
+/// key) does too, its B resumes from the pause screen, and unplugging it during a run pauses.
 /// </summary>
 public class ScreenKeys : Component
 {
@@ -73,11 +73,10 @@ public class ScreenKeys : Component
     /// <summary>The pause action's keys (Escape and P unless rebound; the gamepad's Start comes as the first).</summary>
     private static bool PausePressed() => GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.P);
 
-    /// <summary>The gamepad's B: back from the pause screen (resume) and from the shop.</summary>
+    /// <summary>The gamepad's B on the pause screen: resume (the shop and the settings take B themselves).</summary>
     private static void Back(PlayGuiManager? play)
     {
         if (play is not null && PlayGuiManager.IsShown(play.pauseGroup)) play.ClickOnResumeGameButton();
-        else if (ScenesManager.instance is { shown: SceneEnum.Shop } screens) screens.Load(SceneEnum.Title);
     }
 
     private static bool RunInPlay(PlayGuiManager play)

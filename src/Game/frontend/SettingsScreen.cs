@@ -65,13 +65,16 @@ public sealed class SettingsScreen : Component
         instance = this;
         var world = sceneObject.world;
         settings = GameSettings.Load(world);
-        settings.ApplySound(world);
+        settings.Apply(world);
         // A stored "windowed" must not undo --fullscreen; the window starts windowed otherwise anyway.
         if (settings.fullscreen) world.screen.RequestFullscreen(true);
         seenKeySwitches = world.screen.fullscreenKeySwitches;
         Hide();
         Refresh();
     }
+
+    // The screen keys are made after this screen; by the first frame they exist.
+    protected override void OnStart() => settings.Apply(sceneObject.world);
 
     /// <summary>Shows the screen over the current one; <paramref name="from"/> gets the focus back on closing.</summary>
     public void Open(UiButton? from)
@@ -175,7 +178,7 @@ public sealed class SettingsScreen : Component
 
     private void Changed()
     {
-        settings.ApplySound(sceneObject.world);
+        settings.Apply(sceneObject.world);
         settings.Save();
         Refresh();
     }

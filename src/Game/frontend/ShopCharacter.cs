@@ -10,7 +10,8 @@ namespace Game;
 /// <see cref="WaitInput"/> (a press) → <see cref="SelectDirection"/> (which way it dragged) → <see cref="MoveToPoint"/>
 /// (the row glides until the shown character stands where the first one stood) → <see cref="WaitInput"/>. Buttons and
 /// icons are drawn on each GUI pass in screen-relative layout; the coin total and the price are legacy texts.
-/// Keys: Left and Right act as the arrow buttons, Enter presses buy or select, Escape leaves as the back button does.
+/// Keys: Left and Right act as the arrow buttons, Enter presses buy or select, Escape leaves as the back button does;
+/// on the gamepad the D-pad or stick, A and B do the same.
 /// </summary>
 public class ShopCharacter : Component
 {
@@ -171,10 +172,14 @@ public class ShopCharacter : Component
         if (players.Length == 0) return;
         SetStyle();
         // The keys stand in for the buttons, checked where those are, so they act in the same order.
-        bool enter = GameInput.GetKeyDown(Key.Enter);
-        bool left = GameInput.GetKeyDown(Key.Left);
-        bool right = GameInput.GetKeyDown(Key.Right);
-        bool back = GameInput.GetKeyDown(Key.Escape);
+        // Menu keys as pressed, whatever the player bound to the run's actions; the gamepad's D-pad or stick, A and B too.
+        var input = World.current.input;
+        var keys = input.device;
+        var pad = input.gamepad;
+        bool enter = keys.GetKeyDown(Key.Enter) || pad.GetButtonDown(PadButton.A);
+        bool left = keys.GetKeyDown(Key.Left) || pad.pushed == PadDirection.Left;
+        bool right = keys.GetKeyDown(Key.Right) || pad.pushed == PadDirection.Right;
+        bool back = keys.GetKeyDown(Key.Escape) || pad.GetButtonDown(PadButton.B);
 
         var coinLabel = guiLabelCoinCurrent.guiText;
         if (coinLabel is not null)

@@ -98,12 +98,11 @@ public class SettingsScreenTests
         k.Tap(Key.Down);
         k.Tap(Key.Enter);
         Assert.False(s.settings.pauseOnFocusLoss);
-        Assert.False(FocusEvents.pauseOnFocusLoss);
+        Assert.False(t.world.FindObjectOfType<ScreenKeys>()!.pauseOnFocusLoss);
         k.Tap(Key.Down);
         k.Tap(Key.Enter);
         Assert.True(s.settings.showFrameCounter);
         Assert.Equal(1f, s.frameCounter!.alpha);
-        FocusEvents.pauseOnFocusLoss = true;
     }
 
     [Fact]

@@ -7,12 +7,6 @@ namespace Game.Tests;
 /// <summary>Settings in the preference store: odd values read as defaults with one line, other data untouched, and a second process reads what the first chose.</summary>
 public class StoredSettingsTests
 {
-    private static PreferenceStore Store(Action<PreferenceStore> fill)
-    {
-        var store = new PreferenceStore(null);
-        fill(store);
-        return store;
-    }
 
     public static TheoryData<string, Action<PreferenceStore>, Func<GameSettings, bool>, string?> OddValues => new()
     {
@@ -20,12 +14,12 @@ public class StoredSettingsTests
         { "a good value is read", p => p.SetInt("Settings.MusicVolume", 35), s => s.musicVolume == 35, null },
         { "volume out of range", p => p.SetInt("Settings.MusicVolume", 250), s => s.musicVolume == 100, "\"Settings.MusicVolume\" holds 250" },
         { "negative volume", p => p.SetInt("Settings.EffectsVolume", -5), s => s.effectsVolume == 100, "\"Settings.EffectsVolume\" holds -5" },
-        { "volume stored as text", p => p.SetString("Settings.EffectsVolume", "loud"), s => s.effectsVolume == 100, "\"Settings.EffectsVolume\" holds text" },
+        { "volume stored as text", p => p.SetString("Settings.EffectsVolume", "loud"), s => s.effectsVolume == 100, "where a number is expected" },
         { "a switch that is neither 0 nor 1", p => p.SetInt("Settings.Fullscreen", 2), s => !s.fullscreen, "\"Settings.Fullscreen\" holds 2" },
-        { "a switch stored as text", p => p.SetString("Settings.PauseOnFocusLoss", "no"), s => s.pauseOnFocusLoss, "\"Settings.PauseOnFocusLoss\" holds text" },
+        { "a switch stored as text", p => p.SetString("Settings.PauseOnFocusLoss", "no"), s => s.pauseOnFocusLoss, "where a number is expected" },
         { "an unknown key name", p => p.SetString("Settings.Key.Jump.1", "Banana"), s => s.keys[InputAction.Jump, 0] == Key.W, "\"Settings.Key.Jump.1\" holds \"Banana\"" },
         { "a key given as a number", p => p.SetString("Settings.Key.Jump.1", "5"), s => s.keys[InputAction.Jump, 0] == Key.W, "holds \"5\"" },
-        { "a key stored as a number", p => p.SetInt("Settings.Key.Roll.2", 7), s => s.keys[InputAction.Roll, 1] == Key.Down, "holds the number 7" },
+        { "a key stored as a number", p => p.SetInt("Settings.Key.Roll.2", 7), s => s.keys[InputAction.Roll, 1] == Key.Down, "where a text is expected" },
         { "F11 cannot be a binding", p => p.SetString("Settings.Key.Left.1", "F11"), s => s.keys[InputAction.Left, 0] == Key.A, "\"Settings.Key.Left.1\" holds \"F11\"" },
         { "Enter cannot be a binding", p => p.SetString("Settings.Key.Pause.2", "Enter"), s => s.keys[InputAction.Pause, 1] == Key.P, "\"Settings.Key.Pause.2\" holds \"Enter\"" },
         { "one key in two slots: the second is left empty", p => p.SetString("Settings.Key.Right.1", "A"),
@@ -37,11 +31,14 @@ public class StoredSettingsTests
     [MemberData(nameof(OddValues))]
     public void OddStoredValuesReadAsTheirDefaultsWithOneLine(string why, Action<PreferenceStore> fill, Func<GameSettings, bool> check, string? line)
     {
-        using var t = new TestWorld(prefs: Store(fill));
+        var lines = new List<string>();
+        var store = new PreferenceStore(null, lines.Add); // the store's own lines count too
+        fill(store);
+        using var t = new TestWorld(prefs: store);
         int before = t.log.lineCount;
         var s = GameSettings.Load(t.world);
         Assert.True(check(s), why);
-        var lines = t.log.lines.Skip(before).ToList();
+        lines.AddRange(t.log.lines.Skip(before));
         if (line is null) Assert.Empty(lines);
         else Assert.Contains(line, Assert.Single(lines));
     }

@@ -164,3 +164,34 @@ public class TitlePauseAndHintTests
         Assert.Equal(Controller.Position.Left, c.positionStand);
     }
 }
+
+public class ShopOnTheGamepadTests
+{
+    [Fact]
+    public void TheGamepadMovesThroughTheShopAndLeavesItAndReboundKeysDoNotTakeItsArrows()
+    {
+        using var t = new TestWorld();
+        var f = new ShopFixture(t);
+        f.Open();
+        f.Settle();
+        // The arrows are bound to other actions: the shop still reads them as arrows.
+        t.world.input.bindings.Rebind(InputAction.Right, 1, Key.Q);
+        var keys = new ScriptedInput();
+        var pad = new ScriptedGamepad { also = keys };
+        t.world.inputSource = new BoundInput(pad);
+        long n = t.world.time.frameCount + 1;
+        pad.Press(n, PadButton.DPadLeft); // the row moves along as the left arrow button moves it
+        t.Frames(2);
+        Assert.Equal(1, f.shop.indexSelect);
+        f.Settle();
+        n = t.world.time.frameCount + 1;
+        keys.Tap(n, Key.Right);
+        t.Frames(2);
+        Assert.Equal(0, f.shop.indexSelect);
+        f.Settle();
+        n = t.world.time.frameCount + 1;
+        pad.Press(n, PadButton.B);
+        t.Frames(2);
+        Assert.Equal(SceneEnum.Title, f.screens.shown);
+    }
+}

@@ -23,7 +23,7 @@ public class SettingsWindowTests
     private static bool Blue((int r, int g, int b) p) => Near(p, 56, 107, 191, 14); // a plain button
     private static bool Card((int r, int g, int b) p) => p.r < 70 && p.g < 80 && p.b < 110;
 
-    [GameWindowFact]
+    [WindowFact]
     public void TheSettingsScreenAndTheTitlesRecordAreThereToSee()
     {
         var dir = Directory.CreateTempSubdirectory("runner-settings-");
