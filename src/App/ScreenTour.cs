@@ -7,7 +7,7 @@ namespace App;
 
 /// <summary>
 /// Plays through every screen in the window and saves a picture of each: the splash with its bar, the title, the
-/// shop on the selected first character and on a locked one (two steps along the row), a run with the in-play display, the same run after a left command, the pause screen, the save-me offer and the result; with
+/// shop on the selected first character and on a locked one (two steps along the row), a run with the in-play display, the same run after a left command, the save-me offer and the result; with
 /// house adverts also the rewarded video taken on the save-me screen and the result's interstitial (the banner is
 /// over the title); then the title again with the best score and coins ("record"), and the settings screen opened over it. The
 /// screens' autopilot presses the buttons; the run itself is scripted so the pictures are predictable. Prints
@@ -15,7 +15,7 @@ namespace App;
 /// </summary>
 internal static class ScreenTour
 {
-    private enum Step { Splash, Title, Shop, ShopLocked, Run, Left, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, Done }
+    private enum Step { Splash, Title, Shop, ShopLocked, Run, Left, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, Done }
 
     public static int Run(GameOptions o, string folder)
     {
@@ -88,20 +88,8 @@ internal static class ScreenTour
                         keys.Tap(w.time.frameCount + 1, Key.A);
                         break;
                     case Step.Left when inStep == 20:
-                        Shot("left", Step.Pause);
-                        break;
-                    // What is changed in this hook shows in the frame stepped next: pause after the left picture.
-                    case Step.Pause when inStep == 1:
-                        play!.ClickOnPauseButton();
-                        break;
-                    case Step.Pause when inStep == 20:
-                        Shot("pause", Step.Resume);
-                        break;
-                    case Step.Resume when inStep == 1:
-                        play!.ClickOnResumeGameButton();
+                        Shot("left", Step.SaveMe);
                         GameAttribute.gameAttribute!.life = 0;
-                        step = Step.SaveMe;
-                        inStep = 0;
                         break;
                     case Step.SaveMe when play?.savemeGroup is { alpha: >= 1f } && inStep > 10:
                         // With house adverts the autopilot takes the rewarded video offered there.

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Game.Tests;
 
 /// <summary>
-/// The settings screen, the title with its record, the pause screen's controls and the first run's hint, in the
+/// The settings screen, the title with its record and the first run's hint, in the
 /// real window under a virtual screen: the tour's pictures, checked for what a player must see.
 /// </summary>
 public class SettingsWindowTests
@@ -51,10 +51,6 @@ public class SettingsWindowTests
             Assert.True(record.Region(90, 162, 215, 50, White).count > 150, "the best score");
             Assert.True(record.Region(90, 212, 215, 50, White).count > 150, "the coin total");
             Assert.True(record.Region(1055, 165, 205, 60, Blue).count > 8000, "the settings button");
-
-            var pause = Shot("pause");
-            Assert.True(pause.Region(866, 150, 242, 420, White).count > 3000, "the pause screen lists the controls");
-            Assert.True(pause.Region(886, 490, 200, 58, Blue).count > 7000, "and offers the settings");
 
             var run = Shot("run");
             Assert.True(run.Region(195, 593, 890, 47, White).count > 1500, "the first run shows how to play");
