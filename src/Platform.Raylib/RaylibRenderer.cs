@@ -9,7 +9,8 @@ namespace Platform.RaylibBackend;
 /// Draws a world into the window: clears to the main camera's sky, draws the live mesh renderers the camera
 /// can see (lit by the scene's light, fogged when the world's fog is on), hangs the world texts over them,
 /// then draws the GUI pass on top. The game's left-handed axes come out with -x on the picture's left.
-/// Counts the draw calls of each frame.
+/// Counts the draw calls of each frame. Opaque meshes drawn many times over with one material (coins, repeated
+/// buildings) go in one instanced call per mesh and material.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -21,6 +22,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly GuiFonts _fonts;
     private readonly RaylibGuiDrawer _gui;
     private readonly SceneShader _shader;
+    private readonly SceneShader _instanced;
+    private readonly InstanceGroups _groups = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly DrawList _drawList = new();
     private RlMaterial _material;
@@ -33,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _fonts = new GuiFonts(log);
         _gui = new RaylibGuiDrawer(_textures, _fonts);
         _shader = new SceneShader(log);
+        _instanced = new SceneShader(log, instanced: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -41,8 +45,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Cleared to this when the world has no camera.</summary>
     public RlColor sky = new(120, 170, 220, 255);
 
-    /// <summary>Draw calls of the last frame: meshes, world texts and GUI elements.</summary>
+    /// <summary>Draw calls of the last frame: mesh draws (an instanced batch is one), world texts and GUI elements.</summary>
     public int drawCalls { get; private set; }
+
+    /// <summary>Repeated small meshes go in one instanced call per mesh and material (false: every mesh alone).</summary>
+    public bool instancing { get; set; } = true;
+
+    /// <summary>Calls the last frame's meshes took (each instanced batch counted once).</summary>
+    public int meshDrawCalls { get; private set; }
 
     /// <summary>Meshes drawn and left out by culling in the last frame.</summary>
     public int meshesDrawn { get; private set; }
@@ -67,6 +77,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(camera is null ? sky : TextureCache.ToRl(camera.backgroundColor));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         meshesDrawn = 0;
+        meshDrawCalls = 0;
         meshesCulled = 0;
         trianglesDrawn = 0;
         int texts = 0;
@@ -77,7 +88,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             texts = DrawWorldTexts(scene, camera, w, h);
         }
         _gui.Draw(world.gui.commands);
-        drawCalls = meshesDrawn + texts + _gui.drawCalls;
+        drawCalls = meshDrawCalls + texts + _gui.drawCalls;
         if (screenshotPath is not null)
         {
             var img = Raylib.LoadImageFromScreen();
@@ -113,9 +124,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_drawList[i].material.texture is { } t) _textures.Get(t);
 
         var viewProjection = _drawList.viewProjection;
+        bool instancing = this.instancing && _shader.ready && _instanced.ready;
+        if (instancing) _groups.Build(_drawList, InstanceGroups.MinCopies);
+        if (instancing && _groups.count > 0)
+        {
+            _instanced.Begin(scene.mainLight, camera.transform.position, scene.settings);
+            for (int g = 0; g < _groups.count; g++)
+            {
+                ref readonly var first = ref _drawList[_groups.FirstItem(g)];
+                var mat = first.material;
+                if (mat.doubleSided == culling)
+                {
+                    culling = !mat.doubleSided;
+                    if (culling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                }
+                int wantCull = first.mirrored ? CullBack : CullFront;
+                if (wantCull != cull)
+                {
+                    cull = wantCull;
+                    Rlgl.SetCullFace(cull);
+                }
+                var gpu = _meshes.Get(first.mesh, _frame);
+                var texture = mat.texture is null ? _white : _textures.Get(mat.texture);
+                var c = mat.color;
+                var models = _groups.Models(g);
+                _instanced.DrawInstanced(gpu, models, viewProjection, new Vector4(c.r, c.g, c.b, c.a), texture.Id, mat.unlit);
+                meshDrawCalls++;
+                meshesDrawn += models.Length;
+                trianglesDrawn += first.mesh.triangleCount * models.Length;
+            }
+            _instanced.End();
+        }
+
         if (_shader.ready) _shader.Begin(scene.mainLight, camera.transform.position, scene.settings);
         for (int i = 0; i < _drawList.count; i++)
         {
+            if (instancing && _groups.IsBatched(i)) continue;
             ref readonly var item = ref _drawList[i];
             var mesh = item.mesh;
             if (mesh.triangleCount == 0) continue;
@@ -151,6 +195,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 map->Texture = texture;
                 Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.localToWorld));
             }
+            meshDrawCalls++;
             meshesDrawn++;
             trianglesDrawn += mesh.triangleCount;
         }
@@ -202,6 +247,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         _shader.Dispose();
+        _instanced.Dispose();
         // The material's maps array is raylib's; its shader and textures are released above.
         Raylib.MemFree(_material.Maps);
         _material.Maps = null;

@@ -8,6 +8,11 @@ namespace Platform.RaylibBackend;
 /// The scene's shader and the draws made with it: one directional light plus ambient, worked out per vertex
 /// (cheap on software GL, exact for flat faces), and linear distance fog per pixel (so a long ground quad fogs
 /// correctly). The same source compiles as GLSL 330 and as GLSL 100/120 for older or embedded GL.
+/// <para>
+/// The instanced form (GLSL 330 only) draws many copies of one mesh in one call, each placed by its own matrix
+/// taken from a buffer of per-copy placements; where it does not compile, <see cref="ready"/> is false and the
+/// copies are drawn one by one.
+/// </para>
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
@@ -16,9 +21,15 @@ internal sealed unsafe class SceneShader : IDisposable
         ATTR vec2 vertexTexCoord;
         ATTR vec3 vertexNormal;
         ATTR vec4 vertexColor;
+        #ifdef INSTANCED
+        ATTR mat4 instanceModel;
+        ATTR mat4 instanceNormal;
+        uniform mat4 viewProjection;
+        #else
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -29,13 +40,23 @@ internal sealed unsafe class SceneShader : IDisposable
         VARY_OUT vec3 fragWorld;
         void main()
         {
+            #ifdef INSTANCED
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            vec3 n = normalize((instanceNormal * vec4(vertexNormal, 0.0)).xyz);
+            #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            #endif
             float lambert = max(dot(n, -lightDir), 0.0);
             fragLight = mix(ambientColor + lightColor * lambert, vec3(1.0), unlit);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragWorld = world.xyz;
+            #ifdef INSTANCED
+            gl_Position = viewProjection * world;
+            #else
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            #endif
         }
         """;
 
@@ -69,21 +90,34 @@ internal sealed unsafe class SceneShader : IDisposable
 
     private readonly int _lightDir, _lightColor, _ambient, _unlit, _viewPos, _fogColor, _fogRange, _fogOn;
     private readonly int _mvp, _model, _normal, _diffuse, _sampler, _colorAttrib;
+    private readonly int _viewProjection, _instanceAttrib, _instanceNormalAttrib;
+    private readonly bool _instanced;
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
     private float _unlitValue = -1f;
     private Vector4 _diffuseValue = new(-1f);
     private uint _texture = uint.MaxValue;
 
-    public SceneShader(Action<string>? log)
+    public SceneShader(Action<string>? log, bool instanced = false)
     {
-        var (vh, fh) = Rlgl.GetVersion() switch
+        var version = Rlgl.GetVersion();
+        var (vh, fh) = version switch
         {
             GlVersion.OpenGlEs20 => (Vertex100, Fragment100),
             GlVersion.OpenGl21 or GlVersion.OpenGl11 => (Vertex120, Fragment120),
             _ => (Vertex330, Fragment330),
         };
+        _instanced = instanced;
+        if (instanced && vh != Vertex330) return;
+        if (instanced) vh += "#define INSTANCED\n";
         shader = Raylib.LoadShaderFromMemory(vh + VertexBody, fh + FragmentBody);
         ready = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
-        if (!ready) log?.Invoke("The scene shader did not compile; the scene is drawn unlit and without fog.");
+        if (!ready)
+        {
+            log?.Invoke(instanced
+                ? "The instanced scene shader did not compile; repeated meshes are drawn one by one."
+                : "The scene shader did not compile; the scene is drawn unlit and without fog.");
+        }
         _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(shader, "ambientColor");
@@ -98,6 +132,14 @@ internal sealed unsafe class SceneShader : IDisposable
         _diffuse = Raylib.GetShaderLocation(shader, "colDiffuse");
         _sampler = Raylib.GetShaderLocation(shader, "texture0");
         _colorAttrib = Raylib.GetShaderLocationAttrib(shader, "vertexColor");
+        _viewProjection = Raylib.GetShaderLocation(shader, "viewProjection");
+        _instanceAttrib = instanced ? Raylib.GetShaderLocationAttrib(shader, "instanceModel") : -1;
+        _instanceNormalAttrib = instanced ? Raylib.GetShaderLocationAttrib(shader, "instanceNormal") : -1;
+        if (instanced && ready && (_instanceAttrib < 0 || _instanceNormalAttrib < 0))
+        {
+            ready = false;
+            log?.Invoke("The instanced scene shader has no placement input; repeated meshes are drawn one by one.");
+        }
     }
 
     public Shader shader { get; }
@@ -173,6 +215,83 @@ internal sealed unsafe class SceneShader : IDisposable
         else Rlgl.DrawVertexArray(0, mesh.VertexCount);
     }
 
+    /// <summary>
+    /// Draws copies of an uploaded mesh in one call, each placed by its <see cref="Instance"/>, with the material
+    /// values given. Only on the instanced form.
+    /// </summary>
+    public void DrawInstanced(in RlMesh mesh, ReadOnlySpan<Instance> copies, in Matrix4x4 viewProjection, Vector4 color, uint texture, bool unlit)
+    {
+        if (!_instanced || !ready || copies.Length == 0) return;
+        float u = unlit ? 1f : 0f;
+        Set(_unlit, &u, ShaderUniformDataType.Float);
+        Set(_diffuse, &color, ShaderUniformDataType.Vec4);
+        if (texture != _texture)
+        {
+            _texture = texture;
+            Rlgl.EnableTexture(texture);
+        }
+        if (_viewProjection >= 0) Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(viewProjection));
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        int bytes = copies.Length * sizeof(Instance);
+        if (copies.Length > _instanceCapacity)
+        {
+            if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceCapacity = Math.Max(copies.Length, Math.Max(64, _instanceCapacity * 2));
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(Instance), true);
+        }
+        Rlgl.EnableVertexBuffer(_instanceBuffer);
+        fixed (Instance* p = copies) Rlgl.UpdateVertexBuffer(_instanceBuffer, p, bytes, 0);
+        Bind(_instanceAttrib, 0);
+        Bind(_instanceNormalAttrib, sizeof(Matrix4x4));
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, copies.Length);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, copies.Length);
+        // The mesh's vertex array is shared with single draws: leave it as it was.
+        Unbind(_instanceAttrib);
+        Unbind(_instanceNormalAttrib);
+        Rlgl.DisableVertexBuffer();
+    }
+
+    // A matrix attribute takes four locations, one column each: our row-vector matrix, row by row, is the
+    // column-vector matrix GL wants, column by column.
+    private static void Bind(int attrib, int offset)
+    {
+        for (uint c = 0; c < 4; c++)
+        {
+            uint loc = (uint)attrib + c;
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, sizeof(Instance), offset + (int)(c * 16));
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+    }
+
+    private static void Unbind(int attrib)
+    {
+        for (uint c = 0; c < 4; c++)
+        {
+            uint loc = (uint)attrib + c;
+            Rlgl.SetVertexAttributeDivisor(loc, 0);
+            Rlgl.DisableVertexAttribute(loc);
+        }
+    }
+
+    /// <summary>One copy's placement (row vectors) and the matrix its normals turn by, as the instanced form reads them.</summary>
+    public struct Instance
+    {
+        public Matrix4x4 model;
+        public Matrix4x4 normal;
+
+        public Instance(in Matrix4x4 model)
+        {
+            this.model = model;
+            // The inverse transpose turns normals; sent transposed again, as a matrix attribute reads columns.
+            Matrix4x4.Invert(model, out var inverse);
+            normal = Matrix4x4.Transpose(inverse);
+        }
+    }
+
+    private const int GlFloat = 0x1406;
+
     public void End()
     {
         Rlgl.DisableVertexArray();
@@ -187,6 +306,8 @@ internal sealed unsafe class SceneShader : IDisposable
 
     public void Dispose()
     {
+        if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        _instanceBuffer = 0;
         if (ready) Raylib.UnloadShader(shader);
     }
 }

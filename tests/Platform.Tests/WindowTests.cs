@@ -83,12 +83,44 @@ public class WindowTests
         var result = WindowProbe.Run(_out, "street", "--frames", "600", "--uncapped");
         Assert.True(result.GetProperty("renderers").GetInt32() > 300);
         int drawCalls = result.GetProperty("drawCallsMax").GetInt32();
-        Assert.InRange(drawCalls, 50, 300);
+        Assert.InRange(drawCalls, 1, 300);
+        // Repeated small meshes share calls: far fewer calls than meshes.
+        Assert.True(result.GetProperty("meshesDrawn").GetInt32() > 2 * result.GetProperty("meshDrawCalls").GetInt32(), "nothing was drawn instanced");
         Assert.True(result.GetProperty("meshesCulled").GetInt32() > 0, "nothing was culled");
         // Road, four buildings, coin and crate.
         Assert.Equal(7, result.GetProperty("meshUploads").GetInt32());
         double bytes = result.GetProperty("allocatedBytesPerFrame").GetDouble();
         Assert.True(bytes < 1.0, "managed bytes per frame: " + bytes);
+    }
+
+    [WindowFact]
+    public void InstancedCopiesLookAsTheyDoDrawnOneByOne()
+    {
+        string one = Path.Combine(Path.GetTempPath(), "probe-single-" + Guid.NewGuid().ToString("N") + ".png");
+        string many = Path.Combine(Path.GetTempPath(), "probe-instanced-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var single = WindowProbe.Run(_out, "copies", "--frames", "5", "--no-instancing", "--screenshot", one);
+            var instanced = WindowProbe.Run(_out, "copies", "--frames", "5", "--screenshot", many);
+            Assert.Equal(single.GetProperty("meshesDrawn").GetInt32(), instanced.GetProperty("meshesDrawn").GetInt32());
+            Assert.True(instanced.GetProperty("meshDrawCalls").GetInt32() < single.GetProperty("meshDrawCalls").GetInt32() / 2);
+            var a = Picture.Load(one);
+            var b = Picture.Load(many);
+            int differing = 0;
+            for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+            {
+                var p = a.At(x, y);
+                var q = b.At(x, y);
+                if (Math.Abs(p.r - q.r) > 24 || Math.Abs(p.g - q.g) > 24 || Math.Abs(p.b - q.b) > 24) differing++;
+            }
+            Assert.True(differing < a.width * a.height / 200, differing + " pixels differ");
+        }
+        finally
+        {
+            File.Delete(one);
+            File.Delete(many);
+        }
     }
 
     private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual, int tolerance, string what)

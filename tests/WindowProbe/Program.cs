@@ -21,6 +21,7 @@ public static class Program
         int frames = int.Parse(Option(args, "--frames") ?? (mode == "street" ? "1200" : "20"), CultureInfo.InvariantCulture);
         bool uncapped = args.Contains("--uncapped");
         bool antialias = args.Contains("--antialias");
+        bool instancing = !args.Contains("--no-instancing");
         int width = int.Parse(Option(args, "--width") ?? "1280", CultureInfo.InvariantCulture);
         int height = int.Parse(Option(args, "--height") ?? "720", CultureInfo.InvariantCulture);
 
@@ -33,12 +34,14 @@ public static class Program
             case "resize": Scenes.Picture(world); result["sizes"] = Scenes.AddResizer(world); break;
             case "street": result["renderers"] = Scenes.Street(world); break;
             case "empty": break;
+            case "copies": result["renderers"] = Scenes.Copies(world); break;
             default:
-                Console.Error.WriteLine("Unknown mode " + mode + " (picture, resize, street, empty).");
+                Console.Error.WriteLine("Unknown mode " + mode + " (picture, resize, street, empty, copies).");
                 return 2;
         }
 
         var host = new WindowHost(new WindowSettings(width, height, false, "Window probe", frames, screenshot, uncapped, antialias));
+        host.beforeFrame = (_, renderer) => renderer.instancing = instancing;
         if (!host.Run(world))
         {
             Console.Error.WriteLine("No window could be opened.");
@@ -54,6 +57,7 @@ public static class Program
         result["busyMicrosP99"] = Math.Round(meter.BusyMicros(99), 1);
         result["drawCallsMax"] = host.drawCallsMax;
         result["meshUploads"] = host.renderer?.meshUploads ?? 0;
+        result["meshDrawCalls"] = host.renderer?.meshDrawCalls ?? 0;
         result["meshesDrawn"] = host.renderer?.meshesDrawn ?? 0;
         result["meshesCulled"] = host.renderer?.meshesCulled ?? 0;
         result["trianglesDrawn"] = host.renderer?.trianglesDrawn ?? 0;

@@ -66,6 +66,40 @@ public static class Scenes
     /// Four floors of street, each a merged road and pavements, 16 merged buildings and 60 pickups and obstacles
     /// (308 renderers), with the camera running along it at 20 units a second and floors moved ahead once passed.
     /// </summary>
+    /// <summary>
+    /// A still grid of one coin mesh in one material, turned and scaled every way (a mirrored one too), lit and
+    /// partly fogged: the same picture drawn instanced or one by one. Returns the number of copies.
+    /// </summary>
+    public static int Copies(World world)
+    {
+        var cam = new SceneObject(world, "Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0, 2, -8);
+        cam.AddComponent(new Camera { backgroundColor = new Color(0.55f, 0.75f, 0.95f), farClipPlane = 100f });
+        var sun = new SceneObject(world, "Sun");
+        sun.AddComponent(new DirectionalLight()).direction = new Vector3(-0.4f, -0.8f, 0.45f);
+        var fog = RenderSettings.For(world);
+        fog.fog = true;
+        fog.fogStartDistance = 10f;
+        fog.fogEndDistance = 40f;
+        var b = new MeshBuilder();
+        b.AddCylinder(Vector3.Zero, 0.5f, 0.15f, new Color(1f, 0.8f, 0.2f), 16, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2));
+        b.AddBox(new Vector3(0, 0, -0.1f), new Vector3(0.2f, 0.6f, 0.1f), new Color(0.8f, 0.5f, 0.1f));
+        var coin = b.Build("Coin");
+        var gold = new Material("Gold", Color.White);
+        int n = 0;
+        for (int row = 0; row < 6; row++)
+        for (int col = -4; col <= 4; col++)
+        {
+            var o = new SceneObject(world, "Coin");
+            o.transform.position = new Vector3(col * 1.4f, 0.5f + row * 0.9f, row * 4f);
+            o.transform.localRotation = Quaternion.CreateFromYawPitchRoll(col * 0.4f, row * 0.3f, (col + row) * 0.2f);
+            o.transform.localScale = (col + row) % 3 == 0 ? new Vector3(1.3f, 0.7f, 1f) : (col == 2 && row == 1 ? new Vector3(-1, 1, 1) : Vector3.One);
+            MeshRenderer.AddTo(o, coin, gold);
+            n++;
+        }
+        return n;
+    }
+
     public static int Street(World world)
     {
         const int floors = 4;

@@ -29,6 +29,25 @@ public static class BuildingContent
         BrickHouse(), OfficeTower(), CornerShop(), Apartments(), GabledHouse(), Warehouse(), Townhouse(),
     });
 
+    /// <summary>Parts thinner than this (rods, rails, trims) are left out of the meshes drawn past the fog's start.</summary>
+    internal const float FarDetailUnits = 0.3f;
+
+    private static readonly Lazy<Mesh[]> s_farMeshes = new(() =>
+        Array.ConvertAll(s_meshes.Value, m => MeshSimplify.WithoutSmallParts(m, FarDetailUnits)));
+
+    internal static IReadOnlyList<Mesh> farMeshes => s_farMeshes.Value;
+
+    /// <summary>Faces narrower than this are under two pixels at 1280×720 past <see cref="MidDetailDistance"/>.</summary>
+    internal const float MidDetailUnits = 0.06f;
+
+    /// <summary>From here on the buildings are drawn without their sub-pixel faces (the sides of frames and sills).</summary>
+    public const float MidDetailDistance = 25f;
+
+    private static readonly Lazy<Mesh[]> s_midMeshes = new(() =>
+        Array.ConvertAll(s_meshes.Value, m => MeshSimplify.WithoutSmallParts(m, MidDetailUnits, m.name + " mid")));
+
+    internal static IReadOnlyList<Mesh> midMeshes => s_midMeshes.Value;
+
     /// <summary>The building templates, template number k at index k - 1.</summary>
     public static IReadOnlyList<Template> All => s_templates.Value;
 
@@ -41,7 +60,9 @@ public static class BuildingContent
             list[i] = new Template(Names[i], root =>
             {
                 root.AddComponent(new Building());
-                MeshRenderer.AddTo(root, s_meshes.Value[index], ContentKit.Painted);
+                var renderer = MeshRenderer.AddTo(root, s_meshes.Value[index], ContentKit.Painted);
+                renderer.midMesh = s_midMeshes.Value[index];
+                renderer.farMesh = s_farMeshes.Value[index];
             });
         }
         return list;

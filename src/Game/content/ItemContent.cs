@@ -81,7 +81,8 @@ public static class ItemContent
 
     private static Template CoinTemplate()
     {
-        var mesh = CoinMesh();
+        var mesh = CoinMesh(CoinSegments);
+        var far = CoinMesh(FarCoinSegments);
         var effect = hitEffects[CoinNumber];
         return new Template("Coin", root =>
         {
@@ -90,6 +91,7 @@ public static class ItemContent
             item.effectHit = effect;
             root.AddComponent(new SphereCollider { isTrigger = true, radius = 0.45f, center = new Vector3(0, CoinHeight, 0) });
             item.itemRotate = Spinner(root, mesh, CoinSpin.Value, CoinHeight);
+            root.transform.GetChild(0).sceneObject.GetComponent<MeshRenderer>()!.farMesh = far;
         });
     }
 
@@ -185,13 +187,17 @@ public static class ItemContent
 
     private static readonly Quaternion FaceRunner = ContentKit.Euler(90f, 0f, 0f);
 
-    private static Mesh CoinMesh()
+    // Past the fog's start a coin is a few pixels across: eight sides read as round there.
+    private const int CoinSegments = 20;
+    private const int FarCoinSegments = 8;
+
+    private static Mesh CoinMesh(int segments)
     {
         var b = new MeshBuilder();
-        b.AddCylinder(Vector3.Zero, 0.32f, 0.08f, Gold, 20, FaceRunner);
-        b.AddCylinder(Vector3.Zero, 0.24f, 0.1f, PaleGold, 20, FaceRunner);
+        b.AddCylinder(Vector3.Zero, 0.32f, 0.08f, Gold, segments, FaceRunner);
+        b.AddCylinder(Vector3.Zero, 0.24f, 0.1f, PaleGold, segments, FaceRunner);
         b.AddBox(Vector3.Zero, new Vector3(0.07f, 0.26f, 0.12f), ContentKit.Shade(Gold, 0.8f));
-        return b.Build("Coin");
+        return b.Build(segments == CoinSegments ? "Coin" : "Coin far");
     }
 
     private static Mesh RoadblockMesh()

@@ -27,10 +27,13 @@ public static class StreetContent
 
     private static readonly Lazy<Mesh> s_floorMesh = new(BuildFloorMesh);
 
+    // Further off, the paint's and kerbs' edges are under a pixel: the same floor without them.
+    private static readonly Lazy<Mesh> s_floorMidMesh = new(() => MeshSimplify.WithoutSmallParts(s_floorMesh.Value, BuildingContent.MidDetailUnits));
+
     /// <summary>One floor section; its ground is solid across the road so the runner stands on it.</summary>
     public static Template Floor() => new("Floor", root =>
     {
-        MeshRenderer.AddTo(root, s_floorMesh.Value, ContentKit.Painted);
+        MeshRenderer.AddTo(root, s_floorMesh.Value, ContentKit.Painted).midMesh = s_floorMidMesh.Value;
         root.AddComponent(new BoxCollider { isTrigger = false, center = new Vector3(0f, -0.5f, 0f), size = new Vector3(8f, 1f, FloorLength) });
     });
 

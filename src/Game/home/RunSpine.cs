@@ -116,6 +116,7 @@ public sealed class RunSpine
         fog.fog = true;
         fog.fogStartDistance = FogStartDistance;
         fog.fogEndDistance = ViewDistance;
+        fog.midDetailDistance = BuildingContent.MidDetailDistance;
         return follow;
     }
 

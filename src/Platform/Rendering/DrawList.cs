@@ -68,6 +68,10 @@ public sealed class DrawList
         viewProjection = camera.ViewProjection(aspect);
         frustum = Frustum.FromViewProjection(viewProjection);
         var eye = camera.transform.position;
+        // Past the fog's start a far mesh looks the same at a fraction of the triangles.
+        var settings = scene.settings;
+        float far = settings.fog ? settings.fogStartDistance : float.PositiveInfinity;
+        float mid = settings.midDetailDistance;
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -83,6 +87,8 @@ public sealed class DrawList
             }
             var mat = r.drawMaterial;
             float d = Vector3.Distance(eye, wb.center);
+            if (d > far && r.farMesh is { } farMesh) mesh = farMesh;
+            else if (d > mid && r.midMesh is { } midMesh) mesh = midMesh;
             if (mat.isTransparent)
             {
                 Grow(ref _transparent, ref _transparentKeys, transparent + 1);

@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component
 
     public Mesh? mesh;
 
+    /// <summary>Drawn instead of <see cref="mesh"/> beyond the scene's fog start (fewer triangles; null: the mesh itself).</summary>
+    public Mesh? farMesh;
+
+    /// <summary>Drawn between the scene's <see cref="RenderSettings.midDetailDistance"/> and its fog start (null: the mesh itself).</summary>
+    public Mesh? midMesh;
+
     /// <summary>Null draws with <see cref="Material.Default"/>.</summary>
     public Material? material;
 

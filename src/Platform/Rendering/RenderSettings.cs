@@ -16,6 +16,9 @@ public sealed class RenderSettings
     public float fogStartDistance = 50f;
     public float fogEndDistance = 150f;
 
+    /// <summary>Beyond this distance renderers draw their <see cref="MeshRenderer.midMesh"/>, the one without sub-pixel parts.</summary>
+    public float midDetailDistance = float.PositiveInfinity;
+
     /// <summary>How much of a surface's own colour is left at <paramref name="distance"/>: 1 near, 0 fully fogged.</summary>
     public float FogVisibility(float distance)
     {
