@@ -82,7 +82,8 @@ public static partial class Screens
         row.AddComponent(shop);
 
         var (canvas, group) = Canvas(world, "ShopCanvas", ShopOrder);
-        Text(canvas, "Heading", "Characters", 110, UiAnchor.Top, new Vector2(0, 40), new Vector2(1200, 160));
+        // Below the banner an advert may show at the top of the screen.
+        Text(canvas, "Heading", "Characters", 100, UiAnchor.Top, new Vector2(0, 130), new Vector2(1200, 140));
         return group;
     }
 
