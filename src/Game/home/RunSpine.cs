@@ -68,7 +68,11 @@ public sealed class RunSpine
     /// <summary>The spine up to the street, without the run controller: for a street that loads before the game screen is entered.</summary>
     public static RunSpine BuildStreet(RunContent content, RunSpineSettings settings)
     {
-        var run = new SceneObject("GameAttribute").AddComponent(settings.runRecord ?? new GameAttribute());
+        var runObject = new SceneObject("GameAttribute");
+        // The run record lives for the whole game: its object is kept across scene loads from the moment it is
+        // made, not only from the record's first frame.
+        runObject.AddComponent(new donotdestroyonload());
+        var run = runObject.AddComponent(settings.runRecord ?? new GameAttribute());
         var camera = CreateCamera();
         content.CreateStartGround();
         var sounds = settings.sounds ? CreateSoundManager(content) : null;

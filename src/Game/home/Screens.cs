@@ -118,13 +118,20 @@ public static partial class Screens
 
     private static UiCanvasGroup BuildTitle(World world, HomeParts parts, ScreenButtons buttons, out SceneObject root)
     {
-        root = Inactive(world, "TitleScreen");
+        // Built active, unlike the other screens, so that the turntable below takes its bearing now, while the camera
+        // still looks level along the street: the character then stands upright even when the title first shows
+        // after a run, under the pitched camera. The switcher hides the title as soon as it shows its start screen.
+        root = new SceneObject(world, "TitleScreen");
         // The title's model stands in front of the camera, wherever the last run left it.
         root.transform.SetParent(parts.camera.transform, keepWorldPlacement: false);
         root.transform.localPosition = new Vector3(0f, -0.6f, 6f);
         root.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
         var home = root.AddComponent(new HomeController());
-        root.AddComponent(new TitleCharacter { players = TitleModels(world, parts, root) });
+        // The shown character turns on the spot, so the player sees it from every side.
+        var turntable = new SceneObject(world, "Turntable");
+        turntable.transform.SetParent(root.transform, keepWorldPlacement: false);
+        turntable.AddComponent(new Rotate());
+        root.AddComponent(new TitleCharacter { players = TitleModels(world, parts, turntable) });
 
         var (canvas, group) = Canvas(world, "TitleCanvas", TitleOrder);
         Image(canvas, "Band", UiAnchor.Top, Vector2.Zero, new Vector2(4096, 330), new Color(0.05f, 0.07f, 0.13f, 0.7f));
@@ -135,7 +142,7 @@ public static partial class Screens
         return group;
     }
 
-    private static SceneObject[] TitleModels(World world, HomeParts parts, SceneObject root)
+    private static SceneObject[] TitleModels(World world, HomeParts parts, SceneObject stand)
     {
         int n = Math.Max(1, parts.characters.Length);
         var models = new SceneObject[n];
@@ -144,7 +151,7 @@ public static partial class Screens
             var model = parts.titleModels is { } given && i < given.Length
                 ? world.Copy(given[i], Vector3.Zero)
                 : Figure(world, "TitleModel" + i, CharacterColours[i % CharacterColours.Length]);
-            model.transform.SetParent(root.transform, keepWorldPlacement: false);
+            model.transform.SetParent(stand.transform, keepWorldPlacement: false);
             model.transform.localPosition = Vector3.Zero;
             model.SetActive(false);
             models[i] = model;
