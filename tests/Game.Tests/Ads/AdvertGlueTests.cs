@@ -354,3 +354,59 @@ public class AdvertGlueTests
         else Assert.True(glue.coinRewards == 1 && glue.rewardCoins > 0, "the video doubled a run's coins");
     }
 }
+
+/// <summary>The banner on every screen of the game, at a wide and a narrow window: drawn, and clear of the screen's buttons.</summary>
+public class BannerLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(600, 900)]
+    public void TheBannerShowsOnEveryScreenAndCoversNoButton(int width, int height)
+    {
+        using var t = new TestWorld();
+        t.world.screen.Set(width, height);
+        var ads = new HouseAds(t.world, new HouseAdOptions { fill = AdFill.Fill });
+        AdServices.Set(t.world, ads);
+        var s = new ScreensScene(t, SceneEnum.Title);
+        var b = s.buttons;
+        t.FramesUntil(() => s.screens.shown == SceneEnum.Title && ads.bannerRect.width > 0);
+        t.Frames(30);
+        Check("title", b.play, b.shop);
+
+        s.screens.Load(SceneEnum.Game);
+        t.FramesUntil(() => PlayGuiManager.instace is { runs: > 0 } && Controller.instace is { isAlive: true });
+        t.Frames(10);
+        Check("run", b.pause);
+        s.Click(b.pause!);
+        if (ads.showingFullScreen) ads.TryClose();
+        t.Frames(120);
+        if (ads.showingFullScreen) ads.TryClose();
+        t.Frames(2);
+        Check("pause", b.resume, b.pauseRestart, b.pauseExit, b.pause);
+        s.Click(b.resume!);
+        s.run.life = 0;
+        t.FramesUntil(() => PlayGuiManager.IsShown(s.play.savemeGroup));
+        t.Frames(2);
+        Check("save-me", b.saveMeCoin, b.saveMeVideo, b.giveUp);
+        s.Click(b.giveUp!);
+        t.Frames(70);
+        ads.TryClose();
+        t.Frames(2);
+        Check("result", b.resultRestart, b.resultExit, b.doubleCoins);
+
+        void Check(string screen, params UiButton?[] shown)
+        {
+            var banner = ads.bannerRect;
+            float scale = Math.Min(width / 400f, height / 720f);
+            Assert.True(banner.width >= 320 * scale - 1, $"{screen}: the banner is drawn whole at {width}×{height}: {banner}");
+            foreach (var button in shown)
+            {
+                var r = button!.GetComponent<UiRect>()!.screenRect;
+                Assert.True(r.width > 0, screen + ": " + button.sceneObject.name + " is laid out");
+                bool overlap = r.x < banner.xMax && banner.x < r.xMax && r.y < banner.yMax && banner.y < r.yMax;
+                Assert.False(overlap, $"{screen}: the banner {banner} covers {button.sceneObject.name} {r}");
+            }
+        }
+    }
+}
