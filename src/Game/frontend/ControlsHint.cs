@@ -18,6 +18,9 @@ public sealed class ControlsHint : Component
     public UiText? text;
     public UiCanvasGroup? group;
 
+    /// <summary>The dark band behind the text; it goes at once when the fade starts (every shade of a plain colour would be a texture of its own).</summary>
+    public UiImage? shade;
+
     private enum Phase { Off, Waiting, Shown, Fading }
 
     private Phase phase;
@@ -29,6 +32,7 @@ public sealed class ControlsHint : Component
     protected override void OnEnable()
     {
         phase = Prefs.HasKey(GameData.ScoreKey) ? Phase.Off : Phase.Waiting;
+        if (shade is not null) shade.enabled = true;
         SetAlpha(0f);
     }
 
@@ -44,7 +48,11 @@ public sealed class ControlsHint : Component
                 break;
             case Phase.Shown:
                 var input = World.current.input;
-                if (RunUnderWay() && (input.anyKeyDown || input.primaryDown)) phase = Phase.Fading;
+                if (RunUnderWay() && (input.anyKeyDown || input.primaryDown))
+                {
+                    phase = Phase.Fading;
+                    if (shade is not null) shade.enabled = false;
+                }
                 break;
             case Phase.Fading:
                 // Unscaled: the fade must finish whatever the time scale.

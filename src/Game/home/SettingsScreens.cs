@@ -110,9 +110,9 @@ public static partial class Screens
     {
         var box = Place(playGroup, "ControlsHint", UiAnchor.Bottom, new Vector2(0, -170), new Vector2(1900, 100));
         var group = box.AddComponent(new UiCanvasGroup { alpha = 0f, blocksPointer = false });
-        Image(box, "Shade", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
+        var shade = Image(box, "Shade", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
         var text = Text(box, "Text", "", 46, UiAnchor.Fill, Vector2.Zero, Vector2.Zero);
-        runRoot.AddComponent(new ControlsHint { text = text, group = group });
+        runRoot.AddComponent(new ControlsHint { text = text, group = group, shade = shade });
     }
 
     // ---- the frame counter ----
