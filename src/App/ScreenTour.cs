@@ -142,7 +142,11 @@ internal static class ScreenTour
                 return 1;
             }
         }
-        Console.WriteLine(JsonSerializer.Serialize(shots));
+        Console.WriteLine(JsonSerializer.Serialize(shots, TourJson.Default.DictionaryStringString));
         return 0;
     }
 }
+
+/// <summary>The tour's list of pictures as JSON, described at build time so no reflection is needed.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class TourJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -185,7 +185,7 @@ public sealed class PreferenceStore : IDisposable
     {
         foreach (var (name, value) in _setAside)
         {
-            yield return new(name, JsonSerializer.Serialize(value));
+            yield return new(name, JsonSerializer.Serialize(value, PrefsJson.Default.JsonElement));
         }
     }
 
@@ -197,12 +197,12 @@ public sealed class PreferenceStore : IDisposable
         if (_strings.Remove(key, out string? text))
         {
             section = "strings";
-            value = JsonSerializer.SerializeToElement(text);
+            value = JsonSerializer.SerializeToElement(text, PrefsJson.Default.String);
         }
         else if (_ints.Remove(key, out int number))
         {
             section = "ints";
-            value = JsonSerializer.SerializeToElement(number);
+            value = JsonSerializer.SerializeToElement(number, PrefsJson.Default.Int32);
         }
         else
         {

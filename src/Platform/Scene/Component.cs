@@ -14,6 +14,7 @@ namespace Platform;
 /// step runs inside <see cref="StartSequence"/>. Deactivating the object (or destroying it) stops all of them.
 /// A hook that throws is logged once with its object's name and the frame goes on.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(FrameHooks.Hooks)]
 public abstract class Component
 {
     private bool _enabled = true;
