@@ -6,16 +6,20 @@ using Platform.RaylibBackend;
 namespace App;
 
 /// <summary>
-/// Plays through every screen in the window and saves a picture of each: the splash with its bar, the title, the
-/// shop on the selected first character and on a locked one (two steps along the row), a run with the in-play display, the same run after a left command, the save-me offer and the result; with
-/// house adverts also the rewarded video taken on the save-me screen and the result's interstitial (the banner is
-/// over the title); then the title again with the best score and coins ("record"), and the settings screen opened over it. The
-/// screens' autopilot presses the buttons; the run itself is scripted so the pictures are predictable. Prints
-/// one JSON line naming the pictures. Used by the window tests and to make the README's picture.
+/// Plays through every screen in the window and saves a picture of each: the splash with its bar, the title as a
+/// first launch shows it, the shop on the selected first character and on a locked one (two steps along the
+/// row), the title again with its first button focused, a run with the in-play display, the same run after a
+/// left command, the four power-up countdowns, the pause screen, the save-me offer and the result; with house
+/// adverts also the rewarded video taken on the save-me screen and the result's interstitial (the banner is over
+/// the title); then the title again with the best score and coins ("record"), and the settings screen opened
+/// over it. The screens' autopilot presses the buttons; the run itself is scripted so the pictures are
+/// predictable. Without --prefs it plays on a throwaway preference store, so it neither reads nor changes the
+/// player's own. Prints one JSON line naming the pictures. Used by the window tests and to make the README's
+/// picture.
 /// </summary>
 internal static class ScreenTour
 {
-    private enum Step { Splash, Title, Shop, ShopLocked, Run, Left, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, Done }
+    private enum Step { Splash, Title, Shop, ShopLocked, Focus, Run, Left, PowerUps, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, Done }
 
     public static int Run(GameOptions o, string folder)
     {
@@ -35,7 +39,23 @@ internal static class ScreenTour
             Console.Error.WriteLine(noDisplay + " Run with --headless to play without a window.");
             return 1;
         }
-        var world = Boot.CreateWorld(o with { start = null }, out var error);
+        // A first launch, as a new player meets it, unless the caller names a store to use.
+        string? throwaway = o.prefsPath is null ? Directory.CreateTempSubdirectory("street-runner-tour-").FullName : null;
+        try
+        {
+            return Tour(o with { start = null, prefsPath = o.prefsPath ?? Path.Combine(throwaway!, "prefs.json") }, folder);
+        }
+        finally
+        {
+            if (throwaway is not null)
+                try { Directory.Delete(throwaway, recursive: true); }
+                catch (IOException) { }
+        }
+    }
+
+    private static int Tour(GameOptions o, string folder)
+    {
+        var world = Boot.CreateWorld(o, out var error);
         if (world is null)
         {
             Console.Error.WriteLine(error);
@@ -80,16 +100,37 @@ internal static class ScreenTour
                         keys.Tap(w.time.frameCount + 2, Key.Left).Tap(w.time.frameCount + 4, Key.Left);
                         break;
                     case Step.ShopLocked when inStep == 90:
-                        Shot("shoplocked", Step.Run);
+                        Shot("shoplocked", Step.Focus);
                         keys.Tap(w.time.frameCount + 2, Key.Escape);
+                        break;
+                    case Step.Focus when screens?.shown == SceneEnum.Title && UiSystem.Of(w).focused is { } f
+                                         && ReferenceEquals(f, w.FindObjectOfType<ScreenButtons>()?.play) && inStep > 5:
+                        Shot("focus", Step.Run);
                         break;
                     case Step.Run when screens?.shown == SceneEnum.Game && Controller.instace is { } c && c.transform.position.Z > 2f:
                         Shot("run", Step.Left);
                         keys.Tap(w.time.frameCount + 1, Key.A);
                         break;
                     case Step.Left when inStep == 20:
-                        Shot("left", Step.SaveMe);
-                        GameAttribute.gameAttribute!.life = 0;
+                        Shot("left", Step.PowerUps);
+                        if (Controller.instace is { } runner)
+                            runner.timeJump = runner.timeMagnet = runner.timeMultiply = runner.timeSprint = 8f;
+                        break;
+                    case Step.PowerUps when inStep == 10:
+                        Shot("powerups", Step.Pause);
+                        break;
+                    case Step.Pause when inStep == 2:
+                        play?.ClickOnPauseButton();
+                        break;
+                    // With house adverts the pause shows an interstitial first; the autopilot closes it.
+                    case Step.Pause when play?.pauseGroup is { alpha: >= 1f } && ads?.showingFullScreen != true && inStep > 10:
+                        // The autopilot resumes the run from here.
+                        Shot("pause", Step.Resume);
+                        break;
+                    case Step.Resume when play?.pauseGroup is { alpha: < 1f } && GameAttribute.gameAttribute is { pause: false } ga:
+                        ga.life = 0;
+                        step = Step.SaveMe;
+                        inStep = 0;
                         break;
                     case Step.SaveMe when play?.savemeGroup is { alpha: >= 1f } && inStep > 10:
                         // With house adverts the autopilot takes the rewarded video offered there.

@@ -54,6 +54,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Calls the last frame's meshes took (each instanced batch counted once).</summary>
     public int meshDrawCalls { get; private set; }
 
+    /// <summary>Ground shadows drawn in the last frame (all in one batch).</summary>
+    public int shadowsDrawn { get; private set; }
+
     /// <summary>Meshes drawn and left out by culling in the last frame.</summary>
     public int meshesDrawn { get; private set; }
     public int meshesCulled { get; private set; }
@@ -88,7 +91,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             texts = DrawWorldTexts(scene, camera, w, h);
         }
         _gui.Draw(world.gui.commands);
-        drawCalls = meshDrawCalls + texts + _gui.drawCalls;
+        drawCalls = meshDrawCalls + texts + _gui.drawCalls + (shadowsDrawn > 0 ? 1 : 0);
         if (screenshotPath is not null)
         {
             var img = Raylib.LoadImageFromScreen();
@@ -104,6 +107,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _drawList.Build(scene, camera, aspect);
         meshesCulled = _drawList.culledCount;
+        shadowsDrawn = 0;
         if (_drawList.count == 0) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -159,6 +163,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (_shader.ready) _shader.Begin(scene.mainLight, camera.transform.position, scene.settings);
         for (int i = 0; i < _drawList.count; i++)
         {
+            // Shadows lie on the solid ground and under anything see-through.
+            if (i == _drawList.opaqueCount) DrawShadows(scene, camera, culling);
             if (instancing && _groups.IsBatched(i)) continue;
             ref readonly var item = ref _drawList[i];
             var mesh = item.mesh;
@@ -199,6 +205,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             meshesDrawn++;
             trianglesDrawn += mesh.triangleCount;
         }
+        if (_drawList.opaqueCount == _drawList.count) DrawShadows(scene, camera, culling);
         if (_shader.ready) _shader.End();
 
         Rlgl.EnableDepthMask();
@@ -207,6 +214,57 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
+    }
+
+    /// <summary>
+    /// Every ground shadow in view as one batch of textured quads, lifted a hair above the ground, faded with the
+    /// fog, depth-tested but not written, drawn from both sides (the mirrored projection turns their winding).
+    /// Leaves the scene shader bound and the face culling as it found them.
+    /// </summary>
+    private void DrawShadows(RenderScene scene, Camera camera, bool culling)
+    {
+        var shadows = scene.shadows;
+        if (shadows.Count == 0) return;
+        var frustum = _drawList.frustum;
+        var eye = camera.transform.position;
+        var fog = scene.settings;
+        bool begun = false;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            if (!shadows[i].Current(out var c, out float r, out float alpha)) continue;
+            if (!frustum.Intersects(new Bounds(c, new Vector3(r, 0.05f, r)))) continue;
+            if (fog.fog)
+            {
+                float d = Vector3.Distance(eye, c);
+                alpha *= Math.Clamp((fog.fogEndDistance - d) / Math.Max(fog.fogEndDistance - fog.fogStartDistance, 1e-4f), 0f, 1f);
+                if (alpha <= 0.01f) continue;
+            }
+            if (!begun)
+            {
+                begun = true;
+                if (_shader.ready) _shader.End();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.SetTexture(_textures.Get(BlobShadow.Disc).Id);
+                Rlgl.Begin(DrawMode.Quads);
+            }
+            const float Lift = 0.02f;
+            float y = c.Y + Lift;
+            Rlgl.Color4ub(0, 0, 0, (byte)(Math.Clamp(alpha, 0f, 1f) * 255f));
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(c.X - r, y, c.Z - r);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(c.X - r, y, c.Z + r);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(c.X + r, y, c.Z + r);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(c.X + r, y, c.Z - r);
+            shadowsDrawn++;
+        }
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        // Back to the state the mesh loop believes in; the depth mask is set again by the next see-through item.
+        if (culling) Rlgl.EnableBackfaceCulling();
+        if (_shader.ready) _shader.Begin(scene.mainLight, camera.transform.position, scene.settings);
     }
 
     private int DrawWorldTexts(RenderScene scene, Camera camera, int w, int h)

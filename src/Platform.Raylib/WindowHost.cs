@@ -118,7 +118,7 @@ public sealed class WindowHost
                 drawCallsMax = Math.Max(drawCallsMax, renderer.drawCalls);
                 framesRun++;
                 // A renderer that failed is not trusted with another frame: close, and the world saves as it goes.
-                bool stop = last || _closeRequested || world.rendererFailed;
+                bool stop = last || _closeRequested || world.rendererFailed || world.quitRequested;
                 if (!stop) Pace(world, busy);
                 meter.EndFrame(Stopwatch.GetTimestamp() - start, busy);
                 if (stop) break;

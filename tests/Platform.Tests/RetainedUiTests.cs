@@ -316,6 +316,32 @@ public class RetainedUiTests
         }
     }
 
+    [Theory]
+    [InlineData(true, true, 5)]     // the button, and the four sides of its ring
+    [InlineData(false, true, 1)]
+    [InlineData(true, false, 1)]    // a button that cannot be used shows no focus
+    public void AFocusedButtonIsRingedAroundItsEdge(bool focused, bool interactable, int drawn)
+    {
+        using var w = new PlatformWorld();
+        var canvas = Canvas(w.world);
+        var b = ClickCounter(w.world, "b", canvas.sceneObject, () => { });
+        b.interactable = interactable;
+        w.Frames(1);
+        if (focused) UiSystem.Of(w.world).Focus(b);
+        w.Frames(1);
+
+        var cmds = Drawn(w.world);
+        Assert.Equal(drawn, cmds.Count);
+        var r = b.GetComponent<UiRect>()!.screenRect;
+        foreach (var ring in cmds.Skip(1))
+        {
+            // Each side lies outside the button and touches its edge.
+            Assert.True(ring.rect.x + ring.rect.width <= r.x + 0.01f || ring.rect.x >= r.x + r.width - 0.01f
+                        || ring.rect.y + ring.rect.height <= r.y + 0.01f || ring.rect.y >= r.y + r.height - 0.01f, ring.rect.ToString());
+            Assert.True(Math.Min(ring.rect.width, ring.rect.height) >= 3f);
+        }
+    }
+
     [Fact]
     public void TabMovesFocusThroughTheTopCanvasUsableButtonsAndEnterClicks()
     {

@@ -150,6 +150,8 @@ public static class ItemContent
     private static Item ItemRoot(SceneObject root, Item.TypeItem kind)
     {
         root.tag = "Item";
+        // Every item casts a soft shadow on the street, so a floating coin reads as above the road.
+        root.AddComponent(new BlobShadow { radius = kind == Item.TypeItem.Moving_Obstacle ? 0.9f : 0.42f, opacity = 0.6f });
         return root.AddComponent(new Item { typeItem = kind });
     }
 

@@ -10,4 +10,5 @@ public sealed class ScreenButtons : Component
     public UiButton? saveMeCoin, saveMeVideo, giveUp;
     public UiButton? resultRestart, resultExit, doubleCoins;
     public UiButton? settings, pauseSettings, settingsBack;
+    public UiButton? quit, quitConfirm, quitStay;
 }

@@ -9,14 +9,20 @@ namespace Game;
 /// the first button being focused when such a screen appears. During play the arrows belong to the runner.
 /// The pause action's second key (P) pauses and resumes as Escape does; the gamepad's Start (through the first
 /// key) does too, its B resumes from the pause screen, and unplugging it during a run pauses.
+/// Escape on the title asks whether to quit.
 /// </summary>
 public class ScreenKeys : Component
 {
     /// <summary>Which keyboard-driven screen is up.</summary>
-    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings }
+    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings, QuitOffer }
 
     /// <summary>Pause a run in play when the window loses the focus.</summary>
     public bool pauseOnFocusLoss = true;
+
+    /// <summary>Escape on the title asks whether to quit, and Escape again takes the question back.</summary>
+    public QuitOffer? quitOffer;
+
+    private bool settingsOpenBefore;
 
     private Menu menu;
     private bool focusPending;
@@ -42,6 +48,20 @@ public class ScreenKeys : Component
         if (pad.unplugged && inGame && RunInPlay(play!)) play!.ClickOnPauseButton();
         if (pad.GetButtonDown(PadButton.B) && !inSettings) Back(inGame ? play : null);
 
+        bool onTitle = ScenesManager.instance is { shown: SceneEnum.Title };
+        // Escape that closes the settings screen over the title is not also a question to quit.
+        bool settingsOpen = settings is { isOpen: true } || inSettings;
+        bool settingsWereOpen = settingsOpenBefore;
+        settingsOpenBefore = settingsOpen;
+        if (quitOffer is not null)
+        {
+            if (onTitle && !settingsOpen && !settingsWereOpen && GameInput.GetKeyDown(Key.Escape))
+            {
+                if (quitOffer.isShown) quitOffer.Hide(); else quitOffer.Show();
+            }
+            else if (!onTitle && quitOffer.isShown) quitOffer.Hide();
+        }
+
         int losses = sceneObject.world.focus.lostCount;
         if (losses != seenFocusLosses)
         {
@@ -49,7 +69,7 @@ public class ScreenKeys : Component
             if (pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.ClickOnPauseButton();
         }
 
-        var now = settings is { isOpen: true } ? Menu.Settings : CurrentMenu(inGame ? play : null);
+        var now = settings is { isOpen: true } ? Menu.Settings : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
         if (now != menu)
         {
             // Back from the settings, the button that opened them keeps the focus it was given.

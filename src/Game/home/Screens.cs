@@ -32,6 +32,7 @@ public static partial class Screens
 {
     // Canvas draw order, bottom first.
     private const int SplashOrder = 0, TitleOrder = 1, ShopOrder = 2, PlayOrder = 3, OverlayOrder = 4, FadeOrder = 100;
+    private const int QuitOrder = 5;
 
     private static readonly Color Ink = new(1f, 1f, 1f);
     private static readonly Color Panel = new(0.11f, 0.13f, 0.21f, 0.95f);
@@ -39,6 +40,13 @@ public static partial class Screens
     private static readonly Color Calm = new(0.22f, 0.42f, 0.75f);
     private static readonly Color Stop = new(0.72f, 0.26f, 0.24f);
     private static readonly Color Gold = new(0.95f, 0.75f, 0.2f);
+    private static readonly Color Caption = new(0.75f, 0.82f, 0.95f);
+
+    /// <summary>Reference width of the in-play display's canvas.</summary>
+    private const float PlayReferenceWidth = 1100f;
+
+    /// <summary>Reference width of the title's canvas: the name's width and a margin.</summary>
+    private const float TitleReferenceWidth = 1400f;
 
     private static readonly Color[] CharacterColours =
     {
@@ -56,7 +64,8 @@ public static partial class Screens
         var buttons = new ScreenButtons();
 
         var splash = BuildSplash(world, out var splashRoot);
-        var title = BuildTitle(world, parts, buttons, out var titleRoot);
+        var quitOffer = BuildQuitOffer(world, buttons);
+        var title = BuildTitle(world, parts, buttons, quitOffer, out var titleRoot);
         var shop = BuildShop(world, parts, out var shopRoot);
         var (playCanvasGroup, overlayGroup, runRoot) = BuildGame(world, buttons);
         Adverts.Build(world, parts.adUnits, runRoot.GetComponent<PlayGuiManager>()?.resultCoinLabel, buttons.saveMeVideo, buttons.doubleCoins);
@@ -86,7 +95,7 @@ public static partial class Screens
         // Added last: the switcher shows its start screen as soon as it is created.
         var managerObject = new SceneObject(world, "ScenesManager");
         managerObject.AddComponent(buttons);
-        managerObject.AddComponent(new ScreenKeys());
+        managerObject.AddComponent(new ScreenKeys { quitOffer = quitOffer });
         managerObject.AddComponent(manager);
         return buttons;
     }
@@ -116,16 +125,12 @@ public static partial class Screens
 
     // ---- title ----
 
-    private static UiCanvasGroup BuildTitle(World world, HomeParts parts, ScreenButtons buttons, out SceneObject root)
+    private static UiCanvasGroup BuildTitle(World world, HomeParts parts, ScreenButtons buttons, QuitOffer quitOffer, out SceneObject root)
     {
-        // Built active, unlike the other screens, so that the turntable below takes its bearing now, while the camera
-        // still looks level along the street: the character then stands upright even when the title first shows
-        // after a run, under the pitched camera. The switcher hides the title as soon as it shows its start screen.
-        root = new SceneObject(world, "TitleScreen");
-        // The title's model stands in front of the camera, wherever the last run left it.
-        root.transform.SetParent(parts.camera.transform, keepWorldPlacement: false);
-        root.transform.localPosition = new Vector3(0f, -0.6f, 6f);
-        root.transform.localEulerAngles = new Vector3(0f, 180f, 0f);
+        root = Inactive(world, "TitleScreen");
+        // The title's model stands on the street at the start, and the camera is brought round to face it.
+        root.AddComponent(new TitleStage { cameraTransform = parts.camera.transform, street = parts.patterns });
+        root.AddComponent(new BlobShadow { radius = 0.6f, opacity = 0.8f });
         var home = root.AddComponent(new HomeController());
         // The shown character turns on the spot, so the player sees it from every side.
         var turntable = new SceneObject(world, "Turntable");
@@ -134,12 +139,28 @@ public static partial class Screens
         root.AddComponent(new TitleCharacter { players = TitleModels(world, parts, turntable) });
 
         var (canvas, group) = Canvas(world, "TitleCanvas", TitleOrder);
+        // Narrow enough that the name and the buttons stay large in a portrait window.
+        canvas.GetComponent<UiCanvas>()!.referenceWidth = TitleReferenceWidth;
         Image(canvas, "Band", UiAnchor.Top, Vector2.Zero, new Vector2(4096, 330), new Color(0.05f, 0.07f, 0.13f, 0.7f));
         Text(canvas, "Title", "Street Runner", 150, UiAnchor.Top, new Vector2(0, 70), new Vector2(1800, 200));
         buttons.play = Button(canvas, "Play", "Play", 90, UiAnchor.Bottom, new Vector2(0, -320), new Vector2(560, 150), Go, home.PlayButtonClick);
         buttons.shop = Button(canvas, "Shop", "Shop", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(560, 120), Calm, home.ShopButtonClick);
         AddTitleExtras(canvas, root, buttons);
+        buttons.quit = Button(canvas, "Quit", "Quit", 56, UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(260, 100), Stop, quitOffer.Quit);
         return group;
+    }
+
+    /// <summary>"Quit the game?" over the title, on a canvas of its own so the keyboard focus stays on its two buttons.</summary>
+    private static QuitOffer BuildQuitOffer(World world, ScreenButtons buttons)
+    {
+        var (canvas, group) = Canvas(world, "QuitCanvas", QuitOrder);
+        var offer = canvas.AddComponent(new QuitOffer { group = group });
+        Image(canvas, "Dim", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        var panel = Image(canvas, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(900, 520), Panel).sceneObject;
+        Text(panel, "Question", "Quit the game?", 90, UiAnchor.Top, new Vector2(0, 60), new Vector2(820, 140));
+        buttons.quitConfirm = Button(panel, "Quit", "Quit", 70, UiAnchor.Bottom, new Vector2(-210, -70), new Vector2(360, 140), Stop, offer.Quit);
+        buttons.quitStay = Button(panel, "Stay", "Stay", 70, UiAnchor.Bottom, new Vector2(210, -70), new Vector2(360, 140), Go, offer.Hide);
+        return offer;
     }
 
     private static SceneObject[] TitleModels(World world, HomeParts parts, SceneObject stand)
@@ -186,11 +207,18 @@ public static partial class Screens
         // The in-play display sits on a canvas of its own, below the backdrop, so that the keyboard focus only
         // reaches the pause button while no other screen is up.
         var (playCanvas, playCanvasGroup) = Canvas(world, "PlayCanvas", PlayOrder);
+        // Narrower than the other screens' reference, so a portrait window scales the counters up to a readable size.
+        playCanvas.GetComponent<UiCanvas>()!.referenceWidth = PlayReferenceWidth;
         m.playGroup = HiddenGroup(playCanvas, "PlayGroup");
         var play = m.playGroup.sceneObject;
-        m.scoreText = Text(play, "Score", "", 90, UiAnchor.TopLeft, new Vector2(40, 30), new Vector2(800, 110), TextAnchor.MiddleLeft);
-        Image(play, "CoinIcon", UiAnchor.TopLeft, new Vector2(44, 150), new Vector2(70, 70), Gold).texture = Disc("CoinIcon", Gold);
-        m.goldText = Text(play, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(134, 140), new Vector2(600, 90), TextAnchor.MiddleLeft);
+        // The counters sit on a dark plate so they read over sky and buildings alike.
+        Image(play, "CounterPlate", UiAnchor.TopLeft, new Vector2(24, 20), new Vector2(440, 390), new Color(0.05f, 0.07f, 0.13f, 0.55f));
+        Text(play, "ScoreCaption", "SCORE", 44, UiAnchor.TopLeft, new Vector2(48, 28), new Vector2(500, 56), TextAnchor.MiddleLeft).color = Caption;
+        m.scoreText = Text(play, "Score", "", 96, UiAnchor.TopLeft, new Vector2(48, 80), new Vector2(520, 110), TextAnchor.MiddleLeft);
+        Image(play, "CoinIcon", UiAnchor.TopLeft, new Vector2(50, 202), new Vector2(76, 76), Color.White).texture = HudIcons.Coin();
+        m.goldText = Text(play, "Coins", "", 84, UiAnchor.TopLeft, new Vector2(140, 192), new Vector2(320, 96), TextAnchor.MiddleLeft);
+        var distance = Text(play, "Distance", "", 78, UiAnchor.TopLeft, new Vector2(48, 292), new Vector2(412, 92), TextAnchor.MiddleLeft);
+        play.AddComponent(new DistanceText { text = distance });
         buttons.pause = Button(play, "Pause", "II", 70, UiAnchor.TopRight, new Vector2(-40, 30), new Vector2(150, 150), Calm, m.ClickOnPauseButton);
         AddControlsHint(play, runRoot);
 
@@ -213,20 +241,24 @@ public static partial class Screens
         var coinRow = Place(savePanel, "CoinOffer", UiAnchor.Top, new Vector2(0, 330), new Vector2(700, 150));
         m.saveMeUsingGold = Button(coinRow, "SaveMeUsingCoin", "", 70, UiAnchor.Fill, Vector2.Zero, Vector2.Zero, Gold, m.ClickOnSaveMeButtonUsingCoin);
         m.goldTextOfSaveMe = m.saveMeUsingGold.sceneObject.GetComponentInChildren<UiText>();
-        m.saveMeUsingWatchVideo = Button(savePanel, "SaveMeUsingVideo", "Watch video", 60, UiAnchor.Top, new Vector2(0, 530), new Vector2(700, 130), Calm,
+        m.savemeCoinsOwned = Text(savePanel, "CoinsOwned", "", 52, UiAnchor.Top, new Vector2(0, 488), new Vector2(800, 70));
+        m.savemeCoinsOwned.color = Gold;
+        m.saveMeUsingWatchVideo = Button(savePanel, "SaveMeUsingVideo", "Watch video", 60, UiAnchor.Top, new Vector2(0, 575), new Vector2(700, 130), Calm,
             m.ClickOnSaveMeButtonUsingWatchVideo);
         buttons.saveMeCoin = m.saveMeUsingGold;
         buttons.saveMeVideo = m.saveMeUsingWatchVideo;
-        buttons.giveUp = Button(savePanel, "GiveUp", "No thanks", 60, UiAnchor.Top, new Vector2(0, 720), new Vector2(700, 130), Stop, m.ClickOnResideGameButton);
+        buttons.giveUp = Button(savePanel, "GiveUp", "No thanks", 60, UiAnchor.Top, new Vector2(0, 750), new Vector2(700, 130), Stop, m.ClickOnResideGameButton);
 
         m.resultGroup = HiddenGroup(overlay, "ResultGroup");
         var resultPanel = Image(m.resultGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1250), Panel).sceneObject;
         Text(resultPanel, "Heading", "Result", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(900, 150));
         Text(resultPanel, "ScoreCaption", "Score", 60, UiAnchor.Top, new Vector2(0, 220), new Vector2(800, 80));
         m.resultScoreLabel = Text(resultPanel, "ScoreValue", "", 130, UiAnchor.Top, new Vector2(0, 300), new Vector2(800, 160));
-        Text(resultPanel, "CoinCaption", "Coins", 60, UiAnchor.Top, new Vector2(0, 480), new Vector2(800, 80));
-        m.resultCoinLabel = Text(resultPanel, "CoinValue", "", 100, UiAnchor.Top, new Vector2(0, 560), new Vector2(800, 130));
-        var best = Text(resultPanel, "NewBest", "New best!", 80, UiAnchor.Top, new Vector2(0, 710), new Vector2(800, 110));
+        m.resultBestLabel = Text(resultPanel, "BestValue", "", 56, UiAnchor.Top, new Vector2(0, 455), new Vector2(800, 70));
+        m.resultBestLabel.color = Caption;
+        Text(resultPanel, "CoinCaption", "Coins", 60, UiAnchor.Top, new Vector2(0, 540), new Vector2(800, 80));
+        m.resultCoinLabel = Text(resultPanel, "CoinValue", "", 100, UiAnchor.Top, new Vector2(0, 610), new Vector2(800, 130));
+        var best = Text(resultPanel, "NewBest", "New best!", 80, UiAnchor.Top, new Vector2(0, 760), new Vector2(800, 110));
         best.color = Gold;
         m.resultHighScore = best.sceneObject;
         m.resultHighScore.SetActive(false);
@@ -240,14 +272,14 @@ public static partial class Screens
         return (playCanvasGroup, overlayGroup, runRoot);
     }
 
-    // ---- legacy in-run display: the distance counter and the four power-up countdowns ----
+    // ---- legacy in-run display: the four power-up countdowns (the counters are on the in-play display) ----
 
-    private static readonly (Item.TypeItem type, string name, Color colour)[] PowerUps =
+    private static readonly (Item.TypeItem type, string name)[] PowerUps =
     {
-        (Item.TypeItem.ItemJump, "Jump", new Color(0.3f, 0.8f, 0.35f)),
-        (Item.TypeItem.ItemMagnet, "Magnet", new Color(0.9f, 0.3f, 0.3f)),
-        (Item.TypeItem.ItemMultiply, "Multiply", new Color(0.95f, 0.75f, 0.2f)),
-        (Item.TypeItem.ItemSprint, "Sprint", new Color(0.3f, 0.75f, 0.95f)),
+        (Item.TypeItem.ItemJump, "Jump"),
+        (Item.TypeItem.ItemMagnet, "Magnet"),
+        (Item.TypeItem.ItemMultiply, "Multiply"),
+        (Item.TypeItem.ItemSprint, "Sprint"),
     };
 
     private static SceneObject BuildLegacyHud(World world)
@@ -255,35 +287,34 @@ public static partial class Screens
         var root = Inactive(world, "LegacyHud");
         root.AddComponent(new CalOnGUI());
         var hud = new GUIManager();
+        var seconds = new ScreenText[PowerUps.Length];
 
         // Legacy insets and offsets count y upwards, so these reference positions are measured from the bottom.
-        var distance = LegacyText(world, root, "Distance", TextAnchor.UpperCenter);
-        hud.guiTextArr = new[] { distance };
-        hud.positionSet.Add(new GUIManager.RectGroup { name = "Distance", x = 1024, y = 1000, sizeX = 6, sizeY = 0 });
-
+        // Each badge carries the power-up's sign on its left half; its seconds start at the badge's centre.
         for (int i = 0; i < PowerUps.Length; i++)
         {
-            var (type, name, colour) = PowerUps[i];
-            var picture = LegacyObject(world, root, name + "Icon", 0f).AddComponent(new ScreenTexture { texture = Disc(name + "Icon", colour) });
+            var (type, name) = PowerUps[i];
+            var picture = LegacyObject(world, root, name + "Icon", 0f).AddComponent(new ScreenTexture { texture = HudIcons.PowerUpBadge(type) });
             picture.enabled = false;
-            var seconds = LegacyText(world, root, name + "Seconds", TextAnchor.MiddleCenter);
-            seconds.fontSize = 22;
-            seconds.enabled = false;
+            var text = LegacyText(world, root, name + "Seconds", TextAnchor.MiddleLeft);
+            text.enabled = false;
+            seconds[i] = text;
             hud.itemStateSet.Add(new GUIManager.GroupGUITexture
             {
                 name = name,
                 itemType = type,
                 guiTexture = picture,
-                guiText = seconds,
+                guiText = text,
                 colorText = Ink,
-                x = 110,
-                y = 1130 - 150 * i,
-                sizeX = 120,
-                sizeY = 120,
+                x = 190,
+                y = 1000 - 200 * i,
+                sizeX = 280,
+                sizeY = 140,
             });
         }
 
         root.AddComponent(hud);
+        root.AddComponent(new ScreenFontSize { texts = seconds, referenceSize = 100f, minPixels = 26 });
         return root;
     }
 

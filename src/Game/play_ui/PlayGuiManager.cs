@@ -29,6 +29,12 @@ public class PlayGuiManager : Component
     public UiText? resultCoinLabel;
     public SceneObject? resultHighScore;
 
+    /// <summary>The player's stored coins on the save-me screen, beside the offer (may be unset).</summary>
+    public UiText? savemeCoinsOwned;
+
+    /// <summary>The best score on the result screen, beside the new one (may be unset).</summary>
+    public UiText? resultBestLabel;
+
     /// <summary>The one instance, set each time the game screen is shown.</summary>
     public static PlayGuiManager? instace;
 
@@ -163,9 +169,19 @@ public class PlayGuiManager : Component
         // The label names exactly what the coin button takes.
         if (goldTextOfSaveMe is not null)
             goldTextOfSaveMe.text = revivalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Coin";
+        ShowCoinsOwned();
         onCountdown ??= SetCountdown;
         showResult ??= ShowResult;
         tween = Tweens.Value(sceneObject, 1f, 0f, SaveMeSeconds, onCountdown).SetEase(Ease.Linear).SetCompletion(showResult);
+    }
+
+    // The player sees what they have, and a coin button they cannot pay for is dimmed and skipped by the focus.
+    private void ShowCoinsOwned()
+    {
+        int owned = GameData.LoadCoin();
+        if (savemeCoinsOwned is not null)
+            savemeCoinsOwned.text = "Your coins: " + owned.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (saveMeUsingGold is not null) saveMeUsingGold.interactable = owned >= revivalPrice;
     }
 
     private void SetCountdown(float v)
@@ -187,6 +203,7 @@ public class PlayGuiManager : Component
         if (resultCoinLabel is not null) resultCoinLabel.text = ((int)ga.coin).ToString(inv);
         bool best = GameData.ReportNewScore(score);
         resultHighScore?.SetActive(best);
+        if (resultBestLabel is not null) resultBestLabel.text = "Best " + GameData.LoadScore().ToString(inv);
     }
 
     /// <summary>Resets the run once the run record, runner, last building and item, camera, street and legacy display all exist.</summary>

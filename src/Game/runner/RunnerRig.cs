@@ -50,6 +50,8 @@ public static class RunnerRig
 
         root.tag = TagName.Player;
         root.AddComponent(new CharacterMover { radius = MoverRadius, height = MoverHeight, center = new Vector3(0f, MoverHeight * 0.5f, 0f) });
+        // A shadow on the street under the runner makes jumps and landings easy to judge.
+        root.AddComponent(new BlobShadow { radius = 0.6f, opacity = 0.8f, maxHeight = 3.5f });
         var player = root.AddComponent(new ClipPlayer());
         foreach (var clip in clips) player.AddClip(clip);
         root.AddComponent(new AnimationManager

@@ -16,6 +16,7 @@ public sealed class RenderScene
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<WorldText> _texts = new();
+    private readonly List<BlobShadow> _shadows = new(256);
 
     private RenderScene() { }
 
@@ -34,6 +35,9 @@ public sealed class RenderScene
     public IReadOnlyList<DirectionalLight> lights => _lights;
 
     public IReadOnlyList<WorldText> texts => _texts;
+
+    /// <summary>Live ground shadows, in no particular order.</summary>
+    public IReadOnlyList<BlobShadow> shadows => _shadows;
 
     /// <summary>The first live camera tagged <see cref="Camera.MainCameraTag"/>, else the first live camera, else null.</summary>
     public Camera? mainCamera
@@ -91,4 +95,23 @@ public sealed class RenderScene
     }
 
     internal void Remove(WorldText t) => _texts.Remove(t);
+
+    internal void Add(BlobShadow s)
+    {
+        if (s.sceneIndex >= 0) return;
+        s.sceneIndex = _shadows.Count;
+        _shadows.Add(s);
+    }
+
+    internal void Remove(BlobShadow s)
+    {
+        int i = s.sceneIndex;
+        if (i < 0) return;
+        int last = _shadows.Count - 1;
+        var moved = _shadows[last];
+        _shadows[i] = moved;
+        moved.sceneIndex = i;
+        _shadows.RemoveAt(last);
+        s.sceneIndex = -1;
+    }
 }

@@ -115,6 +115,12 @@ public sealed partial class World : IDisposable
     /// <summary>True once the renderer has thrown: it is not called again, and a window host closes (after saving).</summary>
     public bool rendererFailed { get; private set; }
 
+    /// <summary>The game asked to be closed (a Quit button); the window host ends its loop after this frame.</summary>
+    public bool quitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game once the current frame is done.</summary>
+    public void RequestQuit() => quitRequested = true;
+
     public string activeSceneName { get; private set; } = "";
 
     public IReadOnlyList<SceneObject> objects => _objects;

@@ -3,7 +3,8 @@ namespace Platform;
 /// <summary>
 /// A clickable rectangle: a press and release of the primary pointer button over it, or Enter while it has the
 /// keyboard focus, runs every action of <see cref="handlers"/> in order. A <see cref="UiImage"/> on the same
-/// object is tinted by the state colour (disabled, pressed, focused, normal, in that priority).
+/// object is tinted by the state colour (disabled, pressed, focused, normal, in that priority); a focused button
+/// also gets a ring of <see cref="focusOutlineColor"/> around it.
 /// </summary>
 public sealed class UiButton : Component
 {
@@ -13,6 +14,9 @@ public sealed class UiButton : Component
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     public Color focusedColor = new(0.9f, 0.9f, 1f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    /// <summary>The ring drawn around the button while it has the keyboard focus, so the focus shows at a glance.</summary>
+    public Color focusOutlineColor = new(1f, 0.9f, 0.3f);
 
     /// <summary>
     /// For a control that changes a value (a volume, say): called with -1 or +1 for Left and Right while the button

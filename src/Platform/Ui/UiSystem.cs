@@ -197,6 +197,7 @@ public sealed class UiSystem : IGuiLayer
                     case UiText t: DrawText(gui, t, rect, alpha, scale); break;
                 }
             }
+            if (button is not null && usable && button.isFocused) DrawFocusRing(gui, button.focusOutlineColor, rect, alpha);
         }
 
         var tr = obj.transform;
@@ -216,6 +217,19 @@ public sealed class UiSystem : IGuiLayer
         if (c.a <= 0f) return;
         // Textures are drawn untinted: the GUI command list carries no colour for them yet.
         gui.DrawTexture(rect, im.texture ?? _solids.Get(c));
+    }
+
+    // A ring just outside the button, thick enough to see at any size: a shade alone is easily missed.
+    private void DrawFocusRing(ImmediateGui gui, Color colour, Rect r, float alpha)
+    {
+        var c = Multiply(colour, Color.White, alpha);
+        if (c.a <= 0f) return;
+        float t = MathF.Max(3f, MathF.Round(MathF.Min(r.width, r.height) * 0.07f));
+        var solid = _solids.Get(c);
+        gui.DrawTexture(new Rect(r.x - t, r.y - t, r.width + 2 * t, t), solid);
+        gui.DrawTexture(new Rect(r.x - t, r.y + r.height, r.width + 2 * t, t), solid);
+        gui.DrawTexture(new Rect(r.x - t, r.y, t, r.height), solid);
+        gui.DrawTexture(new Rect(r.x + r.width, r.y, t, r.height), solid);
     }
 
     private void DrawSlider(ImmediateGui gui, UiSlider s, Rect rect, float alpha)

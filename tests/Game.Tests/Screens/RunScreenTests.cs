@@ -145,6 +145,32 @@ public class RunScreenTests
 
         Assert.Equal(newBest, s.play.resultHighScore!.activeSelf);
         Assert.Equal(bestAfter, GameData.LoadScore());
+        Assert.Equal("163", s.play.resultScoreLabel!.text);
+        Assert.Equal("Best " + bestAfter, s.play.resultBestLabel!.text);
+    }
+
+    [Theory]
+    [InlineData(0, 199, false)]
+    [InlineData(0, 200, true)]
+    [InlineData(1, 399, false)]
+    [InlineData(1, 400, true)]
+    public void TheSaveMeScreenShowsTheCoinsOwnedAndDimsACoinButtonTheyCannotPay(int revivalsBefore, int owned, bool payable)
+    {
+        using var t = new TestWorld();
+        var s = Running(t);
+        s.run.revivalCount = revivalsBefore;
+        t.world.prefs.SetInt(GameData.CoinKey, owned);
+        Die(s);
+        t.Frames(3);
+
+        Assert.Equal("Your coins: " + owned, s.play.savemeCoinsOwned!.text);
+        Assert.Equal(payable, s.buttons.saveMeCoin!.interactable);
+        // A dimmed button is left out of the keyboard focus; a payable one is focused first.
+        Assert.Equal(payable, ReferenceEquals(UiSystem.Of(t.world).focused, s.buttons.saveMeCoin));
+
+        s.Click(s.buttons.saveMeCoin!);
+        Assert.Equal(payable ? 0 : owned, GameData.LoadCoin());
+        Assert.Equal(payable, PlayGuiManager.IsShown(s.play.playGroup) && !PlayGuiManager.IsShown(s.play.savemeGroup));
     }
 
     [Fact]

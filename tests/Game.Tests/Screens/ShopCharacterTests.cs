@@ -419,6 +419,8 @@ public class ShopScreenTests
         Assert.Single(shop.players);
 
         s.screens.Load(SceneEnum.Title);
-        Assert.Equal(before, (camera.position, camera.eulerAngles));
+        Assert.Equal(before.position, camera.position);
+        // Angles come back through a rotation, so they may differ in the last bits.
+        Assert.True(Vector3.Distance(before.eulerAngles, camera.eulerAngles) < 1e-4f, camera.eulerAngles.ToString());
     }
 }

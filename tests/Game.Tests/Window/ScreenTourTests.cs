@@ -22,6 +22,8 @@ public partial class ScreenTourTests
     private static bool Letter((int r, int g, int b) p) => p.r > 235 && p.g > 235 && p.b > 235;    // white text
     private static bool Warning((int r, int g, int b) p) => p.r > 200 && p.g is > 60 and < 150 && p.b < 140; // a price too dear
     private static bool Road((int r, int g, int b) p) => Math.Abs(p.r - p.g) < 12 && Math.Abs(p.g - p.b) < 16 && p.r < 90;
+    private static bool Dimmed((int r, int g, int b) p) => p.r is > 60 and < 150 && p.g is > 45 && p.g < p.r && p.b < p.g - 15; // the coin button, dimmed
+    private static bool Ring((int r, int g, int b) p) => p.r > 235 && p.g > 195 && p.b < 120;                // the focus ring
 
     [WindowFact]
     public void TheTourShowsEveryScreen()
@@ -31,7 +33,7 @@ public partial class ScreenTourTests
         {
             // A fixed street, so the pictures are checked against the same layout every time.
             var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--seed", "0", "--prefs", Path.Combine(dir.FullName, "prefs.json"));
-            foreach (var name in new[] { "splash", "title", "shop", "shoplocked", "run", "left", "saveme", "video", "interstitial", "result" })
+            foreach (var name in new[] { "splash", "title", "shop", "shoplocked", "focus", "run", "left", "powerups", "pause", "saveme", "video", "interstitial", "result" })
                 Assert.True(shots.TryGetProperty(name, out _), name + " picture missing");
             var splash = Picture.Load(shots.GetProperty("splash").GetString()!);
             Assert.Equal((1280, 720), (splash.width, splash.height));
@@ -39,6 +41,7 @@ public partial class ScreenTourTests
 
             var title = Picture.Load(shots.GetProperty("title").GetString()!);
             Assert.True(title.Region(400, 450, 480, 150, Green).count > 5000, "the title shows its play button");
+            CheckTitle(title, Picture.Load(shots.GetProperty("focus").GetString()!));
 
             // The shop on the first character, owned and selected, then two steps along the row on a locked one that
             // the fresh store's coins cannot pay for: the name over the character, the price under it.
@@ -72,19 +75,39 @@ public partial class ScreenTourTests
             Assert.True(runnerLeft.count > 2000, "the runner is still in view");
             Assert.True(runnerLeft.x < 640 - 25, "after a left command the runner is on the left half: " + runnerLeft.x);
 
+            var pause = Picture.Load(shots.GetProperty("pause").GetString()!);
+            Assert.True(pause.Region(400, 250, 480, 300, Green).count > 5000, "the pause screen offers to resume");
+
             var saveme = Picture.Load(shots.GetProperty("saveme").GetString()!);
-            Assert.True(saveme.Region(400, 250, 480, 150, Gold).count > 5000, "the save-me screen shows its coin button");
+            Assert.True(saveme.Region(400, 250, 480, 150, Dimmed).count > 5000, "the save-me coin button is there, dimmed: the new player has no coins");
+            Assert.True(saveme.Region(400, 350, 480, 50, Gold).count > 200, "the save-me screen shows the player's coins");
 
             CheckAdverts(shots);
 
             var result = Picture.Load(shots.GetProperty("result").GetString()!);
-            Assert.True(result.Region(400, 250, 480, 150, Gold).count < 500, "the save-me offer is gone from the result");
+            Assert.True(result.Region(400, 250, 480, 150, Gold).count + result.Region(400, 250, 480, 150, Dimmed).count < 500, "the save-me offer is gone from the result");
         }
         finally
         {
             dir.Delete(recursive: true);
         }
     }
+    /// <summary>
+    /// A first launch: the character stands on the street, with road around its legs and no sky below it; the
+    /// keyboard focus is a ring around the focused button and none around the others; a Quit button is offered.
+    /// </summary>
+    private static void CheckTitle(Picture title, Picture focus)
+    {
+        var character = title.Region(400, 160, 480, 330, Shirt);
+        Assert.True(character.count > 1500, "the title shows the character");
+        Assert.True(title.Region((int)character.x - 200, (int)character.y + 50, 400, 40, Road).count > 3000, "the character stands on the road");
+        Assert.True(title.Region(0, 380, 1280, 100, Sky).count < 500, "no sky under the character");
+        Assert.True(title.Region(1100, 620, 180, 100, p => p.r > 150 && p.g < 90).count > 2000, "the title offers a Quit button");
+
+        Assert.True(focus.Region(495, 488, 290, 94, Ring).count > 1500, "the focused Play button is ringed");
+        Assert.True(focus.Region(495, 590, 290, 80, Ring).count < 50, "the unfocused Shop button is not");
+    }
+
     /// <summary>Distinct colours on a coarse grid over the picture.</summary>
     private static int Colours(Picture p)
     {
@@ -130,7 +153,8 @@ public partial class ScreenTourTests
         _out.WriteLine($"interstitial band {bandSame} ground {ground} figure {figure} close {close}");
         Assert.True(bandSame > 100_000 && Lit(band), "the card's headline band runs across the top");
         Assert.True(ground > 300_000, "the card covers the whole window");
-        Assert.True(card.Region(0, 0, 1280, 720, Sky).count < 100, "nothing of the street shows through");
+        // In the margins beside the picture and the button: the band and the button may be as light as the sky.
+        Assert.True(card.Region(0, 130, 250, 590, Sky).count + card.Region(1030, 130, 250, 590, Sky).count < 100, "nothing of the street shows through");
         Assert.True(figure > 3000, "a character of the game stands on the card");
         Assert.True(close > 100, "the close button shows");
 
@@ -140,6 +164,82 @@ public partial class ScreenTourTests
         Assert.InRange(bar, 1024 * 16 / 8, 1024 * 16 * 7 / 10);
         Assert.True(video.Region(0, 130, 1280, 520, Night).count > 300_000, "the video covers the whole window");
         Assert.True(video.Region(1180, 10, 90, 90, p => p.r > 220 && p.g > 220 && p.b > 220).count < 50, "no close button until the video has played");
+    }
+}
+
+/// <summary>A table of cases that runs only where a window can open.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowProcess.launcher is null) Skip = "No DISPLAY and no xvfb-run: the window tests need an X server.";
+    }
+}
+
+public partial class ScreenTourTests
+{
+    private static bool Near((int r, int g, int b) p, (int r, int g, int b) c) => Math.Abs(p.r - c.r) < 40 && Math.Abs(p.g - c.g) < 40 && Math.Abs(p.b - c.b) < 40;
+
+    // The power-ups' discs: spring green, magnet red, ×2 purple, sprint orange.
+    private static readonly (string name, (int, int, int) colour)[] PowerUpDiscs =
+    {
+        ("spring", (64, 184, 77)), ("magnet", (217, 56, 56)), ("multiply", (148, 77, 224)), ("sprint", (250, 128, 31)),
+    };
+
+    /// <summary>Rows of <paramref name="p"/>'s rectangle that hold white text: the height of the digits drawn there.</summary>
+    private static int TextHeight(Picture p, float x, float y, float w, float h)
+    {
+        int top = int.MaxValue, bottom = -1;
+        for (int row = (int)y; row < (int)(y + h); row++)
+            if (p.Region((int)x, row, (int)w, 1, Letter).count >= 2)
+            {
+                top = Math.Min(top, row);
+                bottom = row;
+            }
+        return bottom < 0 ? 0 : bottom - top + 1;
+    }
+
+    [WindowTheory]
+    [InlineData(800, 600)]
+    [InlineData(450, 800)]
+    public void TheInPlayDisplayIsReadableInSmallAndPortraitWindows(int width, int height)
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-hud-");
+        try
+        {
+            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--width", width.ToString(), "--height", height.ToString());
+            var hud = Picture.Load(shots.GetProperty("powerups").GetString()!);
+            Assert.Equal((width, height), (hud.width, hud.height));
+
+            // The counters' canvas: 1100 reference units across, 1536 down, fitted inside the window.
+            float s = Math.Min(width / 1100f, height / 1536f);
+            var counters = new (string what, float top, float bottom)[] { ("score", 80, 190), ("coins", 192, 288), ("distance", 292, 384) };
+            foreach (var (what, top, bottom) in counters)
+            {
+                int digits = TextHeight(hud, 48 * s, top * s, 416 * s, (bottom - top) * s);
+                _out.WriteLine(what + " digits: " + digits + " px");
+                Assert.True(digits >= 16, what + " digits are " + digits + " px high");
+            }
+            Assert.True(hud.Region(0, 0, (int)(480 * s), (int)(380 * s), p => Near(p, (242, 191, 51))).count > 100, "the coins carry the coin icon");
+
+            // The power-up badges: 280 × 140 units of the 2048-wide legacy screen, centred at x 190, from y 1000
+            // upwards counted from the bottom in units of a 1536-high screen, 200 apart.
+            float fx = width / 2048f, fy = height / 1536f;
+            for (int i = 0; i < PowerUpDiscs.Length; i++)
+            {
+                float cy = height - (1000 - 200 * i) * fy;
+                var (name, colour) = PowerUpDiscs[i];
+                Assert.True(hud.Region((int)(50 * fx), (int)(cy - 70 * fx), (int)(140 * fx), (int)(140 * fx), p => Near(p, colour)).count > 40,
+                    "the " + name + " badge shows its sign's colour");
+                int seconds = TextHeight(hud, 190 * fx, cy - 70 * fx, 160 * fx, 140 * fx);
+                _out.WriteLine(name + " seconds: " + seconds + " px");
+                Assert.True(seconds >= 15, "the " + name + " seconds are " + seconds + " px high");
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }
 
