@@ -211,15 +211,15 @@ public static partial class Screens
         playCanvas.GetComponent<UiCanvas>()!.referenceWidth = PlayReferenceWidth;
         m.playGroup = HiddenGroup(playCanvas, "PlayGroup");
         var play = m.playGroup.sceneObject;
-        // The counters sit on a dark plate so they read over sky and buildings alike.
-        Image(play, "CounterPlate", UiAnchor.TopLeft, new Vector2(24, 20), new Vector2(440, 390), new Color(0.05f, 0.07f, 0.13f, 0.55f));
-        Text(play, "ScoreCaption", "SCORE", 44, UiAnchor.TopLeft, new Vector2(48, 28), new Vector2(500, 56), TextAnchor.MiddleLeft).color = Caption;
-        m.scoreText = Text(play, "Score", "", 96, UiAnchor.TopLeft, new Vector2(48, 80), new Vector2(520, 110), TextAnchor.MiddleLeft);
-        Image(play, "CoinIcon", UiAnchor.TopLeft, new Vector2(50, 202), new Vector2(76, 76), Color.White).texture = HudIcons.Coin();
-        m.goldText = Text(play, "Coins", "", 84, UiAnchor.TopLeft, new Vector2(140, 192), new Vector2(320, 96), TextAnchor.MiddleLeft);
-        var distance = Text(play, "Distance", "", 78, UiAnchor.TopLeft, new Vector2(48, 292), new Vector2(412, 92), TextAnchor.MiddleLeft);
+        // The counters sit on a dark plate so they read over sky and buildings alike, below the advert banner's strip.
+        Image(play, "CounterPlate", UiAnchor.TopLeft, new Vector2(24, 140), new Vector2(440, 390), new Color(0.05f, 0.07f, 0.13f, 0.55f));
+        Text(play, "ScoreCaption", "SCORE", 44, UiAnchor.TopLeft, new Vector2(48, 148), new Vector2(500, 56), TextAnchor.MiddleLeft).color = Caption;
+        m.scoreText = Text(play, "Score", "", 96, UiAnchor.TopLeft, new Vector2(48, 200), new Vector2(520, 110), TextAnchor.MiddleLeft);
+        Image(play, "CoinIcon", UiAnchor.TopLeft, new Vector2(50, 322), new Vector2(76, 76), Color.White).texture = HudIcons.Coin();
+        m.goldText = Text(play, "Coins", "", 84, UiAnchor.TopLeft, new Vector2(140, 312), new Vector2(320, 96), TextAnchor.MiddleLeft);
+        var distance = Text(play, "Distance", "", 78, UiAnchor.TopLeft, new Vector2(48, 412), new Vector2(412, 92), TextAnchor.MiddleLeft);
         play.AddComponent(new DistanceText { text = distance });
-        buttons.pause = Button(play, "Pause", "II", 70, UiAnchor.TopRight, new Vector2(-40, 30), new Vector2(150, 150), Calm, m.ClickOnPauseButton);
+        buttons.pause = Button(play, "Pause", "II", 70, UiAnchor.TopRight, new Vector2(-40, 150), new Vector2(150, 150), Calm, m.ClickOnPauseButton);
         AddControlsHint(play, runRoot);
 
         var (overlay, overlayGroup) = Canvas(world, "OverlayCanvas", OverlayOrder);
@@ -307,7 +307,7 @@ public static partial class Screens
                 guiText = text,
                 colorText = Ink,
                 x = 190,
-                y = 1000 - 200 * i,
+                y = 900 - 200 * i,
                 sizeX = 280,
                 sizeY = 140,
             });

@@ -15,7 +15,7 @@ public class InstantClickTests
 
     public InstantClickTests(ITestOutputHelper output) => _out = output;
 
-    // At 1280×720 the title's Play button is centred at (640, 535) and the run's pause button at (1226, 49).
+    // At 1280×720 the title's Play button is centred at (640, 535) and the run's pause button at (1226, 105).
     private const string Script = """
         dotnet "$1" --start title --frames 1200 --no-audio --width 1280 --height 720 --seed 3 --prefs "$2/prefs.json" --report "$2/report.json" &
         game=$!
@@ -25,7 +25,7 @@ public class InstantClickTests
         sleep 3
         xdotool key a
         sleep 1
-        xdotool mousemove 1226 49 click 1
+        xdotool mousemove 1226 105 click 1
         wait $game
         """;
 

@@ -213,21 +213,21 @@ public partial class ScreenTourTests
 
             // The counters' canvas: 1100 reference units across, 1536 down, fitted inside the window.
             float s = Math.Min(width / 1100f, height / 1536f);
-            var counters = new (string what, float top, float bottom)[] { ("score", 80, 190), ("coins", 192, 288), ("distance", 292, 384) };
+            var counters = new (string what, float top, float bottom)[] { ("score", 200, 310), ("coins", 312, 408), ("distance", 412, 504) };
             foreach (var (what, top, bottom) in counters)
             {
                 int digits = TextHeight(hud, 48 * s, top * s, 416 * s, (bottom - top) * s);
                 _out.WriteLine(what + " digits: " + digits + " px");
                 Assert.True(digits >= 16, what + " digits are " + digits + " px high");
             }
-            Assert.True(hud.Region(0, 0, (int)(480 * s), (int)(380 * s), p => Near(p, (242, 191, 51))).count > 100, "the coins carry the coin icon");
+            Assert.True(hud.Region(0, 0, (int)(480 * s), (int)(500 * s), p => Near(p, (242, 191, 51))).count > 100, "the coins carry the coin icon");
 
-            // The power-up badges: 280 × 140 units of the 2048-wide legacy screen, centred at x 190, from y 1000
+            // The power-up badges: 280 × 140 units of the 2048-wide legacy screen, centred at x 190, from y 900
             // upwards counted from the bottom in units of a 1536-high screen, 200 apart.
             float fx = width / 2048f, fy = height / 1536f;
             for (int i = 0; i < PowerUpDiscs.Length; i++)
             {
-                float cy = height - (1000 - 200 * i) * fy;
+                float cy = height - (900 - 200 * i) * fy;
                 var (name, colour) = PowerUpDiscs[i];
                 Assert.True(hud.Region((int)(50 * fx), (int)(cy - 70 * fx), (int)(140 * fx), (int)(140 * fx), p => Near(p, colour)).count > 40,
                     "the " + name + " badge shows its sign's colour");
