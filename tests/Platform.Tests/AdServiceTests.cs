@@ -150,6 +150,32 @@ public class AdServiceTests
         Assert.False(ads.showingFullScreen);
     }
 
+    [Theory]
+    [InlineData(PadButton.B, Key.None)]
+    [InlineData(PadButton.A, Key.None)]
+    [InlineData(PadButton.Count, Key.Escape)] // Escape, with the pause action bound to other keys
+    [InlineData(PadButton.Count, Key.Enter)]
+    public void TheGamepadClosesTheCardAndReboundKeysDoNotTakeEscapeOrEnterFromIt(PadButton button, Key key)
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        FramesUntil(t, i.IsLoaded);
+        i.Show();
+        t.world.input.bindings.Rebind(InputAction.Pause, 0, Key.Q);
+        long now = t.world.time.frameCount;
+        var keys = new ScriptedInput();
+        var pad = new ScriptedGamepad { also = keys };
+        if (button != PadButton.Count) pad.Press(now + 5, button).Press(now + 80, button);
+        else keys.Tap(now + 5, key).Tap(now + 80, key);
+        t.world.inputSource = new BoundInput(pad);
+        t.Frames(10);
+        Assert.True(ads.showingFullScreen, "too early: the first press does nothing");
+        t.Frames(80);
+        Assert.False(ads.showingFullScreen);
+    }
+
     /// <summary>Counts its ticks and keeps a tween and a timed sequence going.</summary>
     private sealed class Busy : Component
     {

@@ -252,7 +252,10 @@ public sealed partial class HouseAds : IAdService, IGameHold
     {
         if (!CanClose()) return false;
         var input = world.input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Enter)) return true;
+        // The keys as pressed, whatever the player bound to the run's actions; the gamepad's B and A as well.
+        var keys = input.device;
+        if (keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.Enter)) return true;
+        if (input.gamepad.GetButtonDown(PadButton.B) || input.gamepad.GetButtonDown(PadButton.A)) return true;
         var r = CloseRect(world.screen.width, world.screen.height);
         var p = input.pointerPosition;
         bool over = r.Contains(p.X, world.screen.height - p.Y);
