@@ -96,7 +96,8 @@ public sealed class WindowHost
                 float dt = framesRun == 0 ? 1f / DefaultFrameRate : (float)((start - previousStart) / (double)Stopwatch.Frequency);
                 previousStart = start;
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                // Last frame's keys as the devices gave them: a tap shorter than a frame is there too (the key queue).
+                if (world.input.device.GetKeyDown(Key.F11))
                 {
                     ToggleFullscreen();
                     world.screen.ReportFullscreen(IsFullscreen(), byKey: true);
