@@ -77,7 +77,15 @@ public partial class Controller : Component
         multiplyCountdown = new PowerUpCountdown(this, PowerUpCountdown.Kind.Multiply);
     }
 
-    protected override void OnCreate() => instace = this;
+    /// <summary>Hit effects ride on the runner while they play: room for this many more children than the rig has.</summary>
+    private const int EffectChildren = 64;
+
+    protected override void OnCreate()
+    {
+        instace = this;
+        // So that a new high of effects riding at once adds no allocation mid-run.
+        transform.EnsureChildCapacity(transform.childCount + EffectChildren);
+    }
 
     protected override void OnEnable()
     {

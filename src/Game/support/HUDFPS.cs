@@ -20,10 +20,16 @@ public class HUDFPS : Component
     private readonly Measure measure;
     private readonly Dictionary<int, string> labels = new();
 
+    /// <summary>Rates up to this have their label made with the counter, so an uncapped window's changing rate allocates nothing.</summary>
+    public const int LabelsMadeAhead = 2000;
+
+    private readonly string[] madeAhead = new string[LabelsMadeAhead];
+
     public HUDFPS() => measure = new Measure(this);
 
     protected override void OnCreate()
     {
+        for (int i = 0; i < madeAhead.Length; i++) madeAhead[i] = Label(i);
         if (transform.parent is { } parent) Scene.KeepAcrossLoads(parent.sceneObject);
         StartSequence(measure.Restart(), "FPS");
     }
@@ -31,15 +37,18 @@ public class HUDFPS : Component
     private void Show()
     {
         if (text is null) return;
-        if (!labels.TryGetValue(FramesPerSec, out var label))
+        string? label = (uint)FramesPerSec < (uint)madeAhead.Length ? madeAhead[FramesPerSec] : null;
+        if (label is null && !labels.TryGetValue(FramesPerSec, out label))
         {
             // A rate once seen keeps its label, so the counter stops allocating once the rate settles.
-            label = FramesPerSec.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
+            label = Label(FramesPerSec);
             labels[FramesPerSec] = label;
         }
         text.text = label;
         text.color = FramesPerSec < 10 ? Slow : FramesPerSec < 20 ? Middling : Fast;
     }
+
+    private static string Label(int rate) => rate.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
 
     /// <summary>Forever: remember the frame counter and the real time, wait, then measure.</summary>
     private sealed class Measure(HUDFPS hud) : StepSequence

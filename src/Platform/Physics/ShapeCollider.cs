@@ -81,9 +81,6 @@ public abstract class ShapeCollider : Collider
     /// <summary>The object's transform, held here: the physics step reads it for every collider every frame.</summary>
     internal Transform placed => _placed ??= sceneObject.transform;
 
-    // The transform's list of colliders is made with the collider, not at its first enabling mid-run.
-    protected sealed override void OnCreate() => placed.PrepareColliders();
-
     protected sealed override void OnEnable()
     {
         system = PhysicsSystem.Of(sceneObject.world);

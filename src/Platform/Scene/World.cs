@@ -384,6 +384,8 @@ public sealed partial class World : IDisposable
 
     internal void Attach(Component c)
     {
+        // A collider's transform gets its list of colliders now, even on an object that first shows mid-run.
+        if (c is ShapeCollider) c.sceneObject.transform.PrepareColliders();
         _components.Add(c);
         var hooks = FrameHooks.Of(c.GetType());
         if (hooks.tick) _tickers.Add(c);
