@@ -192,12 +192,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_shader.ready)
             {
                 var c = mat.color;
-                _shader.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a), texture.Id, mat.unlit);
+                _shader.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a * item.fade), texture.Id, mat.unlit);
             }
             else
             {
                 var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-                map->Color = TextureCache.ToRl(mat.color);
+                map->Color = TextureCache.ToRl(mat.color with { a = mat.color.a * item.fade });
                 map->Texture = texture;
                 Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.localToWorld));
             }

@@ -413,6 +413,47 @@ public class RenderingTests
             Assert.Equal(2, s.list.opaqueCount);
         }
 
+        public static TheoryData<string, Vector3, bool> InTheWay => new()
+        {
+            { "on the line of sight", new Vector3(0, 1, 5), true },
+            { "just beside it", new Vector3(0.9f, 1, 5), true },
+            { "well beside it", new Vector3(2.5f, 1, 5), false },
+            { "at the subject's side", new Vector3(0, 1, 9.9f), false },
+            { "beyond the subject", new Vector3(0, 1, 16), false },
+        };
+
+        [Theory]
+        [MemberData(nameof(InTheWay))]
+        public void WhatStandsBetweenTheCameraAndItsSubjectIsDrawnFaded(string where, Vector3 at, bool faded)
+        {
+            using var s = new Street();
+            // The subject stands 10 ahead; its centre is kept in sight one unit above its feet.
+            var subject = s.Box("Subject", new Vector3(0, 0, 10));
+            s.camera.subject = subject.transform;
+            s.Box(where, at);
+            s.Drawn();
+
+            for (int i = 0; i < s.list.count; i++)
+            {
+                ref readonly var item = ref s.list[i];
+                bool isFaded = item.fade < 1f;
+                Assert.Equal(item.renderer.name == where && faded, isFaded);
+                // A faded one is drawn with the see-through ones, after everything solid.
+                if (isFaded) Assert.True(i >= s.list.opaqueCount);
+            }
+
+            // The ground under both stays solid, however much of the line of sight its box holds.
+            var ground = s.Box("Ground", new Vector3(0, -0.5f, 5));
+            ground.transform.localScale = new Vector3(8, 6, 30);
+            s.Drawn();
+            for (int i = 0; i < s.list.count; i++)
+                if (s.list[i].renderer == ground) Assert.Equal(1f, s.list[i].fade);
+
+            s.camera.subject = null;
+            s.Drawn();
+            Assert.Equal(s.list.count, s.list.opaqueCount);
+        }
+
         [Fact]
         public void ANegativeScaleMarksTheDrawMirrored()
         {

@@ -56,7 +56,7 @@ public static class ItemContent
 
     private static readonly Lazy<Dictionary<int, Template>> s_effects = new(() => new Dictionary<int, Template>
     {
-        [CoinNumber] = Effect("CoinSparkle", SparkleMesh(Gold), 0.35f, 0.5f, 1.3f),
+        [CoinNumber] = Sparkle("CoinSparkle", SparkleMesh(Gold)),
         [SpringJumpNumber] = Burst("SpringJump", JumpGreen),
         [SprintNumber] = Burst("Sprint", SprintOrange),
         [MagnetNumber] = Burst("Magnet", MagnetRed),
@@ -177,6 +177,24 @@ public static class ItemContent
     }
 
     private static Template Burst(string name, Color colour) => Effect(name + "Burst", RingMesh(colour), 0.6f, 0.3f, 1.7f);
+
+    /// <summary>
+    /// A twinkle of little stars that rises from the runner and fades as it goes: its own glowing material per
+    /// copy, so each copy fades on its own; it faces the camera and does not spin, so the stars stay flat to the eye.
+    /// </summary>
+    private static Template Sparkle(string name, Mesh mesh) => new(name, root =>
+    {
+        var glow = new Material(name, Color.White) { unlit = true, doubleSided = true };
+        MeshRenderer.AddTo(root, mesh, glow);
+        root.AddComponent(new EffectPop
+        {
+            seconds = SparkleSeconds, fromScale = 0.6f, toScale = 1.15f, spinDegreesPerSecond = 0f,
+            riseUnitsPerSecond = 1.6f, fadeMaterial = glow,
+        });
+        root.AddComponent(new DestroyEffect { time = SparkleSeconds });
+    });
+
+    private const float SparkleSeconds = 0.55f;
 
     private static Template Effect(string name, Mesh mesh, float seconds, float fromScale, float toScale) => new(name, root =>
     {
@@ -342,13 +360,22 @@ public static class ItemContent
     /// <summary>Four little diamonds around the centre.</summary>
     private static Mesh SparkleMesh(Color colour)
     {
+        // Four-pointed stars, flat across the street so the camera behind the runner sees them face on, scattered
+        // around the runner's chest at a few sizes; the brightest in the middle.
         var b = new MeshBuilder();
-        for (int k = 0; k < 4; k++)
+        var stars = new (float x, float y, float size, float shade)[]
         {
-            float a = k * MathF.PI * 0.5f + 0.4f;
-            b.AddBox(new Vector3(MathF.Cos(a) * 0.3f, MathF.Sin(a) * 0.3f + 0.3f, 0f), new Vector3(0.1f, 0.1f, 0.1f), ContentKit.Shade(colour, 1.2f), ContentKit.Euler(45f, 0f, 45f));
+            (0f, 0.35f, 0.34f, 1.6f), (-0.32f, 0.18f, 0.2f, 1.3f), (0.34f, 0.26f, 0.24f, 1.3f),
+            (-0.18f, 0.62f, 0.16f, 1.45f), (0.22f, 0.66f, 0.18f, 1.45f), (0.05f, 0.02f, 0.14f, 1.2f),
+        };
+        foreach (var (x, y, size, shade) in stars)
+        {
+            var c = ContentKit.Shade(colour, shade);
+            var at = new Vector3(x, y, 0f);
+            b.AddBox(at, new Vector3(size * 0.22f, size, 0.01f), c, ContentKit.Euler(0f, 0f, 0f));
+            b.AddBox(at, new Vector3(size, size * 0.22f, 0.01f), c, ContentKit.Euler(0f, 0f, 0f));
+            b.AddBox(at, new Vector3(size * 0.3f, size * 0.3f, 0.012f), Color.White, ContentKit.Euler(0f, 0f, 45f));
         }
-        b.AddBox(new Vector3(0f, 0.3f, 0f), new Vector3(0.14f, 0.14f, 0.14f), Color.White, ContentKit.Euler(45f, 45f, 0f));
         return b.Build("Sparkle");
     }
 
@@ -367,7 +394,10 @@ public static class ItemContent
     }
 }
 
-/// <summary>A hit effect's motion: grows from one scale to another while it turns, over its short life.</summary>
+/// <summary>
+/// A hit effect's motion: grows from one scale to another while it turns, over its short life; it may also rise
+/// from where it was put and fade its own material away as it goes.
+/// </summary>
 public sealed class EffectPop : Component
 {
     public float seconds = 0.5f;
@@ -375,13 +405,21 @@ public sealed class EffectPop : Component
     public float toScale = 1.3f;
     /// <summary>Turn rate about y, degrees per second.</summary>
     public float spinDegreesPerSecond = 360f;
+    /// <summary>Upward speed, scene units per second (0: stays where it was put).</summary>
+    public float riseUnitsPerSecond;
+    /// <summary>A material of this effect's own whose opacity falls to nothing over the effect's life (null: none).</summary>
+    public Material? fadeMaterial;
 
     private float _age;
+    private bool _placed;
+    private Vector3 _from;
 
     protected override void OnEnable()
     {
         _age = 0f;
+        _placed = false;
         transform.localScale = new Vector3(fromScale);
+        if (fadeMaterial is not null) fadeMaterial.color = fadeMaterial.color with { a = 1f };
     }
 
     protected override void OnTick()
@@ -394,5 +432,16 @@ public sealed class EffectPop : Component
         float fade = t < 0.66f ? 1f : MathUtil.Clamp01((1f - t) / 0.34f);
         transform.localScale = new Vector3(grow * fade);
         transform.localRotation = ContentKit.Euler(0f, _age * spinDegreesPerSecond, 0f);
+        if (riseUnitsPerSecond != 0f)
+        {
+            // The spawner places the effect after enabling it, so its starting point is read at the first step.
+            if (!_placed)
+            {
+                _placed = true;
+                _from = transform.localPosition;
+            }
+            transform.localPosition = _from + new Vector3(0f, riseUnitsPerSecond * _age, 0f);
+        }
+        if (fadeMaterial is not null) fadeMaterial.color = fadeMaterial.color with { a = 1f - t * t };
     }
 }

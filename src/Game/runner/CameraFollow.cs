@@ -30,7 +30,15 @@ public class CameraFollow : Component
 
     protected override void OnStart() => instace = this;
 
-    protected override void OnTick() => FollowTarget();
+    protected override void OnTick()
+    {
+        // What comes between the camera and the runner (a coin pulled in from behind) is drawn faded.
+        _view ??= GetComponent<Camera>();
+        if (_view is not null) _view.subject = target is not null && SceneObject.IsAlive(target.sceneObject) ? target : null;
+        FollowTarget();
+    }
+
+    private Camera? _view;
 
     /// <summary>One follow step; also run once when the runner is first handed over.</summary>
     public void FollowTarget()

@@ -23,6 +23,24 @@ public sealed class Camera : Component
     /// <summary>The sky: what the picture is cleared to before the scene is drawn.</summary>
     public Color backgroundColor = new(0.47f, 0.67f, 0.86f);
 
+    /// <summary>What the camera is looking at; whatever comes between the two is drawn faded (null: nothing fades).</summary>
+    public Transform? subject;
+
+    /// <summary>The point of the subject kept in sight, from its origin.</summary>
+    public Vector3 subjectCentre = new(0f, 1f, 0f);
+
+    /// <summary>How far from the line of sight an object still counts as in the way, in scene units.</summary>
+    public float fadeRadius = 0.5f;
+
+    /// <summary>Opacity of what is in the way.</summary>
+    public float fadeAlpha = 0.3f;
+
+    /// <summary>Nothing this close to the subject fades: its own parts, and what it is about to touch.</summary>
+    public float fadeMargin = 1.2f;
+
+    /// <summary>Only things smaller than this (their box's longest side) fade; the ground and the buildings never do.</summary>
+    public float fadeMaxSize = 3f;
+
     /// <summary>The current world's first live camera tagged <see cref="MainCameraTag"/>, else its first live camera.</summary>
     public static Camera? main => RenderScene.current.mainCamera;
 

@@ -5,8 +5,9 @@ namespace Platform;
 /// <summary>One mesh to draw this frame: its renderer, placement, material and distance from the camera.</summary>
 public readonly struct DrawItem
 {
-    internal DrawItem(MeshRenderer renderer, Mesh mesh, Material material, in Matrix4x4 localToWorld, float distance)
+    internal DrawItem(MeshRenderer renderer, Mesh mesh, Material material, in Matrix4x4 localToWorld, float distance, float fade = 1f)
     {
+        this.fade = fade;
         this.renderer = renderer;
         this.mesh = mesh;
         this.material = material;
@@ -22,13 +23,17 @@ public readonly struct DrawItem
     /// <summary>From the camera to the centre of the renderer's world bounds.</summary>
     public float distance { get; }
 
+    /// <summary>Opacity the material's is multiplied by: below 1 for what stands between the camera and its subject.</summary>
+    public float fade { get; }
+
     /// <summary>A mirroring placement (an odd number of negative scales) turns the faces inside out.</summary>
     public bool mirrored => localToWorld.GetDeterminant() < 0;
 }
 
 /// <summary>
 /// The frame's draw order from one camera: live renderers with a mesh whose world bounds meet the view (or that
-/// never cull), opaque ones near to far, then transparent ones far to near. Reuses its storage: building it
+/// never cull), opaque ones near to far, then transparent ones far to near; what stands between the camera and
+/// its <see cref="Camera.subject"/> is faded and drawn with the transparent ones. Reuses its storage: building it
 /// every frame allocates nothing once it has grown to the scene's size.
 /// </summary>
 public sealed class DrawList
@@ -68,6 +73,7 @@ public sealed class DrawList
         viewProjection = camera.ViewProjection(aspect);
         frustum = Frustum.FromViewProjection(viewProjection);
         var eye = camera.transform.position;
+        bool fading = SightLine(camera, eye, out var sight, out float reach);
         // Past the fog's start a far mesh looks the same at a fraction of the triangles.
         var settings = scene.settings;
         float far = settings.fog ? settings.fogStartDistance : float.PositiveInfinity;
@@ -89,10 +95,11 @@ public sealed class DrawList
             float d = Vector3.Distance(eye, wb.center);
             if (d > far && r.farMesh is { } farMesh) mesh = farMesh;
             else if (d > mid && r.midMesh is { } midMesh) mesh = midMesh;
-            if (mat.isTransparent)
+            float fade = fading && Small(wb, camera.fadeMaxSize) && InTheWay(wb, eye, sight, reach, camera.fadeRadius) ? camera.fadeAlpha : 1f;
+            if (mat.isTransparent || fade < 1f)
             {
                 Grow(ref _transparent, ref _transparentKeys, transparent + 1);
-                _transparent[transparent] = new DrawItem(r, mesh, mat, m, d);
+                _transparent[transparent] = new DrawItem(r, mesh, mat, m, d, fade);
                 _transparentKeys[transparent] = -d;
                 transparent++;
             }
@@ -110,6 +117,53 @@ public sealed class DrawList
         Grow(ref _items, ref _keys, opaqueCount + transparent);
         _transparent.AsSpan(0, transparent).CopyTo(_items.AsSpan(opaqueCount));
         count = opaqueCount + transparent;
+    }
+
+    // The line from the eye towards the subject's centre, stopping short of it by the camera's margin.
+    private static bool SightLine(Camera camera, Vector3 eye, out Vector3 direction, out float reach)
+    {
+        direction = default;
+        reach = 0f;
+        var subject = camera.subject;
+        if (subject is null || !SceneObject.IsAlive(subject.sceneObject) || camera.fadeAlpha >= 1f) return false;
+        var to = subject.position + camera.subjectCentre - eye;
+        float length = to.Length();
+        if (length <= camera.fadeMargin) return false;
+        direction = to / length;
+        reach = length - camera.fadeMargin;
+        return true;
+    }
+
+    private static bool Small(in Bounds box, float maxSize)
+    {
+        var e = box.extents * 2f;
+        return MathF.Max(e.X, MathF.Max(e.Y, e.Z)) <= maxSize;
+    }
+
+    /// <summary>Whether the box, grown by <paramref name="radius"/>, meets the sight line within <paramref name="reach"/> of the eye.</summary>
+    internal static bool InTheWay(in Bounds box, Vector3 eye, Vector3 direction, float reach, float radius)
+    {
+        var min = box.min - new Vector3(radius);
+        var max = box.max + new Vector3(radius);
+        float enter = 0f, exit = reach;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            float dir = axis == 0 ? direction.X : axis == 1 ? direction.Y : direction.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(dir) < 1e-6f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t0 = (lo - o) / dir, t1 = (hi - o) / dir;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter > exit) return false;
+        }
+        return true;
     }
 
     private static void Grow(ref DrawItem[] items, ref float[] keys, int needed)
