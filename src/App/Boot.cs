@@ -14,11 +14,12 @@ internal static class Boot
         if (settings is null) return null;
 
         GameStatics.Reset();
-        var log = new GameLog { echoToConsole = echoLog };
+        // In the window the log goes to its file; the console shows warnings only, unless --verbose asks for all.
+        var log = new GameLog { echoToConsole = echoLog, echoWarningsOnly = !o.headless && !o.verbose };
         string prefsPath = o.prefsPath ?? DataFolder.PrefsPath();
         // One preference file has one writer: a second copy of the game is told so, plays without saving and
         // leaves the first one's log alone.
-        var prefs = new PreferenceStore(prefsPath, log.Write, exclusive: true);
+        var prefs = new PreferenceStore(prefsPath, log.Warn, exclusive: true);
         if (!prefs.IsReadOnly) log.OpenFile(DataFolder.LogPath(prefsPath));
         int seed = o.seed ?? ClockSeed.Next();
         log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);

@@ -56,7 +56,7 @@ public sealed class WindowHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
-            world.log.Write("No display to open a window on (DISPLAY is not set).");
+            world.log.Warn("No display to open a window on (DISPLAY is not set).");
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -67,11 +67,11 @@ public sealed class WindowHost
         Raylib.InitWindow(Math.Max(1, _settings.width), Math.Max(1, _settings.height), _settings.title);
         if (!Raylib.IsWindowReady())
         {
-            world.log.Write("No window could be opened (is there a display?).");
+            world.log.Warn("No window could be opened (is there a display?).");
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (!GlfwButtonHook.TryInstall()) world.log.Write("Clicks are read once per frame here: a click shorter than a frame may be missed.");
+        if (!GlfwButtonHook.TryInstall()) world.log.Warn("Clicks are read once per frame here: a click shorter than a frame may be missed.");
         // Pacing is done here, so that the busy part of a frame can be told from the wait.
         Raylib.SetTargetFPS(0);
         _windowedWidth = Math.Max(1, _settings.width);
@@ -153,7 +153,7 @@ public sealed class WindowHost
         var device = RaylibAudioDevice.TryOpen(_settings.verbose);
         if (device is null)
         {
-            world.log.Write("No sound device was found; the game runs silent.");
+            world.log.Warn("No sound device was found; the game runs silent.");
             return null;
         }
         AudioDevices.Set(world, device);

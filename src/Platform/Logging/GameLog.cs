@@ -11,6 +11,9 @@ public sealed class GameLog : IDisposable
 
     public bool echoToConsole { get; set; } = true;
 
+    /// <summary>Only <see cref="Warn"/> lines reach the console (a window keeps its debug lines to the file).</summary>
+    public bool echoWarningsOnly { get; set; }
+
     public IReadOnlyList<string> lines => _lines;
 
     public int lineCount { get; private set; }
@@ -51,7 +54,7 @@ public sealed class GameLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Write("Log file " + path + " could not be opened (" + e.Message.ReplaceLineEndings(" ") + "); logging to the console only.");
+            Warn("Log file " + path + " could not be opened (" + e.Message.ReplaceLineEndings(" ") + "); logging to the console only.");
         }
         finally
         {
@@ -63,12 +66,18 @@ public sealed class GameLog : IDisposable
         }
     }
 
-    public void Write(string line)
+    /// <summary>A line about something the player or the developer should know went wrong: echoed even when only warnings are.</summary>
+    public void Warn(string line) => Add(line, echoToConsole);
+
+    /// <summary>A debug line: to the file and memory, and to the console unless it shows warnings only.</summary>
+    public void Write(string line) => Add(line, echoToConsole && !echoWarningsOnly);
+
+    private void Add(string line, bool echo)
     {
         lineCount++;
         if (_lines.Count >= KeptLines) _lines.RemoveAt(0);
         _lines.Add(line);
-        if (echoToConsole) Console.Out.WriteLine(line);
+        if (echo) Console.Out.WriteLine(line);
         try { _file?.WriteLine(line); }
         catch (IOException) { _file = null; }
     }

@@ -81,7 +81,7 @@ public sealed partial class World
     {
         if (!_scenes.TryGetValue(name, out var build))
         {
-            log.Write("Scene " + name + " does not exist; staying in " + (activeSceneName.Length > 0 ? activeSceneName : "no scene") + ".");
+            log.Warn("Scene " + name + " does not exist; staying in " + (activeSceneName.Length > 0 ? activeSceneName : "no scene") + ".");
             return;
         }
         for (int i = _objects.Count - 1; i >= 0; i--)

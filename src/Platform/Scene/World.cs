@@ -193,7 +193,7 @@ public sealed partial class World : IDisposable
             try { action(); }
             catch (Exception e) when (e is not ComponentFaultException)
             {
-                log.Write("Error in a posted action: " + e.GetType().Name + ": " + e.Message);
+                log.Warn("Error in a posted action: " + e.GetType().Name + ": " + e.Message);
                 if (throwOnFault) throw new ComponentFaultException("posted action: " + e.Message, e);
             }
         }
@@ -329,7 +329,7 @@ public sealed partial class World : IDisposable
 
     private void LayerFault(IGuiLayer layer, Exception e)
     {
-        if (_loggedLayerFaults.Add(layer)) log.Write("Error in interface layer " + layer.layerName + ": " + e.GetType().Name + ": " + e.Message);
+        if (_loggedLayerFaults.Add(layer)) log.Warn("Error in interface layer " + layer.layerName + ": " + e.GetType().Name + ": " + e.Message);
         if (throwOnFault) throw new ComponentFaultException("interface layer " + layer.layerName + ": " + e.Message, e);
     }
 
@@ -484,7 +484,7 @@ public sealed partial class World : IDisposable
     {
         string objName = c.sceneObject?.name ?? "?";
         string message = "Error in " + objName + " (" + c.GetType().Name + ", " + where + "): " + e.GetType().Name + ": " + e.Message;
-        if (_loggedFaults.Add((c, where))) log.Write(message);
+        if (_loggedFaults.Add((c, where))) log.Warn(message);
         if (throwOnFault) throw new ComponentFaultException(message, e);
     }
 
@@ -492,7 +492,7 @@ public sealed partial class World : IDisposable
     private void ReportLoopFault(object part, string what, Exception e)
     {
         if (_loggedLoopFaults.Add(part))
-            log.Write("Error in " + what + " " + part.GetType().Name + ": " + e.GetType().Name + ": " + TextExcerpt.Escaped(e.Message.ReplaceLineEndings(" ")));
+            log.Warn("Error in " + what + " " + part.GetType().Name + ": " + e.GetType().Name + ": " + TextExcerpt.Escaped(e.Message.ReplaceLineEndings(" ")));
         if (throwOnFault) throw new ComponentFaultException(what + " " + part.GetType().Name + ": " + e.Message, e);
     }
 

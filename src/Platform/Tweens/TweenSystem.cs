@@ -152,7 +152,7 @@ public sealed class TweenSystem : IFrameSystem
         {
             if (r.id == id) Retire(r);
             string message = "Error in tween " + id + " on " + (targetName ?? "no object") + ": " + e.GetType().Name + ": " + e.Message;
-            _world.log.Write(message);
+            _world.log.Warn(message);
             if (_world.throwOnFault) throw new ComponentFaultException(message, e);
         }
     }

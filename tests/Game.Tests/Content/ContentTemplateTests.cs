@@ -42,7 +42,14 @@ public class ContentTemplateTests
         using var t = new TestWorld();
         var copy = t.world.Copy(ContentCatalog.Find(label), new Vector3(0, 0, 10));
         t.Frames(10);
-        Assert.Equal(new Vector3(0, 0, 10), copy.transform.position);
+        var at = copy.transform.position;
+        // A rising effect (the coin's sparkle) goes straight up from where it was put; everything else stays put.
+        if (copy.GetComponent<EffectPop>() is { riseUnitsPerSecond: > 0f })
+        {
+            Assert.Equal((0f, 10f), (at.X, at.Z));
+            Assert.True(at.Y > 0f, "the sparkle rises: " + at);
+        }
+        else Assert.Equal(new Vector3(0, 0, 10), at);
     }
 
     [Theory]
