@@ -122,7 +122,8 @@ public static partial class Screens
         var canvas = new SceneObject(world, "FrameCounterCanvas");
         canvas.AddComponent(new UiCanvas { sortOrder = FrameCounterOrder });
         var group = canvas.AddComponent(new UiCanvasGroup { alpha = 0f, interactable = false, blocksPointer = false });
-        var text = Text(canvas, "FrameCounter", "", 48, UiAnchor.BottomRight, new Vector2(-30, -20), new Vector2(320, 70), TextAnchor.MiddleRight);
+        // Bottom left: the corners above hold the pause button and the record, the one on the right the quit button.
+        var text = Text(canvas, "FrameCounter", "", 48, UiAnchor.BottomLeft, new Vector2(30, -20), new Vector2(320, 70), TextAnchor.MiddleLeft);
         text.sceneObject.AddComponent(new HUDFPS { text = text });
         return group;
     }

@@ -216,3 +216,36 @@ public class SettingsScreenTests
         Assert.Equal(0.5f, device.played.Single(p => p.clipName == "GetCoin").volume, 3); // a sample at the new volume
     }
 }
+
+public class SettingsAtStartTests
+{
+    [Fact]
+    public void StoredSettingsTakeEffectWhenTheGameStarts()
+    {
+        using var t = new TestWorld();
+        var p = t.world.prefs;
+        p.SetInt("Settings.Fullscreen", 1);
+        p.SetInt("Settings.PauseOnFocusLoss", 0);
+        p.SetInt("Settings.ShowFrameCounter", 1);
+        p.SetInt("Settings.MusicVolume", 20);
+        p.SetInt("Settings.EffectsVolume", 70);
+        p.SetString("Settings.Key.Jump.1", "Space");
+        var k = new SettingsKit(t);
+        Assert.Equal(true, t.world.screen.fullscreenRequest);
+        Assert.False(t.world.FindObjectOfType<ScreenKeys>()!.pauseOnFocusLoss);
+        Assert.Equal(1f, k.settings.frameCounter!.alpha);
+        Assert.Equal((0.2f, 0.7f), (AudioLevels.For(t.world).music, AudioLevels.For(t.world).effects));
+        Assert.Equal(Key.Space, t.world.input.bindings[InputAction.Jump, 0]);
+    }
+
+    [Fact]
+    public void AStoredWindowedDoesNotUndoAFullscreenStart()
+    {
+        using var t = new TestWorld();
+        t.world.prefs.SetInt("Settings.Fullscreen", 0);
+        t.world.screen.ReportFullscreen(true); // as the window host reports a --fullscreen start
+        _ = new SettingsKit(t);
+        Assert.Null(t.world.screen.fullscreenRequest);
+        Assert.True(t.world.screen.fullscreen);
+    }
+}
