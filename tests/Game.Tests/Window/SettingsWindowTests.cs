@@ -29,10 +29,11 @@ public class SettingsWindowTests
         var dir = Directory.CreateTempSubdirectory("runner-settings-");
         try
         {
-            // Coins the save-me offer cannot take, so the tour's run ends at the result and adds to them.
+            // Coins the save-me offer cannot take, so the tour's run ends at the result and adds to them; a fixed
+            // street, so the pictures are checked against the same layout every run.
             string prefs = Path.Combine(dir.FullName, "prefs.json");
             File.WriteAllText(prefs, "{\"version\": 1, \"ints\": {\"Coin\": 150}, \"strings\": {}}");
-            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--prefs", prefs);
+            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--seed", "0", "--prefs", prefs);
             Picture Shot(string name) => Picture.Load(shots.GetProperty(name).GetString()!);
 
             var settings = Shot("settings");
@@ -52,10 +53,14 @@ public class SettingsWindowTests
             Assert.True(record.Region(90, 212, 215, 50, White).count > 150, "the coin total");
             Assert.True(record.Region(1055, 165, 205, 60, Blue).count > 8000, "the settings button");
 
+            // The hint's letters are white, and so are the lane marks that cross its band; where those lie depends on
+            // how far the runner got by the picture, which a slow frame rate changes. Only patches inside the band count.
             var run = Shot("run");
-            Assert.True(run.Region(195, 593, 890, 47, White).count > 1500, "the first run shows how to play");
+            int hint = run.Enclosed(195, 593, 890, 47, White);
+            Assert.True(hint > 1500, "the first run shows how to play: " + hint);
             var later = Shot("left");
-            Assert.True(later.Region(195, 593, 890, 47, White).count < 300, "the hint is gone after the first command");
+            int faded = later.Enclosed(195, 593, 890, 47, White);
+            Assert.True(faded < 300, "the hint is gone after the first command: " + faded);
         }
         finally
         {

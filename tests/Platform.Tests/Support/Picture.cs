@@ -34,6 +34,44 @@ internal sealed class Picture
         return (n, n == 0 ? float.NaN : (float)(sx / n), n == 0 ? float.NaN : (float)(sy / n));
     }
 
+    /// <summary>
+    /// How many pixels of the rectangle match and lie in patches (touching each other, corners included) that
+    /// reach neither its top row nor its bottom row: a line of text inside a band counts, paint that runs
+    /// through the band (lane marks, stripes) does not, wherever it lies across the band.
+    /// </summary>
+    public int Enclosed(int x0, int y0, int w, int h, Func<(int r, int g, int b), bool> match)
+    {
+        var seen = new bool[w * h];
+        var stack = new Stack<(int x, int y)>();
+        int total = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                if (seen[y * w + x] || !match(At(x0 + x, y0 + y))) continue;
+                seen[y * w + x] = true;
+                stack.Push((x, y));
+                int n = 0;
+                bool edge = false;
+                while (stack.Count > 0)
+                {
+                    var (px, py) = stack.Pop();
+                    n++;
+                    edge |= py == 0 || py == h - 1;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int qx = px + dx, qy = py + dy;
+                            if (qx < 0 || qy < 0 || qx >= w || qy >= h || seen[qy * w + qx]) continue;
+                            if (!match(At(x0 + qx, y0 + qy))) continue;
+                            seen[qy * w + qx] = true;
+                            stack.Push((qx, qy));
+                        }
+                }
+                if (!edge) total += n;
+            }
+        return total;
+    }
+
     public static Picture Load(string path)
     {
         var data = File.ReadAllBytes(path);
