@@ -18,6 +18,7 @@ public partial class ScreenTourTests
     private static bool Green((int r, int g, int b) p) => p.g > 120 && p.r < 90 && p.b < 110;    // the play button
     private static bool Gold((int r, int g, int b) p) => p.r > 220 && p.g > 170 && p.b < 90;     // the save-me coin button, coins
     private static bool Shirt((int r, int g, int b) p) => p.r > 200 && p.g < 90 && p.b < 90;     // the first character's red top
+    private static bool AnyRed((int r, int g, int b) p) => p.r > 110 && p.r > 2 * p.g && p.r > 2 * p.b;   // that red top, lit or in shade
     private static bool Sky((int r, int g, int b) p) => Math.Abs(p.r - 120) < 30 && Math.Abs(p.g - 170) < 30 && p.b > 190;
     private static bool Letter((int r, int g, int b) p) => p.r > 235 && p.g > 235 && p.b > 235;    // white text
     private static bool Warning((int r, int g, int b) p) => p.r > 200 && p.g is > 60 and < 150 && p.b < 140; // a price too dear
@@ -70,10 +71,13 @@ public partial class ScreenTourTests
             Assert.InRange(runner.x, 600, 680);
             Assert.True(run.Region(560, 150, 160, 150, Gold).count > 20, "coins lie ahead in the middle lane");
 
+            // The camera follows the runner across a little late, by a time that depends on the frame rate, so the
+            // runner's place is measured from the street's left edge line at the height of its legs.
             var left = Picture.Load(shots.GetProperty("left").GetString()!);
             var runnerLeft = left.Region(300, 250, 600, 300, Shirt);
             Assert.True(runnerLeft.count > 2000, "the runner is still in view");
-            Assert.True(runnerLeft.x < 640 - 25, "after a left command the runner is on the left half: " + runnerLeft.x);
+            float before = runner.x - LeftEdgeLine(run, 540), after = runnerLeft.x - LeftEdgeLine(left, 540);
+            Assert.True(after < 0.6f * before, $"after a left command the runner is near the street's left edge: {after:0} px from it, {before:0} before");
 
             var pause = Picture.Load(shots.GetProperty("pause").GetString()!);
             Assert.True(pause.Region(400, 250, 480, 300, Green).count > 5000, "the pause screen offers to resume");
@@ -98,14 +102,25 @@ public partial class ScreenTourTests
     /// </summary>
     private static void CheckTitle(Picture title, Picture focus)
     {
-        var character = title.Region(400, 160, 480, 330, Shirt);
-        Assert.True(character.count > 1500, "the title shows the character");
+        // The character turns on the spot, so the picture catches it at any angle, its lit side or its shaded one:
+        // every shade of its red top counts, in the middle where it stands (the street's red posts stand to the sides).
+        var character = title.Region(580, 250, 120, 260, AnyRed);
+        Assert.True(character.count > 800, "the title shows the character: " + character.count);
         Assert.True(title.Region((int)character.x - 200, (int)character.y + 50, 400, 40, Road).count > 3000, "the character stands on the road");
         Assert.True(title.Region(0, 380, 1280, 100, Sky).count < 500, "no sky under the character");
         Assert.True(title.Region(1100, 620, 180, 100, p => p.r > 150 && p.g < 90).count > 2000, "the title offers a Quit button");
 
         Assert.True(focus.Region(495, 488, 290, 94, Ring).count > 1500, "the focused Play button is ringed");
         Assert.True(focus.Region(495, 590, 290, 80, Ring).count < 50, "the unfocused Shop button is not");
+    }
+
+    /// <summary>Where the street's yellow left edge line crosses row <paramref name="y"/>: the first gold pixel from the left.</summary>
+    private static int LeftEdgeLine(Picture p, int y)
+    {
+        for (int x = 0; x < p.width; x++)
+            if (Gold(p.At(x, y))) return x;
+        Assert.Fail("no street edge line in row " + y);
+        return 0;
     }
 
     /// <summary>Distinct colours on a coarse grid over the picture.</summary>
@@ -207,7 +222,7 @@ public partial class ScreenTourTests
         var dir = Directory.CreateTempSubdirectory("runner-hud-");
         try
         {
-            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--width", width.ToString(), "--height", height.ToString());
+            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--seed", "0", "--width", width.ToString(), "--height", height.ToString());
             var hud = Picture.Load(shots.GetProperty("powerups").GetString()!);
             Assert.Equal((width, height), (hud.width, hud.height));
 
