@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -14,15 +15,17 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     public const long EvictAfterFrames = 3600;
     private const long SweepEveryFrames = 600;
 
-    private sealed class Entry
+    private struct Entry
     {
         public RlMesh gpu;
         public int version;
         public long lastUsed;
     }
 
-    private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> _evict = new();
+    // Entries are values in a table sized for every mesh a game shows, so a first draw mid-run (a far mesh, an
+    // effect) uploads without a managed allocation.
+    private readonly Dictionary<Mesh, Entry> _entries = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _evict = new(256);
     private long _lastSweep;
 
     public int count => _entries.Count;
@@ -30,19 +33,19 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public RlMesh Get(Mesh mesh, long frame)
     {
-        if (_entries.TryGetValue(mesh, out var e))
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, mesh, out bool exists);
+        e.lastUsed = frame;
+        if (!exists)
         {
-            e.lastUsed = frame;
-            if (e.version != mesh.version)
-            {
-                Raylib.UnloadMesh(e.gpu);
-                e.gpu = Upload(mesh);
-                e.version = mesh.version;
-            }
-            return e.gpu;
+            e.gpu = Upload(mesh);
+            e.version = mesh.version;
         }
-        e = new Entry { gpu = Upload(mesh), version = mesh.version, lastUsed = frame };
-        _entries.Add(mesh, e);
+        else if (e.version != mesh.version)
+        {
+            Raylib.UnloadMesh(e.gpu);
+            e.gpu = Upload(mesh);
+            e.version = mesh.version;
+        }
         return e.gpu;
     }
 

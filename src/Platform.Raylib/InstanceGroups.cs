@@ -17,12 +17,13 @@ internal sealed class InstanceGroups
     public const float MaxUnits = 3f;
 
     private readonly Dictionary<(Mesh, Material, bool), int> _byKey = new(64);
-    private int[] _itemGroup = new int[256];
+    private int[] _itemGroup = new int[1024];
     private int[] _groupOf = new int[64];
     private int[] _sizes = new int[64];
     private int[] _starts = new int[64];
     private int[] _firstItems = new int[64];
-    private SceneShader.Instance[] _models = new SceneShader.Instance[256];
+    // Room for a street dense in items, so a new high mid-run allocates nothing.
+    private SceneShader.Instance[] _models = new SceneShader.Instance[1024];
     private int _keys;
 
     /// <summary>Groups of at least the minimum size, numbered 0 to count - 1.</summary>
