@@ -217,8 +217,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Every ground shadow in view as one batch of textured quads, lifted a hair above the ground, faded with the
-    /// fog, depth-tested but not written, drawn from both sides (the mirrored projection turns their winding).
+    /// Every ground shadow in view and nearer than the fog's start as one batch of textured quads, lifted a hair
+    /// above the ground, fading out towards that distance, depth-tested but not written, drawn from both sides (the mirrored projection turns their winding).
     /// Leaves the scene shader bound and the face culling as it found them.
     /// </summary>
     private void DrawShadows(RenderScene scene, Camera camera, bool culling)
@@ -228,17 +228,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var frustum = _drawList.frustum;
         var eye = camera.transform.position;
         var fog = scene.settings;
+        float reach = fog.fog ? fog.fogStartDistance : camera.farClipPlane;
         bool begun = false;
         for (int i = 0; i < shadows.Count; i++)
         {
             if (!shadows[i].Current(out var c, out float r, out float alpha)) continue;
             if (!frustum.Intersects(new Bounds(c, new Vector3(r, 0.05f, r)))) continue;
-            if (fog.fog)
-            {
-                float d = Vector3.Distance(eye, c);
-                alpha *= Math.Clamp((fog.fogEndDistance - d) / Math.Max(fog.fogEndDistance - fog.fogStartDistance, 1e-4f), 0f, 1f);
-                if (alpha <= 0.01f) continue;
-            }
+            // Far shadows are too small to read: they fade out before the fog begins, which also keeps their cost low.
+            float d = Vector3.DistanceSquared(eye, c);
+            if (d >= reach * reach) continue;
+            d = MathF.Sqrt(d);
+            alpha *= Math.Clamp((reach - d) / (reach * 0.25f), 0f, 1f);
+            if (alpha <= 0.01f) continue;
             if (!begun)
             {
                 begun = true;
