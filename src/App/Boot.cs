@@ -7,7 +7,7 @@ namespace App;
 internal static class Boot
 {
     /// <summary>Makes the world and loads the Home scene; null with a message when the configuration is broken.</summary>
-    public static World? CreateWorld(GameOptions o, out string? error, bool echoLog = true)
+    public static World? CreateWorld(GameOptions o, out string? error, bool echoLog = true, ReplayPlayer? replay = null)
     {
         error = null;
         var settings = HomeSettingsFrom(o, out error);
@@ -16,17 +16,35 @@ internal static class Boot
         GameStatics.Reset();
         // In the window the log goes to its file; the console shows warnings only, unless --verbose asks for all.
         var log = new GameLog { echoToConsole = echoLog, echoWarningsOnly = !o.headless && !o.verbose };
-        string prefsPath = o.prefsPath ?? DataFolder.PrefsPath();
-        // One preference file has one writer: a second copy of the game is told so, plays without saving and
-        // leaves the first one's log alone.
-        var prefs = new PreferenceStore(prefsPath, log.Warn, exclusive: true);
-        if (!prefs.IsReadOnly) log.OpenFile(DataFolder.LogPath(prefsPath));
-        int seed = o.seed ?? ClockSeed.Next();
-        log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
-        var world = new World(seed, prefs, log);
+        World world;
+        if (replay is not null)
+        {
+            // A replay plays on a store of its own, so it touches none of the player's files.
+            var scratch = new PreferenceStore(null, log.Warn);
+            world = new World(replay.recording.worldSeed, scratch, log);
+            log.Write("Replaying a run of seed " + replay.recording.worldSeed + " (street " + replay.recording.streetSeed + ")");
+            settings = settings with { startScreen = SceneEnum.Game, replay = replay };
+        }
+        else
+        {
+            string prefsPath = o.prefsPath ?? DataFolder.PrefsPath();
+            // One preference file has one writer: a second copy of the game is told so, plays without saving and
+            // leaves the first one's log alone.
+            var prefs = new PreferenceStore(prefsPath, log.Warn, exclusive: true);
+            if (!prefs.IsReadOnly) log.OpenFile(DataFolder.LogPath(prefsPath));
+            int seed = o.seed ?? ClockSeed.Next();
+            log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
+            world = new World(seed, prefs, log);
+            settings = settings with
+            {
+                startScreen = StartScreen(o.start),
+                // Runs are kept beside the preference file, by the copy of the game that owns it.
+                recordingFolder = prefs.IsReadOnly ? null : DataFolder.Of(prefsPath),
+            };
+        }
         world.screen.Set(o.width, o.height);
         AdServices.Set(world, Advertising.Create(world, o.ads, o.headless));
-        HomeScene.Register(world, settings with { startScreen = StartScreen(o.start) });
+        HomeScene.Register(world, settings);
         if (!world.TryLoadSceneNow(HomeScene.Name, out error))
         {
             world.Dispose();

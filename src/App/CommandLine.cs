@@ -26,6 +26,7 @@ internal static class CommandLine
     private static readonly Option<bool> Uncapped = new("--uncapped") { Description = "Window: no frame cap and no vsync, to measure the frame's real cost." };
     private static readonly Option<string> Ads = new("--ads") { Description = "Adverts: house (the game's own, the default), off, nofill (never fill) or fail (every request fails).", DefaultValueFactory = _ => "house" };
     private static readonly Option<string?> Tour = new("--tour") { Description = "Window: play through every screen, save a picture of each in DIR, and quit." };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "Play the run recorded in FILE and check its figures (exit 3 when they differ)." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
 
     /// <summary>Lowest --fps: a longer step than 1/3 s would be cut short by the clock's step limit.</summary>
@@ -43,7 +44,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
-            Uncapped, Ads,
+            Uncapped, Ads, Replay,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -78,6 +79,7 @@ internal static class CommandLine
             verbose = result.GetValue(Verbose),
             uncapped = result.GetValue(Uncapped),
             ads = result.GetValue(Ads) ?? "house",
+            replayPath = result.GetValue(Replay),
         };
         string? problem = Check(o);
         if (problem is not null)
@@ -104,6 +106,7 @@ internal static class CommandLine
         if (Blank(o.trackPath)) return "--track must name a file";
         if (Blank(o.tourFolder)) return "--tour must name a folder";
         if (o.ads is not ("house" or "off" or "nofill" or "fail")) return "--ads must be house, off, nofill or fail";
+        if (Blank(o.replayPath)) return "--replay must name a file";
         return null;
     }
 

@@ -26,4 +26,7 @@ internal sealed record GameOptions
     /// <summary>Window: no frame cap and no vsync, for measuring.</summary>
     public bool uncapped { get; init; }
     public string ads { get; init; } = "house";
+
+    /// <summary>A run recording to play back and check against its recorded figures.</summary>
+    public string? replayPath { get; init; }
 }

@@ -11,7 +11,9 @@ internal static class HeadlessRun
 
     public static int Run(GameOptions o)
     {
-        var world = Boot.CreateWorld(o, out var error);
+        ReplayPlayer? replay = null;
+        if (o.replayPath is not null && (replay = ReplayRun.Load(o.replayPath)) is null) return 1;
+        var world = Boot.CreateWorld(o, out var error, replay: replay);
         if (world is null)
         {
             Console.Error.WriteLine(error);
@@ -19,15 +21,27 @@ internal static class HeadlessRun
         }
         using (world)
         {
-            if (o.autoplay) world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
+            if (replay is not null)
+            {
+                world.inputSource = replay;
+                world.stepSource = replay;
+            }
+            else if (o.autoplay) world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
             var host = new HeadlessHost(world, o.fps);
-            int frames = o.frames ?? DefaultFrames;
-            host.Run(frames, ShopMeter.For(world).AfterFrame);
+            int frames = o.frames ?? (replay is not null ? ReplayRun.FrameLimit(replay) : DefaultFrames);
+            var shops = ShopMeter.For(world);
+            host.Run(frames, f =>
+            {
+                shops.AfterFrame(f);
+                if (replay is { finished: true }) host.RequestStop();
+            });
+            frames = host.framesRun;
             if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, world, host, frames, out var problem))
             {
                 Console.Error.WriteLine(problem);
                 return 1;
             }
+            if (replay is not null) return ReplayRun.Outcome(o.replayPath!, replay);
         }
         return 0;
     }

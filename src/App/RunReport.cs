@@ -116,6 +116,17 @@ internal static class RunReport
         }
 
         WriteAds(w, world);
+        if (RunRecorder.instance?.replay is { } replay)
+        {
+            w.WriteStartObject("replay");
+            w.WriteBoolean("finished", replay.finished);
+            w.WriteBoolean("same", replay.finished && replay.difference is null);
+            if (replay.difference is { } diff) w.WriteString("difference", diff);
+            w.WriteNumber("framesPlayed", replay.framesPlayed);
+            WriteFigures(w, "replayed", replay.figures);
+            WriteFigures(w, "recorded", replay.recording.figures);
+            w.WriteEndObject();
+        }
 
         if (PatternSystem.instance is { } ps)
         {
@@ -149,6 +160,20 @@ internal static class RunReport
         w.WriteNumber("other", glue?.otherRewards ?? 0);
         w.WriteEndObject();
         w.WriteNumber("rewardCoins", glue?.rewardCoins ?? 0);
+        w.WriteEndObject();
+    }
+
+    private static void WriteFigures(Utf8JsonWriter w, string name, RunFigures f)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("distance", f.distance);
+        w.WriteNumber("coin", f.coin);
+        w.WriteNumber("score", f.score);
+        w.WriteNumber("deaths", f.deaths);
+        w.WriteNumber("revivals", f.revivals);
+        w.WriteStartObject("items");
+        for (int i = 1; i < RunFigures.ItemKinds; i++) w.WriteNumber(((Item.TypeItem)i).ToString(), f.itemsTouched[i]);
+        w.WriteEndObject();
         w.WriteEndObject();
     }
 }

@@ -1,3 +1,4 @@
+using Game;
 using Platform.RaylibBackend;
 
 namespace App;
@@ -12,7 +13,9 @@ internal static class WindowRun
             Console.Error.WriteLine(noDisplay + " Run with --headless to play without a window.");
             return 1;
         }
-        var world = Boot.CreateWorld(o, out var error);
+        ReplayPlayer? replay = null;
+        if (o.replayPath is not null && (replay = ReplayRun.Load(o.replayPath)) is null) return 1;
+        var world = Boot.CreateWorld(o, out var error, replay: replay);
         if (world is null)
         {
             Console.Error.WriteLine(error);
@@ -21,10 +24,20 @@ internal static class WindowRun
         using (world)
         {
             var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose));
-            if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot(new Game.ScreensAutopilot(own));
+            if (replay is not null)
+            {
+                // The recording is the game's input; the window's own keys do not reach it.
+                host.inputWrapper = _ => replay;
+                world.stepSource = replay;
+            }
+            else if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot(new Game.ScreensAutopilot(own));
             // Called before each frame, so each call measures the frame before it, drawing included.
             var shopMeter = ShopMeter.For(world);
-            host.beforeFrame = (w, _) => shopMeter.AfterFrame(w.time.frameCount);
+            host.beforeFrame = (w, _) =>
+            {
+                shopMeter.AfterFrame(w.time.frameCount);
+                if (replay is { finished: true }) host.RequestClose();
+            };
             if (!host.Run(world))
             {
                 Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");
@@ -45,6 +58,7 @@ internal static class WindowRun
                 Console.Error.WriteLine(problem);
                 return 1;
             }
+            if (replay is not null) return ReplayRun.Outcome(o.replayPath!, replay);
         }
         return 0;
     }

@@ -93,7 +93,7 @@ public sealed class WindowHost
             while (!Raylib.WindowShouldClose())
             {
                 long start = Stopwatch.GetTimestamp();
-                float dt = framesRun == 0 ? 1f / DefaultFrameRate : (float)((start - previousStart) / (double)Stopwatch.Frequency);
+                float dt = framesRun == 0 ? 1f / DefaultFrameRate : MeasuredStep(start - previousStart);
                 previousStart = start;
 
                 // Last frame's keys as the devices gave them: a tap shorter than a frame is there too (the key queue).
@@ -140,6 +140,19 @@ public sealed class WindowHost
             Raylib.CloseWindow();
         }
         return true;
+    }
+
+    /// <summary>Resolution of the measured frame time the game is given: a tenth of a millisecond.</summary>
+    public const double StepResolutionSeconds = 1e-4;
+
+    /// <summary>
+    /// The measured frame time, to the step resolution: finer than any frame rate tells apart, and coarse enough
+    /// that a run's recording stores the steps of a long window run in little room.
+    /// </summary>
+    public static float MeasuredStep(long ticks)
+    {
+        double seconds = ticks / (double)Stopwatch.Frequency;
+        return (float)(Math.Round(seconds / StepResolutionSeconds) * StepResolutionSeconds);
     }
 
     /// <summary>The sound device, or null (silent) with one log line when it is turned off or missing.</summary>

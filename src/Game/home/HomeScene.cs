@@ -21,11 +21,30 @@ public static class HomeScene
     {
         var spine = RunSpine.Build(GameContent.instance, new RunSpineSettings { patterns = settings.patterns });
         spine.run.sceneObject.AddComponent(new SetFPS { fpsTarget = 60 });
+        UseRecordings(spine, settings);
 
         var sun = new SceneObject("Sun");
         sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent(new DirectionalLight { intensity = 1f });
 
         Screens.Build(spine.parts with { startScreen = settings.startScreen, titleModels = HomeContent.CharacterModels(), shopCharacters = HomeContent.Characters });
+    }
+
+    /// <summary>Recording runs in the data folder, or, for a replay, the recorded run's street seed and stored values.</summary>
+    private static void UseRecordings(RunSpine spine, HomeSettings settings)
+    {
+        var recorder = spine.run.sceneObject.GetComponent<RunRecorder>()!;
+        var seeds = spine.run.sceneObject.GetComponent<StreetSeed>()!;
+        if (settings.replay is { } replay)
+        {
+            recorder.replay = replay;
+            seeds.fixedSeed = replay.recording.streetSeed;
+            seeds.dailyDate = replay.recording.dailyDate;
+            replay.PrepareStore(spine.run.sceneObject.world.prefs);
+            return;
+        }
+        recorder.UseFolder(settings.recordingFolder);
+        var world = spine.run.sceneObject.world;
+        world.stepSource ??= recorder;
     }
 }

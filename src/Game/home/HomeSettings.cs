@@ -7,4 +7,10 @@ public sealed record HomeSettings
 
     /// <summary>The screen the scene starts on (see <see cref="HomeParts.startScreen"/>).</summary>
     public SceneEnum startScreen { get; init; } = SceneEnum.Splash;
+
+    /// <summary>Where the last and best runs' recordings are kept (the data folder); null keeps them in memory.</summary>
+    public string? recordingFolder { get; init; }
+
+    /// <summary>A recording this world plays back instead of taking the player's input.</summary>
+    public ReplayPlayer? replay { get; init; }
 }

@@ -73,6 +73,9 @@ public sealed class RunSpine
         // made, not only from the record's first frame.
         runObject.AddComponent(new donotdestroyonload());
         var run = runObject.AddComponent(settings.runRecord ?? new GameAttribute());
+        // Beside the run record, kept across loads with it: each run's street seed and the run's recording.
+        runObject.AddComponent(new StreetSeed());
+        runObject.AddComponent(new RunRecorder());
         var camera = CreateCamera();
         content.CreateStartGround();
         var sounds = settings.sounds ? CreateSoundManager(content) : null;

@@ -21,5 +21,7 @@ public static class GameStatics
         ScenesManager.instance = null;
         SettingsScreen.instance = null;
         SoundManager.instance = null;
+        StreetSeed.instance = null;
+        RunRecorder.instance = null;
     }
 }

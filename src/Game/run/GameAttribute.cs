@@ -47,7 +47,12 @@ public class GameAttribute : Component
     public void Reset()
     {
         ResetRunFields();
+        // Each run lays its street from a seed of its own, so a run replays from its seed whatever came before it.
+        StreetSeed.instance?.BeginRun();
+        // Recording starts before the runner's reset, whose first step already reads this frame's input.
+        RunRecorder.instance?.BeginRun();
         ResetParts();
+        GameController.instace?.FollowRunnerReset();
     }
 
     /// <summary>Continues the current run after a save-me: speed from the increases earned, life 1, distance and coins kept.</summary>

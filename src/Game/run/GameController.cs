@@ -39,6 +39,13 @@ public class GameController : Component
     /// <summary>The character copy placed for this visit of the game screen, if any.</summary>
     public SceneObject? character => SceneObject.IsAlive(placedCharacter) ? placedCharacter : null;
 
+    /// <summary>Distance run since the last speed increase; a replay puts back the value its run started with.</summary>
+    internal float distanceSinceSpeedUp
+    {
+        get => distanceCheck;
+        set => distanceCheck = value;
+    }
+
     /// <summary>The percentage the loading bar shows now.</summary>
     public float shownLoadingPercent => percentCount;
 
@@ -46,6 +53,7 @@ public class GameController : Component
     {
         selectPlayer = Prefs.GetInt(GameData.SelectPlayerKey);
         instace = this;
+        counting = false;
         calOnGUI = GetComponent<CalOnGUI>();
         StartSequence(WaitLoading(), nameof(WaitLoading));
     }
@@ -71,17 +79,36 @@ public class GameController : Component
             }
         }
         yield return Wait.NextFrame;
+        counting = true;
         StartSequence(UpdatePerDistance(), nameof(UpdatePerDistance));
     }
 
     private IEnumerator<Wait> UpdatePerDistance()
     {
         distanceCheck = 0;
+        return CountEachFrame();
+    }
+
+    private IEnumerator<Wait> CountEachFrame()
+    {
         while (true)
         {
             DistanceStep();
             yield return Wait.NextFrame;
         }
+    }
+
+    private bool counting;
+
+    /// <summary>
+    /// A run has been reset: the distance counting, if it has begun, starts again behind the runner's restarted
+    /// frame loop, so every run counts its first frames in the same order whatever came before it.
+    /// </summary>
+    public void FollowRunnerReset()
+    {
+        if (!counting) return;
+        StopSequence(nameof(UpdatePerDistance));
+        StartSequence(CountEachFrame(), nameof(UpdatePerDistance));
     }
 
     /// <summary>One frame of distance counting and speed increase.</summary>

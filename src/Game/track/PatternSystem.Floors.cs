@@ -83,8 +83,9 @@ public partial class PatternSystem
 
     private void DrawPatterns(bool startingLayout)
     {
-        randomPattern = GameRandom.Range(0, patternBuilding.Count);
-        randomItem = GameRandom.Range(0, patternItem.Count);
+        // The street draws from a stream of its own, so nothing else that draws numbers changes the street.
+        randomPattern = GameRandom.street.Range(0, patternBuilding.Count);
+        randomItem = GameRandom.street.Range(0, patternItem.Count);
         if (startingLayout && !isRandomPattern) randomItem = defaulPattern;
     }
 

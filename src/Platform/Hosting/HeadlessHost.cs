@@ -23,9 +23,19 @@ public sealed class HeadlessHost
 
     public double wallSeconds { get; private set; }
 
+    /// <summary>Ends <see cref="Run"/> after the frame being stepped (a replay that has played to its end).</summary>
+    public void RequestStop() => _stopRequested = true;
+
+    private bool _stopRequested;
+
+    /// <summary>Frames the last <see cref="Run"/> stepped (fewer than asked when it was stopped).</summary>
+    public int framesRun { get; private set; }
+
     /// <summary>Steps <paramref name="frames"/> frames; <paramref name="afterFrame"/> runs after each (may be null).</summary>
     public void Run(int frames, Action<long>? afterFrame = null)
     {
+        framesRun = 0;
+        _stopRequested = false;
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
@@ -34,7 +44,9 @@ public sealed class HeadlessHost
             _world.RunFrame(_step);
             long ticks = Stopwatch.GetTimestamp() - t0;
             meter.EndFrame(ticks, ticks);
+            framesRun++;
             afterFrame?.Invoke(_world.time.frameCount);
+            if (_stopRequested) break;
         }
         wallSeconds = wall.Elapsed.TotalSeconds;
     }

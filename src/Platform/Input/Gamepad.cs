@@ -105,6 +105,35 @@ public sealed class GamepadState
         anyDown = true;
     }
 
+    /// <summary>The held buttons as bits (bit n for button n); <see cref="downMask"/> and <see cref="upMask"/> give this frame's edges.</summary>
+    public uint heldMask => Mask(_held);
+    public uint downMask => Mask(_down);
+    public uint upMask => Mask(_up);
+
+    private static uint Mask(bool[] flags)
+    {
+        uint m = 0;
+        for (int i = 0; i < flags.Length; i++) if (flags[i]) m |= 1u << i;
+        return m;
+    }
+
+    /// <summary>Puts back a state exactly as recorded, edges and the stick's push included (a replay).</summary>
+    public void Restore(bool connected, bool unplugged, bool anyDown, uint held, uint down, uint up, Vector2 stick, PadDirection direction, PadDirection pushed)
+    {
+        for (int i = 0; i < _held.Length; i++)
+        {
+            _held[i] = (held & (1u << i)) != 0;
+            _down[i] = (down & (1u << i)) != 0;
+            _up[i] = (up & (1u << i)) != 0;
+        }
+        this.connected = connected;
+        this.unplugged = unplugged;
+        this.anyDown = anyDown;
+        leftStick = stick;
+        stickDirection = direction;
+        stickPushed = pushed;
+    }
+
     /// <summary>Makes this state a copy of <paramref name="other"/>, edges included.</summary>
     public void CopyFrom(GamepadState other)
     {

@@ -76,6 +76,15 @@ public sealed class InputState
         _held[i] = held;
     }
 
+    /// <summary>Sets a key's held state and this frame's edges exactly as given (a replay putting back a recorded frame).</summary>
+    public void SetKeyState(Key k, bool held, bool down, bool up)
+    {
+        int i = (int)k;
+        _held[i] = held;
+        _down[i] = down;
+        _up[i] = up;
+    }
+
     public void SetPrimary(bool held)
     {
         if (held && !primaryHeld) { primaryDown = true; anyKeyDown = true; lastDevice = InputDevice.Pointer; }

@@ -66,6 +66,9 @@ public static class GameRandom
     public static int Range(int min, int maxExclusive) => World.current.random.Range(min, maxExclusive);
     public static float Range(float min, float max) => World.current.random.Range(min, max);
     public static float value => World.current.random.value;
+
+    /// <summary>The street's own stream; only the street generator draws from it.</summary>
+    public static RandomSource street => World.current.streetRandom;
 }
 
 /// <summary>The scene graph of the current world.</summary>

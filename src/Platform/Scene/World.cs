@@ -8,6 +8,13 @@ public interface IRenderer
     void Render(World world);
 }
 
+/// <summary>Decides a frame's step: a replay gives its recorded steps whatever the host measured.</summary>
+public interface IFrameStepSource
+{
+    /// <summary>The step for frame <paramref name="frame"/>, given the one the host would use.</summary>
+    float Step(float hostStep, long frame);
+}
+
 /// <summary>A step of the frame that runs after the late ticks, such as finding trigger contacts.</summary>
 public interface IFrameSystem
 {
@@ -79,6 +86,7 @@ public sealed partial class World : IDisposable
         this.log = log ?? new GameLog();
         this.prefs = prefs ?? new PreferenceStore(null, this.log.Write);
         random = new RandomSource(seed);
+        streetRandom = new RandomSource(RandomSource.StreamSeed(seed, StreetStream));
         sequences = new SequenceScheduler(this);
         gui = new ImmediateGui(this);
         CreateFrameSystems();
@@ -97,6 +105,18 @@ public sealed partial class World : IDisposable
     public GameLog log { get; }
     public PreferenceStore prefs { get; }
     public RandomSource random { get; }
+
+    /// <summary>Number of the street's own stream among the world's random streams.</summary>
+    public const int StreetStream = 1;
+
+    /// <summary>
+    /// The street's own random stream, apart from <see cref="random"/>: whatever else draws numbers (a camera
+    /// shake, an effect) never moves the street's draws, so a street seed lays the same street whatever happens.
+    /// </summary>
+    public RandomSource streetRandom { get; }
+
+    /// <summary>When set, gives each frame's step in place of the host's (a replay plays its recorded steps).</summary>
+    public IFrameStepSource? stepSource { get; set; }
     public ImmediateGui gui { get; }
     internal SequenceScheduler sequences { get; }
 
@@ -221,6 +241,7 @@ public sealed partial class World : IDisposable
         }
         EndPhase(0);
 
+        if (stepSource is { } steps) stepSeconds = steps.Step(stepSeconds, time.frameCount + 1);
         time.Advance(stepSeconds, gameHeld);
         time.realtimeSinceStartup = realClock?.Invoke() ?? time.unscaledTime;
         if (gameHeld)

@@ -10,6 +10,17 @@ public sealed class RandomSource
     /// <summary>The seed given last; the same seed replays the same draws.</summary>
     public int seed { get; private set; }
 
+    /// <summary>
+    /// The seed of stream <paramref name="stream"/> of a world seeded with <paramref name="seed"/>: streams of one
+    /// seed are unrelated to each other, and stream 0 is the seed itself.
+    /// </summary>
+    public static int StreamSeed(int seed, int stream)
+    {
+        if (stream == 0) return seed;
+        ulong z = ((ulong)(uint)seed << 32) ^ (uint)stream;
+        return (int)(uint)Mix(ref z);
+    }
+
     public void Reseed(int seed)
     {
         this.seed = seed;

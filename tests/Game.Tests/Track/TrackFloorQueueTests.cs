@@ -175,10 +175,10 @@ public class TrackFloorQueueTests
     }
 
     [Theory]
-    [InlineData(false, 2)]
-    [InlineData(false, 3)]
-    [InlineData(true, 2)]
-    [InlineData(true, 3)]
+    [InlineData(false, 4)]
+    [InlineData(false, 6)]
+    [InlineData(true, 4)]
+    [InlineData(true, 6)]
     public void StartingFloorsUseDefaulPatternUnlessRandomAndRecycledFloorsAlwaysDraw(bool isRandomPattern, int seed)
     {
         // Item pattern k puts one coin in Left slot k, so a floor's coin tells which pattern it drew.
@@ -187,8 +187,8 @@ public class TrackFloorQueueTests
             defaulPattern: 2, isRandomPattern: isRandomPattern);
         using var s = new Street(config, seed).Load();
 
-        // Each filled floor draws a building pattern, then an item pattern, from the one seeded source.
-        var random = new RandomSource(seed);
+        // Each filled floor draws a building pattern, then an item pattern, from the street's own seeded stream.
+        var random = new RandomSource(RandomSource.StreamSeed(seed, World.StreetStream));
         var drawn = new List<int>();
         for (int floor = 0; floor < 5; floor++)
         {

@@ -1,0 +1,47 @@
+using Game;
+using Platform;
+
+namespace App;
+
+/// <summary>
+/// --replay FILE: plays a recorded run through the game's own input and clock, headless or in the window, and
+/// compares what it came to with the recorded figures: equal is exit 0, a difference names the figure and is
+/// exit 3, a file that is not a good recording is one line and exit 1 before anything starts.
+/// </summary>
+internal static class ReplayRun
+{
+    /// <summary>Exit code of a replay whose figures differ from the recorded ones.</summary>
+    public const int Differs = 3;
+
+    /// <summary>Frames a replay may take to load before its run starts, beyond the run's own.</summary>
+    public const int LoadingAllowanceFrames = 36_000;
+
+    /// <summary>The player for the recording at <paramref name="path"/>, or null with one line on stderr.</summary>
+    public static ReplayPlayer? Load(string path)
+    {
+        if (RunRecording.TryLoad(path, out var recording, out var problem)) return new ReplayPlayer(recording);
+        Console.Error.WriteLine(problem + ".");
+        return null;
+    }
+
+    /// <summary>Frames to step at most: the recording's, the loading allowance, and a little to see the run end.</summary>
+    public static int FrameLimit(ReplayPlayer replay) => (int)Math.Min(int.MaxValue, (long)replay.recording.frames + LoadingAllowanceFrames + 10);
+
+    /// <summary>One line on what the replay came to and the exit code: 0 when it matches, 3 when it does not.</summary>
+    public static int Outcome(string path, ReplayPlayer replay)
+    {
+        string shown = TextExcerpt.Of(path, 200);
+        if (!replay.finished)
+        {
+            Console.Error.WriteLine("Replay " + shown + ": the run did not " + (replay.started ? "end" : "start") + " within " + FrameLimit(replay) + " frames.");
+            return Differs;
+        }
+        if (replay.difference is { } diff)
+        {
+            Console.Error.WriteLine("Replay " + shown + " differs from the recording: " + diff + ".");
+            return Differs;
+        }
+        Console.WriteLine("Replay " + shown + ": " + replay.figures + ", as recorded.");
+        return 0;
+    }
+}

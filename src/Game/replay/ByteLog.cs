@@ -1,0 +1,144 @@
+using System.Buffers.Binary;
+
+namespace Game;
+
+/// <summary>
+/// Bytes appended at the end of a buffer made ahead of time: whole numbers as variable-length (7 bits a byte),
+/// little-endian floats and ints. It grows by doubling only when full, so appending allocates nothing in a run
+/// of ordinary length.
+/// </summary>
+public sealed class ByteLog
+{
+    private byte[] _bytes;
+
+    public ByteLog(int capacity) => _bytes = new byte[Math.Max(16, capacity)];
+
+    public int length { get; private set; }
+
+    public ReadOnlySpan<byte> written => _bytes.AsSpan(0, length);
+
+    public void Clear() => length = 0;
+
+    public void Byte(int b)
+    {
+        Ensure(1);
+        _bytes[length++] = (byte)b;
+    }
+
+    public void VarUInt(uint v)
+    {
+        Ensure(5);
+        while (v >= 0x80)
+        {
+            _bytes[length++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        _bytes[length++] = (byte)v;
+    }
+
+    /// <summary>A signed number, small either side of 0 in few bytes.</summary>
+    public void VarInt(int v) => VarUInt((uint)((v << 1) ^ (v >> 31)));
+
+    public void Int(int v)
+    {
+        Ensure(4);
+        BinaryPrimitives.WriteInt32LittleEndian(_bytes.AsSpan(length), v);
+        length += 4;
+    }
+
+    public void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
+
+    public void Bytes(ReadOnlySpan<byte> data)
+    {
+        Ensure(data.Length);
+        data.CopyTo(_bytes.AsSpan(length));
+        length += data.Length;
+    }
+
+    public void Text(string s, int maxBytes)
+    {
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(s);
+        int n = Math.Min(utf8.Length, maxBytes);
+        VarUInt((uint)n);
+        Bytes(utf8.AsSpan(0, n));
+    }
+
+    private void Ensure(int more)
+    {
+        if (length + more <= _bytes.Length) return;
+        Array.Resize(ref _bytes, Math.Max(_bytes.Length * 2, length + more));
+    }
+}
+
+/// <summary>
+/// Reads what a <see cref="ByteLog"/> wrote. Reading past the end gives zeros and sets <see cref="truncated"/>, so a
+/// short file is reported once, by the caller, instead of failing at each read.
+/// </summary>
+public sealed class ByteReader
+{
+    private readonly byte[] _bytes;
+    private readonly int _end;
+
+    public ByteReader(byte[] bytes, int start, int end)
+    {
+        _bytes = bytes;
+        position = start;
+        _end = Math.Min(end, bytes.Length);
+    }
+
+    public int position { get; private set; }
+    public bool truncated { get; private set; }
+    public bool atEnd => position >= _end;
+
+    public int Byte()
+    {
+        if (position >= _end) { truncated = true; return 0; }
+        return _bytes[position++];
+    }
+
+    public uint VarUInt()
+    {
+        uint v = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            int b = Byte();
+            if (truncated) return 0;
+            v |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0) return v;
+        }
+        truncated = true;
+        return 0;
+    }
+
+    public int VarInt()
+    {
+        uint z = VarUInt();
+        return (int)(z >> 1) ^ -(int)(z & 1);
+    }
+
+    public int Int()
+    {
+        if (position + 4 > _end) { truncated = true; position = _end; return 0; }
+        int v = BinaryPrimitives.ReadInt32LittleEndian(_bytes.AsSpan(position));
+        position += 4;
+        return v;
+    }
+
+    public float Float() => BitConverter.Int32BitsToSingle(Int());
+
+    /// <summary>A block of <paramref name="count"/> bytes, or an empty one (and truncated) when the data ends first.</summary>
+    public byte[] Bytes(int count)
+    {
+        if (count < 0 || position + count > _end) { truncated = true; position = _end; return []; }
+        var b = _bytes.AsSpan(position, count).ToArray();
+        position += count;
+        return b;
+    }
+
+    public string Text(int maxBytes)
+    {
+        uint n = VarUInt();
+        if (n > maxBytes) { truncated = true; return ""; }
+        return System.Text.Encoding.UTF8.GetString(Bytes((int)n));
+    }
+}

@@ -1,0 +1,193 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// Records every run: from the frame a run starts (its reset) to its result, the frame steps, the input that
+/// reached the game and the runner's place by distance go into buffers made once, so recording costs no
+/// allocation a frame. A run that reaches its result becomes the last run, and the best run when its score beats
+/// the best one's; both are written to <see cref="folder"/> when one is set. In a world that plays a recording
+/// (<see cref="replay"/>) it starts and ends the replayed run instead. One instance, <see cref="instance"/>.
+/// <para>It is the world's step source while it records, so it sees every frame's step and input right after the
+/// input is read, frames held by a full-screen overlay included (components do not tick in those).</para>
+/// </summary>
+public sealed class RunRecorder : Component, IFrameStepSource
+{
+    public const string LastRunFile = "last-run.srr";
+    public const string BestRunFile = "best-run.srr";
+
+    /// <summary>Frames past the recorded end a replay waits for its run to end before it is compared as it stands.</summary>
+    public const int ReplayGraceFrames = 2;
+
+    /// <summary>The one instance, set when it is created.</summary>
+    public static RunRecorder? instance;
+
+    /// <summary>The folder the last and best runs are kept in (beside the preference file); null keeps them in memory only.</summary>
+    public string? folder { get; private set; }
+
+    /// <summary>Set when this world plays a recording back.</summary>
+    public ReplayPlayer? replay;
+
+    public RunRecording? lastRun { get; private set; }
+    public RunRecording? bestRun { get; private set; }
+
+    /// <summary>The best run's places by distance, for the ghost; null when there is no best run.</summary>
+    public GhostTrack.Samples? bestGhost { get; private set; }
+
+    /// <summary>A run is being recorded.</summary>
+    public bool recording { get; private set; }
+
+    /// <summary>The last file problem (a run that could not be saved), for the log and tests.</summary>
+    public string? saveProblem { get; private set; }
+
+    private readonly StepTrack steps = new(8 * 1024);
+    private readonly InputTrack input = new(64 * 1024);
+    private readonly GhostTrack ghost = new(64 * 1024);
+    private readonly RunFigures countersAtStart = new();
+    private readonly RunFigures figures = new();
+    private readonly float[] smoothing = new float[GameClock.SmoothingWindow];
+    private bool inRun;
+    private long startFrame;
+    private int worldSeed, streetSeed, dailyDate, coinsAtStart, selectPlayer, speedSteps, smoothingCount, smoothingNext;
+    private float distanceSinceSpeedUp, startStep, startScaledStep;
+
+    protected override void OnCreate() => instance = this;
+
+    /// <summary>Keeps the runs in <paramref name="path"/> and reads the best run kept there, if it can be read.</summary>
+    public void UseFolder(string? path)
+    {
+        folder = path;
+        if (path is null) return;
+        string best = Path.Combine(path, BestRunFile);
+        if (!File.Exists(best)) return;
+        if (RunRecording.TryLoad(best, out var rec, out var problem)) SetBest(rec);
+        else Log.Write(problem + "; the ghost is off until a new best run is recorded.");
+    }
+
+    private void SetBest(RunRecording rec)
+    {
+        bestRun = rec;
+        bestGhost = GhostTrack.Decode(rec.ghost);
+    }
+
+    /// <summary>A run starts now (its reset, before the street, camera and runner are reset).</summary>
+    public void BeginRun()
+    {
+        var world = sceneObject.world;
+        startFrame = world.time.frameCount;
+        inRun = true;
+        countersAtStart.TakeCounters(Controller.instace);
+        if (replay is not null)
+        {
+            recording = false;
+            replay.BeginRun(world);
+            return;
+        }
+        worldSeed = world.random.seed;
+        var seeds = StreetSeed.instance;
+        streetSeed = seeds?.currentSeed ?? 0;
+        dailyDate = seeds?.dailyDate ?? 0;
+        coinsAtStart = GameData.LoadCoin();
+        var gc = GameController.instace;
+        selectPlayer = gc?.selectPlayer ?? Prefs.GetInt(GameData.SelectPlayerKey);
+        speedSteps = gc?.countAddSpeed ?? 0;
+        distanceSinceSpeedUp = gc?.distanceSinceSpeedUp ?? 0;
+        world.time.CopySmoothing(smoothing, out smoothingCount, out smoothingNext);
+        startStep = world.time.unscaledDeltaTime;
+        startScaledStep = world.time.deltaTime;
+        steps.Clear();
+        input.Begin(world.input, world.screen, world.focus);
+        ghost.Clear();
+        recording = true;
+    }
+
+    protected override void OnTick()
+    {
+        if (!inRun) return;
+        var world = sceneObject.world;
+        long k = world.time.frameCount - startFrame;
+        if (k < 1) return;
+        if (replay is not null)
+        {
+            // A replay whose run outlives the recording is compared as it stands.
+            if (replay.started && !replay.finished && k > replay.recording.frames + ReplayGraceFrames) EndRun();
+            return;
+        }
+        if (!recording) return;
+        var ga = GameAttribute.gameAttribute;
+        var runner = Controller.instace;
+        if (ga is not null && runner is not null && runner.isAlive) ghost.Sample(ga.distance, runner.transform.position, runner.isRoll);
+    }
+
+    /// <summary>Records frame <paramref name="frame"/>'s step and input (it keeps the host's step).</summary>
+    public float Step(float hostStep, long frame)
+    {
+        if (!recording) return hostStep;
+        var world = sceneObject.world;
+        long k = frame - startFrame;
+        if (k < 1) return hostStep;
+        steps.Add(hostStep);
+        input.Add((int)Math.Min(k, int.MaxValue), world.input, world.screen, world.focus);
+        return hostStep;
+    }
+
+    /// <summary>The run has reached its result: it becomes the last run (and the best one if it beats it), or ends the replay.</summary>
+    public void EndRun()
+    {
+        if (!inRun) return;
+        inRun = false;
+        var ga = GameAttribute.gameAttribute;
+        if (ga is null) return;
+        figures.Take(ga, Controller.instace, countersAtStart);
+        if (replay is not null)
+        {
+            replay.Finish(figures);
+            return;
+        }
+        if (!recording) return;
+        recording = false;
+        var rec = new RunRecording
+        {
+            worldSeed = worldSeed,
+            streetSeed = streetSeed,
+            dailyDate = dailyDate,
+            coinsAtStart = coinsAtStart,
+            selectPlayer = selectPlayer,
+            speedSteps = speedSteps,
+            distanceSinceSpeedUp = distanceSinceSpeedUp,
+            smoothingCount = smoothingCount,
+            smoothingNext = smoothingNext,
+            startStep = startStep,
+            startScaledStep = startScaledStep,
+            frames = (int)Math.Min(int.MaxValue, sceneObject.world.time.frameCount - startFrame),
+            steps = steps.ToArray(),
+            input = input.ToArray(),
+            ghost = ghost.ToArray(),
+        };
+        smoothing.CopyTo(rec.smoothing, 0);
+        rec.figures.CopyFrom(figures);
+        lastRun = rec;
+        Save(rec, LastRunFile);
+        if (bestRun is null || rec.figures.score > bestRun.figures.score)
+        {
+            SetBest(rec);
+            Save(rec, BestRunFile);
+        }
+    }
+
+    /// <summary>The run was left without a result (the player went back to the title): nothing of it is kept.</summary>
+    public void Abandon()
+    {
+        inRun = false;
+        recording = false;
+    }
+
+    private void Save(RunRecording rec, string name)
+    {
+        if (folder is null) return;
+        string path = Path.Combine(folder, name);
+        if (rec.TrySave(path, out var problem)) return;
+        saveProblem = "The run could not be saved to " + TextExcerpt.Of(path, 200) + ": " + problem;
+        Log.Write(saveProblem);
+    }
+}

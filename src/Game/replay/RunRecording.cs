@@ -1,0 +1,282 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// One recorded run: what it started from (seeds, the stored coins and character, the speed counter and the
+/// clock's smoothing window), its figures at the end, and three tracks — the frame steps, the input that reached
+/// the game as changes with their frame numbers, and the runner's place every <see cref="GhostSpacing"/> units
+/// of distance for the ghost. The file format is in the README: a 14-byte header (magic, format version, body
+/// length, CRC-32 of the body), then the body, deflated.
+/// </summary>
+public sealed class RunRecording
+{
+    /// <summary>Format version written; files of a later version are refused.</summary>
+    public const int FormatVersion = 1;
+
+    /// <summary>The game's version, written into each recording.</summary>
+    public const string GameVersion = "1.0";
+
+    /// <summary>Largest recording file read, and the largest its body may inflate to.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    public const int MaxBodyBytes = 16 * 1024 * 1024;
+
+    /// <summary>Distance between two of the ghost's stored places.</summary>
+    public const float GhostSpacing = 0.5f;
+
+    private static ReadOnlySpan<byte> Magic => "SRRN"u8;
+
+    private const int HeaderBytes = 14;
+
+    public string gameVersion = GameVersion;
+    public int worldSeed;
+    public int streetSeed;
+
+    /// <summary>The day of a daily street as yyyymmdd (UTC), 0 for an ordinary run.</summary>
+    public int dailyDate;
+
+    public int coinsAtStart;
+    public int selectPlayer;
+    public int speedSteps;
+    public float distanceSinceSpeedUp;
+    public readonly float[] smoothing = new float[GameClock.SmoothingWindow];
+    public int smoothingCount;
+    public int smoothingNext;
+
+    /// <summary>The step of the frame the run started in (unscaled and scaled): the start's own moves use it.</summary>
+    public float startStep;
+    public float startScaledStep;
+
+    /// <summary>Frames the run lasted after the frame it started in.</summary>
+    public int frames;
+
+    public readonly RunFigures figures = new();
+
+    /// <summary>The encoded tracks (see <see cref="StepTrack"/>, <see cref="InputTrack"/>, <see cref="GhostTrack"/>).</summary>
+    public byte[] steps = [];
+    public byte[] input = [];
+    public byte[] ghost = [];
+
+    /// <summary>The whole file.</summary>
+    public byte[] Encode()
+    {
+        var body = new ByteLog(256 + steps.Length + input.Length + ghost.Length);
+        body.Text(gameVersion, 64);
+        body.Int(worldSeed);
+        body.Int(streetSeed);
+        body.Int(dailyDate);
+        body.Int(coinsAtStart);
+        body.Int(selectPlayer);
+        body.Int(speedSteps);
+        body.Float(distanceSinceSpeedUp);
+        body.Byte(smoothingCount);
+        body.Byte(smoothingNext);
+        foreach (float s in smoothing) body.Float(s);
+        body.Float(startStep);
+        body.Float(startScaledStep);
+        body.Int(frames);
+        body.Float(figures.distance);
+        body.Float(figures.coin);
+        body.Int(figures.score);
+        body.Int(figures.deaths);
+        body.Int(figures.revivals);
+        body.Byte(RunFigures.ItemKinds);
+        foreach (int n in figures.itemsTouched) body.Int(n);
+        Block(body, steps);
+        Block(body, input);
+        Block(body, ghost);
+
+        var deflated = new MemoryStream();
+        using (var z = new DeflateStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(body.written);
+        var packed = deflated.GetBuffer().AsSpan(0, (int)deflated.Length);
+
+        var file = new byte[HeaderBytes + packed.Length];
+        Magic.CopyTo(file);
+        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), packed.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(10), Crc32.Of(packed));
+        packed.CopyTo(file.AsSpan(HeaderBytes));
+        return file;
+    }
+
+    private static void Block(ByteLog body, byte[] block)
+    {
+        body.VarUInt((uint)block.Length);
+        body.Bytes(block);
+    }
+
+    /// <summary>Reads a whole file; false with what is wrong with it, in a few words, when it is not a recording this game can play.</summary>
+    public static bool TryDecode(byte[] file, out RunRecording recording, out string problem)
+    {
+        recording = new RunRecording();
+        problem = "";
+        if (file.Length < HeaderBytes)
+        {
+            problem = file.Length >= 4 && !file.AsSpan(0, 4).SequenceEqual(Magic) ? "is not a run recording" : "is truncated (" + file.Length + " bytes)";
+            return false;
+        }
+        if (!file.AsSpan(0, 4).SequenceEqual(Magic))
+        {
+            problem = "is not a run recording";
+            return false;
+        }
+        int version = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(4));
+        if (version > FormatVersion)
+        {
+            problem = "was made by a newer version of the game (recording format " + version + "; this one reads up to " + FormatVersion + ")";
+            return false;
+        }
+        if (version < 1)
+        {
+            problem = "has an unknown recording format (" + version + ")";
+            return false;
+        }
+        int packedLength = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(6));
+        if (packedLength < 0 || packedLength > MaxFileBytes)
+        {
+            problem = "is damaged (a body length of " + packedLength + " bytes)";
+            return false;
+        }
+        if (file.Length - HeaderBytes < packedLength)
+        {
+            problem = "is truncated (" + (file.Length - HeaderBytes) + " of " + packedLength + " bytes)";
+            return false;
+        }
+        var packed = file.AsSpan(HeaderBytes, packedLength);
+        if (Crc32.Of(packed) != BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(10)))
+        {
+            problem = "is damaged (its checksum does not match)";
+            return false;
+        }
+        if (!TryInflate(packed.ToArray(), out var body))
+        {
+            problem = "is damaged (its body cannot be unpacked)";
+            return false;
+        }
+        var r = new ByteReader(body, 0, body.Length);
+        var rec = recording;
+        rec.gameVersion = r.Text(64);
+        rec.worldSeed = r.Int();
+        rec.streetSeed = r.Int();
+        rec.dailyDate = r.Int();
+        rec.coinsAtStart = r.Int();
+        rec.selectPlayer = r.Int();
+        rec.speedSteps = r.Int();
+        rec.distanceSinceSpeedUp = r.Float();
+        rec.smoothingCount = r.Byte();
+        rec.smoothingNext = r.Byte();
+        for (int i = 0; i < rec.smoothing.Length; i++) rec.smoothing[i] = r.Float();
+        rec.startStep = r.Float();
+        rec.startScaledStep = r.Float();
+        rec.frames = r.Int();
+        rec.figures.distance = r.Float();
+        rec.figures.coin = r.Float();
+        rec.figures.score = r.Int();
+        rec.figures.deaths = r.Int();
+        rec.figures.revivals = r.Int();
+        int kinds = r.Byte();
+        for (int i = 0; i < kinds; i++)
+        {
+            int n = r.Int();
+            if (i < RunFigures.ItemKinds) rec.figures.itemsTouched[i] = n;
+        }
+        rec.steps = r.Bytes((int)Math.Min(r.VarUInt(), int.MaxValue));
+        rec.input = r.Bytes((int)Math.Min(r.VarUInt(), int.MaxValue));
+        rec.ghost = r.Bytes((int)Math.Min(r.VarUInt(), int.MaxValue));
+        if (r.truncated)
+        {
+            problem = "is truncated (its body ends early)";
+            return false;
+        }
+        if (!(rec.startStep >= 0 && rec.startStep <= GameClock.MaxFrameSeconds) || !float.IsFinite(rec.startScaledStep))
+        {
+            problem = "is damaged (a start step of " + rec.startStep + " s)";
+            return false;
+        }
+        if (rec.frames < 0 || rec.smoothingCount > GameClock.SmoothingWindow || rec.smoothingNext >= GameClock.SmoothingWindow)
+        {
+            problem = "is damaged (frames " + rec.frames + ", smoothing " + rec.smoothingCount + "/" + rec.smoothingNext + ")";
+            return false;
+        }
+        if (!StepTrack.Check(rec.steps, rec.frames, out var stepProblem) || !InputTrack.Check(rec.input, rec.frames, out stepProblem)
+            || !GhostTrack.Check(rec.ghost, out stepProblem))
+        {
+            problem = "is damaged (" + stepProblem + ")";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryInflate(byte[] packed, out byte[] body)
+    {
+        body = [];
+        try
+        {
+            using var z = new DeflateStream(new MemoryStream(packed), CompressionMode.Decompress);
+            var output = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int n;
+            while ((n = z.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                output.Write(chunk, 0, n);
+                if (output.Length > MaxBodyBytes) return false;
+            }
+            body = output.ToArray();
+            return true;
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Reads the recording at <paramref name="path"/>: a regular file under the size limit that decodes whole. The problem names the file.</summary>
+    public static bool TryLoad(string path, out RunRecording recording, out string problem)
+    {
+        recording = new RunRecording();
+        string shown = TextExcerpt.Of(path, 200);
+        if (!SafeFile.TryReadAll(path, MaxFileBytes, out var bytes, out var why, out _))
+        {
+            problem = "Recording " + shown + " " + why;
+            return false;
+        }
+        if (!TryDecode(bytes, out recording, out var wrong))
+        {
+            problem = "Recording " + shown + " " + wrong;
+            return false;
+        }
+        problem = "";
+        return true;
+    }
+
+    /// <summary>Writes the recording at <paramref name="path"/> as the game writes its files: a unique temporary name, then a rename.</summary>
+    public bool TrySave(string path, out string? problem) => SafeFile.TryWriteAtomically(path, Encode(), out problem);
+}
+
+/// <summary>The CRC-32 of zlib and PNG, for telling a damaged recording from a good one.</summary>
+public static class Crc32
+{
+    private static readonly uint[] Table = MakeTable();
+
+    private static uint[] MakeTable()
+    {
+        var t = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint c = i;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            t[i] = c;
+        }
+        return t;
+    }
+
+    public static uint Of(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in data) c = Table[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+}
