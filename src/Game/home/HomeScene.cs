@@ -22,6 +22,7 @@ public static class HomeScene
         var spine = RunSpine.Build(GameContent.instance, new RunSpineSettings { patterns = settings.patterns });
         spine.run.sceneObject.AddComponent(new SetFPS { fpsTarget = 60 });
         UseRecordings(spine, settings);
+        RunGhost.Build();
 
         var sun = new SceneObject("Sun");
         sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);

@@ -1,0 +1,13 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>Whether the best run's ghost is drawn, kept in the preference store under "Ghost" (1 on, the default; 0 off).</summary>
+public static class GhostSetting
+{
+    public const string Key = "Ghost";
+
+    public static bool on => Prefs.GetInt(Key, 1) != 0;
+
+    public static void Set(bool value) => Prefs.SetInt(Key, value ? 1 : 0);
+}

@@ -1,0 +1,101 @@
+using Platform;
+using Platform.Tests;
+using Xunit.Abstractions;
+
+namespace Game.Tests;
+
+public class GhostTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public GhostTests(ITestOutputHelper output) => _out = output;
+
+    /// <summary>A data folder whose best run is a short recorded run that changes lanes.</summary>
+    private static string FolderWithBestRun()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-ghost-").FullName;
+        var rec = ReplaySessions.Record(dir, 21, runs: 1, _ => 1f / 60f, steerFor: 700f)[0];
+        foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+        Assert.True(rec.TrySave(Path.Combine(dir, RunRecorder.BestRunFile), out var problem), problem);
+        return dir;
+    }
+
+    [Fact]
+    public void TheGhostStandsWhereTheBestRunWasAtTheSameDistanceUntilTurnedOff()
+    {
+        var dir = FolderWithBestRun();
+        try
+        {
+            var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", "3", "--prefs", Path.Combine(dir, "prefs.json") }, out _)!;
+            using var world = global::App.Boot.CreateWorld(o, out _, echoLog: false)!;
+            world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
+            var ghost = RunGhost.instance!;
+            var samples = RunRecorder.instance!.bestGhost!;
+            Assert.True(samples.count > 100);
+            _out.WriteLine("off-middle samples: " + samples.x.Count(v => MathF.Abs(v) > 1f) + " of " + samples.count);
+            int shownFrames = 0, acrossLanes = 0, rolling = 0;
+            for (int f = 0; f < 9000; f++)
+            {
+                world.RunFrame(1f / 60f);
+                var ga = GameAttribute.gameAttribute!;
+                bool inRun = ga.isPlaying && Controller.instace is { isAlive: true } && samples.At(ga.distance, out _, out _, out _);
+                Assert.Equal(inRun, ghost.shown);
+                Assert.Equal(ghost.shown, ghost.figure!.activeSelf);
+                if (!ghost.shown) continue;
+                shownFrames++;
+                samples.At(ga.distance, out float x, out float y, out bool roll);
+                var p = ghost.figure.transform.position;
+                Assert.Equal((x, y, Controller.instace!.transform.position.Z), (p.X, p.Y, p.Z));
+                Assert.Equal(roll ? RunGhost.RollingHeight : 1f, ghost.figure.transform.localScale.Y);
+                if (MathF.Abs(x) > 1f) acrossLanes++;
+                if (roll) rolling++;
+            }
+            Assert.True(shownFrames > 500, "the ghost ran beside the player: " + shownFrames);
+            Assert.True(acrossLanes > 0, "the ghost changed lanes as the best run did");
+
+            GhostSetting.Set(false);
+            world.RunFrame(1f / 60f);
+            Assert.False(ghost.shown);
+            Assert.False(ghost.figure!.activeSelf);
+        }
+        finally
+        {
+            GameStatics.Reset();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // The ghost's see-through green over the grey road: a tint nothing else in the street has.
+    private static bool GhostTint((int r, int g, int b) p) => p.g > p.r + 45 && p.g > p.b + 15 && p.g > 90;
+
+    [WindowFact]
+    public void AWindowRunShowsTheBestRunsGhostAndNoneWhenItIsOff()
+    {
+        var dir = FolderWithBestRun();
+        try
+        {
+            int Tinted(string name, bool ghostOn)
+            {
+                string prefs = Path.Combine(dir, name + ".json");
+                File.WriteAllText(prefs, "{\"ints\": {\"Ghost\": " + (ghostOn ? 1 : 0) + "}}");
+                string shot = Path.Combine(dir, name + ".png");
+                var (code, stdout, stderr) = WindowProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"),
+                    new[] { "--start", "game", "--seed", "3", "--autoplay", "--frames", "420", "--no-audio", "--prefs", prefs, "--screenshot", shot }, TimeSpan.FromMinutes(3));
+                _out.WriteLine(stdout + stderr);
+                Assert.True(code == 0, stderr);
+                var picture = Picture.Load(shot);
+                // The road in front of the camera, where the runner and its ghost run.
+                return picture.Region(picture.width / 4, picture.height * 2 / 5, picture.width / 2, picture.height * 3 / 5 - 10, GhostTint).count;
+            }
+            int on = Tinted("ghost-on", true);
+            int off = Tinted("ghost-off", false);
+            _out.WriteLine("ghost tint: on " + on + ", off " + off);
+            Assert.True(on > 1500, "the ghost is drawn: " + on + " tinted pixels");
+            Assert.True(off < on / 10, "nothing else has the ghost's tint: " + off);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
