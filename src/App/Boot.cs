@@ -38,6 +38,7 @@ internal static class Boot
             settings = settings with
             {
                 startScreen = StartScreen(o.start),
+                today = DailyStreet.DateNumber(DateTime.UtcNow.Year, DateTime.UtcNow.Month, DateTime.UtcNow.Day),
                 // Runs are kept beside the preference file, by the copy of the game that owns it.
                 recordingFolder = prefs.IsReadOnly ? null : DataFolder.Of(prefsPath),
             };

@@ -2,10 +2,21 @@ using Platform;
 
 namespace Game;
 
-/// <summary>The title screen's buttons: the shop, or a run.</summary>
+/// <summary>The title screen's buttons: the shop, a run, or a run on today's street.</summary>
 public class HomeController : Component
 {
     public void ShopButtonClick() => ScenesManager.instance?.Load(SceneEnum.Shop);
 
-    public void PlayButtonClick() => ScenesManager.instance?.Load(SceneEnum.Game);
+    public void PlayButtonClick()
+    {
+        DailyStreet.Choose(0);
+        ScenesManager.instance?.Load(SceneEnum.Game);
+    }
+
+    /// <summary>A run on today's street, the same for every player today.</summary>
+    public void DailyButtonClick()
+    {
+        DailyStreet.Choose(StreetSeed.instance?.today ?? 0);
+        ScenesManager.instance?.Load(SceneEnum.Game);
+    }
 }

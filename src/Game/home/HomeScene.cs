@@ -36,6 +36,7 @@ public static class HomeScene
     {
         var recorder = spine.run.sceneObject.GetComponent<RunRecorder>()!;
         var seeds = spine.run.sceneObject.GetComponent<StreetSeed>()!;
+        seeds.today = settings.today;
         if (settings.replay is { } replay)
         {
             recorder.replay = replay;

@@ -11,6 +11,9 @@ public sealed record HomeSettings
     /// <summary>Where the last and best runs' recordings are kept (the data folder); null keeps them in memory.</summary>
     public string? recordingFolder { get; init; }
 
+    /// <summary>Today's date (UTC) as yyyymmdd, from the host: the day whose street the title's daily button plays.</summary>
+    public int today { get; init; }
+
     /// <summary>A recording this world plays back instead of taking the player's input.</summary>
     public ReplayPlayer? replay { get; init; }
 }

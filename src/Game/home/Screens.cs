@@ -147,6 +147,9 @@ public static partial class Screens
         buttons.shop = Button(canvas, "Shop", "Shop", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(560, 120), Calm, home.ShopButtonClick);
         AddTitleExtras(canvas, root, buttons);
         buttons.quit = Button(canvas, "Quit", "Quit", 56, UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(260, 100), Stop, quitOffer.Quit);
+        // Today's street, the same for everybody, above Play, with its own best score of the day beside it.
+        buttons.daily = Button(canvas, "Daily", "Daily street", 64, UiAnchor.Bottom, new Vector2(0, -490), new Vector2(560, 120), Gold, home.DailyButtonClick);
+        root.AddComponent(new DailyStats { best = Text(canvas, "DailyBest", "", 46, UiAnchor.Bottom, new Vector2(0, -615), new Vector2(700, 60)) });
         return group;
     }
 

@@ -167,6 +167,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
         smoothing.CopyTo(rec.smoothing, 0);
         rec.figures.CopyFrom(figures);
         lastRun = rec;
+        DailyStreet.ReportScore(dailyDate, rec.figures.score);
         Save(rec, LastRunFile);
         if (bestRun is null || rec.figures.score > bestRun.figures.score)
         {

@@ -19,6 +19,9 @@ public sealed class StreetSeed : Component
     /// <summary>The day (yyyymmdd, UTC) whose street every run lays, or 0 for the session's own streets.</summary>
     public int dailyDate;
 
+    /// <summary>Today's date (UTC) as yyyymmdd, as the host gave it: the day the daily street is of.</summary>
+    public int today;
+
     /// <summary>Runs started so far in this world.</summary>
     public int runsStarted { get; private set; }
 
