@@ -18,6 +18,7 @@ public sealed class GameSettings
     public const string FullscreenKey = Prefix + "Fullscreen";
     public const string PauseOnFocusLossKey = Prefix + "PauseOnFocusLoss";
     public const string ShowFrameCounterKey = Prefix + "ShowFrameCounter";
+    public const string GhostKey = Prefix + "Ghost";
 
     public const int DefaultVolume = 100;
 
@@ -26,6 +27,9 @@ public sealed class GameSettings
     public bool fullscreen;
     public bool pauseOnFocusLoss = true;
     public bool showFrameCounter;
+
+    /// <summary>The best run's ghost runs beside the player.</summary>
+    public bool ghost = true;
 
     /// <summary>The keys, shared with the world's input: changing them changes what the game reads.</summary>
     public readonly KeyBindings keys;
@@ -51,6 +55,7 @@ public sealed class GameSettings
         s.fullscreen = ReadInt(world.prefs, log, FullscreenKey, 0, 1, 0) == 1;
         s.pauseOnFocusLoss = ReadInt(world.prefs, log, PauseOnFocusLossKey, 0, 1, 1) == 1;
         s.showFrameCounter = ReadInt(world.prefs, log, ShowFrameCounterKey, 0, 1, 0) == 1;
+        s.ghost = ReadInt(world.prefs, log, GhostKey, 0, 1, 1) == 1;
         ReadKeys(world.prefs, log, s.keys);
         return s;
     }
@@ -63,6 +68,7 @@ public sealed class GameSettings
         prefs.SetInt(FullscreenKey, fullscreen ? 1 : 0);
         prefs.SetInt(PauseOnFocusLossKey, pauseOnFocusLoss ? 1 : 0);
         prefs.SetInt(ShowFrameCounterKey, showFrameCounter ? 1 : 0);
+        prefs.SetInt(GhostKey, ghost ? 1 : 0);
         for (int a = 0; a < KeyBindings.ActionCount; a++)
             for (int slot = 0; slot < KeyBindings.SlotsPerAction; slot++)
                 prefs.SetString(KeySlotKey((InputAction)a, slot), keys[(InputAction)a, slot].ToString());

@@ -26,8 +26,8 @@ public sealed class SettingsScreen : Component
 
     public UiCanvasGroup? group;
     public UiSlider? musicSlider, effectsSlider;
-    public UiText? musicValue, effectsValue, fullscreenLabel, focusLabel, counterLabel, status;
-    public UiButton? musicRow, effectsRow, fullscreenButton, focusButton, counterButton, resetButton, backButton;
+    public UiText? musicValue, effectsValue, fullscreenLabel, focusLabel, counterLabel, ghostLabel, status;
+    public UiButton? musicRow, effectsRow, fullscreenButton, focusButton, counterButton, ghostButton, resetButton, backButton;
 
     /// <summary>One button per key slot, action by action, its label the key's name.</summary>
     public readonly UiButton?[] keyButtons = new UiButton?[KeyBindings.ActionCount * KeyBindings.SlotsPerAction];
@@ -158,6 +158,12 @@ public sealed class SettingsScreen : Component
     public void ToggleFrameCounter()
     {
         settings.showFrameCounter = !settings.showFrameCounter;
+        Changed();
+    }
+
+    public void ToggleGhost()
+    {
+        settings.ghost = !settings.ghost;
         Changed();
     }
 
@@ -299,6 +305,7 @@ public sealed class SettingsScreen : Component
         if (fullscreenLabel is not null) fullscreenLabel.text = s.fullscreen ? "Fullscreen: On" : "Fullscreen: Off";
         if (focusLabel is not null) focusLabel.text = s.pauseOnFocusLoss ? "Pause on focus loss: On" : "Pause on focus loss: Off";
         if (counterLabel is not null) counterLabel.text = s.showFrameCounter ? "Frame counter: On" : "Frame counter: Off";
+        if (ghostLabel is not null) ghostLabel.text = s.ghost ? "Best run's ghost: On" : "Best run's ghost: Off";
         for (int i = 0; i < keyLabels.Length; i++)
         {
             if (keyLabels[i] is not { } label) continue;

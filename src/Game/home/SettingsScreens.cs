@@ -29,6 +29,7 @@ public static partial class Screens
         (s.fullscreenButton, s.fullscreenLabel) = Toggle(panel, "Fullscreen", 620, s.ToggleFullscreen);
         (s.focusButton, s.focusLabel) = Toggle(panel, "PauseOnFocusLoss", 750, s.TogglePauseOnFocusLoss);
         (s.counterButton, s.counterLabel) = Toggle(panel, "FrameCounter", 880, s.ToggleFrameCounter);
+        (s.ghostButton, s.ghostLabel) = Toggle(panel, "Ghost", 1010, s.ToggleGhost);
 
         Text(panel, "ControlsCaption", "Controls", 55, UiAnchor.TopRight, new Vector2(-60, 185), new Vector2(840, 70), TextAnchor.MiddleLeft);
         for (int a = 0; a < KeyBindings.ActionCount; a++)

@@ -2,10 +2,10 @@ using Platform;
 
 namespace Game;
 
-/// <summary>Whether the best run's ghost is drawn, kept in the preference store under "Ghost" (1 on, the default; 0 off).</summary>
+/// <summary>Whether the best run's ghost is drawn: the settings screen's "Settings.Ghost" (1 on, the default; 0 off).</summary>
 public static class GhostSetting
 {
-    public const string Key = "Ghost";
+    public const string Key = GameSettings.GhostKey;
 
     public static bool on => Prefs.GetInt(Key, 1) != 0;
 

@@ -77,7 +77,7 @@ public class GhostTests
             int Tinted(string name, bool ghostOn)
             {
                 string prefs = Path.Combine(dir, name + ".json");
-                File.WriteAllText(prefs, "{\"ints\": {\"Ghost\": " + (ghostOn ? 1 : 0) + "}}");
+                File.WriteAllText(prefs, "{\"ints\": {\"Settings.Ghost\": " + (ghostOn ? 1 : 0) + "}}");
                 string shot = Path.Combine(dir, name + ".png");
                 var (code, stdout, stderr) = WindowProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"),
                     new[] { "--start", "game", "--seed", "3", "--autoplay", "--frames", "420", "--no-audio", "--prefs", prefs, "--screenshot", shot }, TimeSpan.FromMinutes(3));

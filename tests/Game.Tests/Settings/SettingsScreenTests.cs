@@ -71,7 +71,7 @@ public class SettingsScreenTests
         var k = new SettingsKit(t);
         k.OpenFromTitle();
         var s = k.settings;
-        var controls = new List<UiButton?> { s.musicRow, s.effectsRow, s.fullscreenButton, s.focusButton, s.counterButton };
+        var controls = new List<UiButton?> { s.musicRow, s.effectsRow, s.fullscreenButton, s.focusButton, s.counterButton, s.ghostButton };
         controls.AddRange(s.keyButtons);
         controls.Add(s.resetButton);
         controls.Add(s.backButton);
@@ -103,6 +103,10 @@ public class SettingsScreenTests
         k.Tap(Key.Enter);
         Assert.True(s.settings.showFrameCounter);
         Assert.Equal(1f, s.frameCounter!.alpha);
+        k.Tap(Key.Down);
+        k.Tap(Key.Enter);
+        Assert.False(s.settings.ghost);
+        Assert.False(GhostSetting.on);
     }
 
     [Fact]
@@ -120,7 +124,7 @@ public class SettingsScreenTests
         k.pad.Stick(t.world.time.frameCount + 1, -1f, 0f).Stick(t.world.time.frameCount + 3, 0f, 0f);
         t.Frames(4);
         Assert.Equal(90, s.settings.effectsVolume);
-        for (int i = 0; i < 4; i++) k.Press(PadButton.DPadDown);
+        for (int i = 0; i < 5; i++) k.Press(PadButton.DPadDown); // past the fullscreen, focus, counter and ghost switches
         Assert.Same(s.keyButtons[0], k.ui.focused);
         k.Press(PadButton.A);
         Assert.Equal(0, s.choosingSlot);

@@ -10,7 +10,7 @@ public class StoredSettingsTests
 
     public static TheoryData<string, Action<PreferenceStore>, Func<GameSettings, bool>, string?> OddValues => new()
     {
-        { "nothing stored: defaults, quietly", _ => { }, s => s.musicVolume == 100 && s.effectsVolume == 100 && !s.fullscreen && s.pauseOnFocusLoss && !s.showFrameCounter && s.keys.isDefault, null },
+        { "nothing stored: defaults, quietly", _ => { }, s => s.musicVolume == 100 && s.effectsVolume == 100 && !s.fullscreen && s.pauseOnFocusLoss && !s.showFrameCounter && s.ghost && s.keys.isDefault, null },
         { "a good value is read", p => p.SetInt("Settings.MusicVolume", 35), s => s.musicVolume == 35, null },
         { "volume out of range", p => p.SetInt("Settings.MusicVolume", 250), s => s.musicVolume == 100, "\"Settings.MusicVolume\" holds 250" },
         { "negative volume", p => p.SetInt("Settings.EffectsVolume", -5), s => s.effectsVolume == 100, "\"Settings.EffectsVolume\" holds -5" },
@@ -24,6 +24,7 @@ public class StoredSettingsTests
         { "Enter cannot be a binding", p => p.SetString("Settings.Key.Pause.2", "Enter"), s => s.keys[InputAction.Pause, 1] == Key.P, "\"Settings.Key.Pause.2\" holds \"Enter\"" },
         { "one key in two slots: the second is left empty", p => p.SetString("Settings.Key.Right.1", "A"),
             s => s.keys[InputAction.Left, 0] == Key.A && s.keys[InputAction.Right, 0] == Key.None, "\"Settings.Key.Right.1\" repeats the key A" },
+        { "the ghost switched off is read", p => p.SetInt("Settings.Ghost", 0), s => !s.ghost, null },
         { "a good binding is read", p => p.SetString("Settings.Key.Left.1", "J"), s => s.keys[InputAction.Left, 0] == Key.J, null },
     };
 
