@@ -21,21 +21,34 @@ internal static class WindowRun
             Console.Error.WriteLine(error);
             return 1;
         }
-        using (world)
+        var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose));
+        try
         {
-            var host = new WindowHost(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner", o.frames, o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose));
+            Func<Platform.IInputSource, Platform.IInputSource>? playerInput = o.autoplay ? own => new Game.RunnerAutopilot(new Game.ScreensAutopilot(own)) : null;
+            var watch = new WatchReplay(o, playerInput);
             if (replay is not null)
             {
                 // The recording is the game's input; the window's own keys do not reach it.
                 host.inputWrapper = _ => replay;
                 world.stepSource = replay;
             }
-            else if (o.autoplay) host.inputWrapper = own => new Game.RunnerAutopilot(new Game.ScreensAutopilot(own));
+            else
+            {
+                host.inputWrapper = playerInput;
+                // The result's "Watch replay" plays the run just ended in this window, then the title comes back.
+                WatchReplay.Offer(world);
+                host.nextWorld = w =>
+                {
+                    var next = watch.Next(w);
+                    if (next is not null) host.inputWrapper = watch.inputWrapper;
+                    return next;
+                };
+                host.worldLeft = left => left.Dispose();
+            }
             // Called before each frame, so each call measures the frame before it, drawing included.
-            var shopMeter = ShopMeter.For(world);
             host.beforeFrame = (w, _) =>
             {
-                shopMeter.AfterFrame(w.time.frameCount);
+                ShopMeter.For(w).AfterFrame(w.time.frameCount);
                 if (replay is { finished: true }) host.RequestClose();
             };
             if (!host.Run(world))
@@ -43,6 +56,7 @@ internal static class WindowRun
                 Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");
                 return 1;
             }
+            world = host.world ?? world;
             if (world.rendererFailed)
             {
                 Console.Error.WriteLine("The game window closed after a drawing error (see game.log); progress was saved.");
@@ -59,6 +73,10 @@ internal static class WindowRun
                 return 1;
             }
             if (replay is not null) return ReplayRun.Outcome(o.replayPath!, replay);
+        }
+        finally
+        {
+            (host.world ?? world).Dispose();
         }
         return 0;
     }

@@ -32,6 +32,19 @@ public sealed class WindowHost
     /// <summary>Called before each frame is stepped, with the renderer (for instance to ask for a picture of that frame).</summary>
     public Action<World, RaylibRenderer>? beforeFrame { get; set; }
 
+    /// <summary>
+    /// Asked after each frame with the world just stepped: another world to carry on with in the same window, or
+    /// null to keep stepping this one. The world left behind goes to <see cref="worldLeft"/> once the window has
+    /// taken its parts back.
+    /// </summary>
+    public Func<World, World?>? nextWorld { get; set; }
+
+    /// <summary>Called with a world the window no longer steps (to dispose of it).</summary>
+    public Action<World>? worldLeft { get; set; }
+
+    /// <summary>The world being stepped; it changes when <see cref="nextWorld"/> hands over another.</summary>
+    public World? world { get; private set; }
+
     /// <summary>Asks the window to close after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
 
@@ -80,13 +93,12 @@ public sealed class WindowHost
         world.screen.ReportFullscreen(IsFullscreen());
 
         var renderer = this.renderer = new RaylibRenderer(world.log.Write);
-        world.renderer = renderer;
         // The player's key bindings sit between the devices and the game.
         IInputSource input = new BoundInput(new RaylibInput());
-        world.inputSource = inputWrapper?.Invoke(input) ?? input;
         var audio = OpenAudio(world);
         var wall = Stopwatch.StartNew();
-        world.realClock = () => wall.Elapsed.TotalSeconds;
+        Func<double> realClock = () => wall.Elapsed.TotalSeconds;
+        Attach(world, renderer, input, audio, realClock);
         long previousStart = Stopwatch.GetTimestamp();
         try
         {
@@ -123,23 +135,46 @@ public sealed class WindowHost
                 if (!stop) Pace(world, busy);
                 meter.EndFrame(Stopwatch.GetTimestamp() - start, busy);
                 if (stop) break;
+                if (nextWorld?.Invoke(world) is { } next && !ReferenceEquals(next, world))
+                {
+                    var left = world;
+                    Detach(left, audio);
+                    world = next;
+                    Attach(world, renderer, input, audio, realClock);
+                    worldLeft?.Invoke(left);
+                }
             }
         }
         finally
         {
-            world.renderer = null;
-            world.inputSource = null;
+            Detach(world, audio);
             // GPU resources go before the context does.
             renderer.Dispose();
-            if (audio is not null)
-            {
-                AudioDevices.Set(world, new SilentAudioDevice(world));
-                audio.Dispose();
-            }
+            audio?.Dispose();
             GlfwButtonHook.Uninstall();
             Raylib.CloseWindow();
         }
         return true;
+    }
+
+    /// <summary>Gives <paramref name="w"/> the window's renderer, input (through <see cref="inputWrapper"/>), sound and clock.</summary>
+    private void Attach(World w, RaylibRenderer renderer, IInputSource input, RaylibAudioDevice? audio, Func<double> realClock)
+    {
+        world = w;
+        w.renderer = renderer;
+        w.inputSource = inputWrapper?.Invoke(input) ?? input;
+        if (audio is not null) AudioDevices.Set(w, audio);
+        w.realClock = realClock;
+        w.screen.ReportFullscreen(IsFullscreen());
+    }
+
+    /// <summary>Takes the window's parts back from <paramref name="w"/>; it may be disposed of or stepped headless after.</summary>
+    private static void Detach(World w, RaylibAudioDevice? audio)
+    {
+        w.renderer = null;
+        w.inputSource = null;
+        w.realClock = null;
+        if (audio is not null) AudioDevices.Set(w, new SilentAudioDevice(w));
     }
 
     /// <summary>Resolution of the measured frame time the game is given: a tenth of a millisecond.</summary>

@@ -8,7 +8,7 @@ public sealed class ScreenButtons : Component
     public UiButton? play, shop, shopBack, daily;
     public UiButton? pause, resume, pauseRestart, pauseExit;
     public UiButton? saveMeCoin, saveMeVideo, giveUp;
-    public UiButton? resultRestart, resultExit, doubleCoins;
+    public UiButton? resultRestart, resultExit, doubleCoins, watchReplay;
     public UiButton? settings, pauseSettings, settingsBack;
     public UiButton? quit, quitConfirm, quitStay;
 }

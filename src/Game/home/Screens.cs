@@ -268,6 +268,9 @@ public static partial class Screens
         // Pays the run's coins again for a rewarded video; the advert glue doubles the coin label.
         buttons.doubleCoins = Button(resultPanel, "DoubleCoins", "Double your coins (video)", 52, UiAnchor.Top, new Vector2(0, 840), new Vector2(700, 110), Gold,
             () => Scene.FindObjectOfType<admobads>()?.showad(admobads.RewardCoins));
+        // Plays the run just ended again, in the window.
+        buttons.watchReplay = Button(resultPanel, "WatchReplay", "Watch replay", 52, UiAnchor.Bottom, new Vector2(0, -215), new Vector2(700, 80), Calm,
+            () => RunRecorder.instance?.RequestWatch());
         buttons.resultRestart = Button(resultPanel, "Restart", "Restart", 70, UiAnchor.Bottom, new Vector2(-230, -60), new Vector2(420, 140), Go, m.ClickOnRestartButton);
         buttons.resultExit = Button(resultPanel, "Exit", "Exit", 70, UiAnchor.Bottom, new Vector2(230, -60), new Vector2(420, 140), Stop, m.ClickOnExitButton);
 

@@ -34,6 +34,26 @@ public sealed class RunRecorder : Component, IFrameStepSource
     /// <summary>The best run's places by distance, for the ghost; null when there is no best run.</summary>
     public GhostTrack.Samples? bestGhost { get; private set; }
 
+    /// <summary>Set by a host that can show a replay (the window): the result's "Watch replay" then asks it to.</summary>
+    public bool canWatch;
+
+    /// <summary>The run the player asked to watch, until the host takes the request.</summary>
+    public RunRecording? watchRequest { get; private set; }
+
+    /// <summary>The result's "Watch replay": asks the host to play the run just ended; no effect without one or without a run.</summary>
+    public void RequestWatch()
+    {
+        if (canWatch && lastRun is not null && replay is null) watchRequest = lastRun;
+    }
+
+    /// <summary>The host takes the request to watch a run, if there is one.</summary>
+    public RunRecording? TakeWatchRequest()
+    {
+        var r = watchRequest;
+        watchRequest = null;
+        return r;
+    }
+
     /// <summary>A run is being recorded.</summary>
     public bool recording { get; private set; }
 
