@@ -23,5 +23,6 @@ public static class GameStatics
         SoundManager.instance = null;
         StreetSeed.instance = null;
         RunRecorder.instance = null;
+        RunGhost.instance = null;
     }
 }
