@@ -47,7 +47,7 @@ public class RecordingSizeAndWindowTests
         {
             // Nobody steers: the runner meets the street's first obstacle, the save-me runs out, the result shows.
             var (code, stdout, stderr) = WindowProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"),
-                new[] { "--start", "game", "--seed", "4", "--frames", "1500", "--no-audio", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, TimeSpan.FromMinutes(3));
+                new[] { "--start", "game", "--seed", "4", "--frames", "2700", "--no-audio", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, TimeSpan.FromMinutes(3));
             _out.WriteLine(stdout + stderr);
             Assert.True(code == 0, stderr);
             string path = Path.Combine(dir.FullName, RunRecorder.LastRunFile);
