@@ -6,7 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// Ten seconds of the whole game per operation (600 frames at 60 Hz): the Home scene with its content, the run
-/// played by the autopilots. Reports time and managed bytes per operation; divide by 600 for a frame.
+/// played by the autopilots and recorded as every run is. Reports time and managed bytes per operation; divide by
+/// 600 for a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
