@@ -147,9 +147,9 @@ public static partial class Screens
         buttons.shop = Button(canvas, "Shop", "Shop", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(560, 120), Calm, home.ShopButtonClick);
         AddTitleExtras(canvas, root, buttons);
         buttons.quit = Button(canvas, "Quit", "Quit", 56, UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(260, 100), Stop, quitOffer.Quit);
-        // Today's street, the same for everybody, above Play, with its own best score of the day beside it.
-        buttons.daily = Button(canvas, "Daily", "Daily street", 64, UiAnchor.Bottom, new Vector2(0, -490), new Vector2(560, 120), Gold, home.DailyButtonClick);
-        root.AddComponent(new DailyStats { best = Text(canvas, "DailyBest", "", 46, UiAnchor.Bottom, new Vector2(0, -615), new Vector2(700, 60)) });
+        // Today's street, the same for everybody, at the bottom left, with its own best score of the day above it.
+        buttons.daily = Button(canvas, "Daily", "Daily street", 50, UiAnchor.BottomLeft, new Vector2(40, -40), new Vector2(360, 120), Gold, home.DailyButtonClick);
+        root.AddComponent(new DailyStats { best = Text(canvas, "DailyBest", "", 40, UiAnchor.BottomLeft, new Vector2(40, -170), new Vector2(360, 60)) });
         return group;
     }
 
