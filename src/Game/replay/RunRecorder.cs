@@ -60,9 +60,16 @@ public sealed class RunRecorder : Component, IFrameStepSource
     /// <summary>The last file problem (a run that could not be saved), for the log and tests.</summary>
     public string? saveProblem { get; private set; }
 
-    private readonly StepTrack steps = new(8 * 1024);
-    private readonly InputTrack input = new(64 * 1024);
-    private readonly GhostTrack ghost = new(64 * 1024);
+    /// <summary>
+    /// Longest run recorded, in frames (two hours at 60 Hz); a longer one is played on but not kept, so the buffers
+    /// stay bounded. They are made for an hour of play (a tenth of a megabyte an hour in all, as a rule), and grow
+    /// only past that.
+    /// </summary>
+    public const int MaxRecordedFrames = 2 * 60 * 60 * 60;
+
+    private readonly StepTrack steps = new(64 * 1024);
+    private readonly InputTrack input = new(128 * 1024);
+    private readonly GhostTrack ghost = new(256 * 1024);
     private readonly RunFigures countersAtStart = new();
     private readonly RunFigures figures = new();
     private readonly float[] smoothing = new float[GameClock.SmoothingWindow];
@@ -146,6 +153,12 @@ public sealed class RunRecorder : Component, IFrameStepSource
         var world = sceneObject.world;
         long k = frame - startFrame;
         if (k < 1) return hostStep;
+        if (k > MaxRecordedFrames)
+        {
+            recording = false;
+            Log.Write("This run has gone on for over two hours: the rest of it is not recorded, and it will not be kept.");
+            return hostStep;
+        }
         steps.Add(hostStep);
         input.Add((int)Math.Min(k, int.MaxValue), world.input, world.screen, world.focus);
         return hostStep;
@@ -164,6 +177,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
             replay.Finish(figures);
             return;
         }
+        DailyStreet.ReportScore(dailyDate, figures.score);
         if (!recording) return;
         recording = false;
         var rec = new RunRecording
@@ -187,7 +201,6 @@ public sealed class RunRecorder : Component, IFrameStepSource
         smoothing.CopyTo(rec.smoothing, 0);
         rec.figures.CopyFrom(figures);
         lastRun = rec;
-        DailyStreet.ReportScore(dailyDate, rec.figures.score);
         Save(rec, LastRunFile);
         if (bestRun is null || rec.figures.score > bestRun.figures.score)
         {
