@@ -90,8 +90,9 @@ public class GhostTests
             int on = Tinted("ghost-on", true);
             int off = Tinted("ghost-off", false);
             _out.WriteLine("ghost tint: on " + on + ", off " + off);
-            Assert.True(on > 1500, "the ghost is drawn: " + on + " tinted pixels");
-            Assert.True(off < on / 10, "nothing else has the ghost's tint: " + off);
+            // A street item or a pickup's twinkle may share the tint here and there; the ghost adds a figure's worth.
+            Assert.True(on - off > 3000, "the ghost is drawn: " + on + " tinted pixels against " + off + " without it");
+            Assert.True(on > 3 * off, "little else has the ghost's tint: " + off + " against " + on);
         }
         finally
         {
