@@ -49,7 +49,10 @@ public class SettingsWindowTests
             var card = record.Region(14, 162, 291, 101, Card);
             Assert.True(card.count > 15_000, "the record's card stands at the top left");
             Assert.True(record.Region(14, 162, 291, 101, Gold).count > 300, "the coin icon");
-            Assert.True(record.Region(90, 162, 215, 50, White).count > 150, "the best score");
+            // The tour's run lasts a number of frames, so how far it gets follows the frame rate: the best may be any one
+            // digit, and a 7 has few pixels.
+            int best = record.Region(90, 162, 215, 50, White).count;
+            Assert.True(best > 60, "the best score: " + best);
             Assert.True(record.Region(90, 212, 215, 50, White).count > 150, "the coin total");
             Assert.True(record.Region(1055, 165, 205, 60, Blue).count > 8000, "the settings button");
 
