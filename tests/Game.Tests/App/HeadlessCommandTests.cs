@@ -47,7 +47,7 @@ public class HeadlessCommandTests
         {
             Console.SetOut(old);
         }
-        foreach (var opt in new[] { "--headless", "--frames", "--seed", "--fps", "--report", "--prefs", "--track", "--screenshot", "--ads" })
+        foreach (var opt in new[] { "--headless", "--frames", "--seed", "--fps", "--report", "--prefs", "--track", "--screenshot", "--ads", "--uncapped" })
             Assert.Contains(opt, outw.ToString());
     }
 
