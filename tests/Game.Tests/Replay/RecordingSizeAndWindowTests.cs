@@ -46,8 +46,9 @@ public class RecordingSizeAndWindowTests
         try
         {
             // Nobody steers: the runner meets the street's first obstacle, the save-me runs out, the result shows.
+            // 2700 frames are 45 s at 60 fps; a loaded machine drawing in software may manage a fraction of that.
             var (code, stdout, stderr) = WindowProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"),
-                new[] { "--start", "game", "--seed", "4", "--frames", "2700", "--no-audio", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, TimeSpan.FromMinutes(3));
+                new[] { "--start", "game", "--seed", "4", "--frames", "2700", "--no-audio", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, TimeSpan.FromMinutes(10));
             _out.WriteLine(stdout + stderr);
             Assert.True(code == 0, stderr);
             string path = Path.Combine(dir.FullName, RunRecorder.LastRunFile);
