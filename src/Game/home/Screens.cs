@@ -253,7 +253,8 @@ public static partial class Screens
         buttons.giveUp = Button(savePanel, "GiveUp", "No thanks", 60, UiAnchor.Top, new Vector2(0, 750), new Vector2(700, 130), Stop, m.ClickOnResideGameButton);
 
         m.resultGroup = HiddenGroup(overlay, "ResultGroup");
-        var resultPanel = Image(m.resultGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1250), Panel).sceneObject;
+        // Lowered as much as it grows, so its top keeps clear of the advert banner's strip and the gold line gets room.
+        var resultPanel = Image(m.resultGroup.sceneObject, "Panel", UiAnchor.Center, new Vector2(0, 20), new Vector2(1000, 1290), Panel).sceneObject;
         Text(resultPanel, "Heading", "Result", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(900, 150));
         Text(resultPanel, "ScoreCaption", "Score", 60, UiAnchor.Top, new Vector2(0, 220), new Vector2(800, 80));
         m.resultScoreLabel = Text(resultPanel, "ScoreValue", "", 130, UiAnchor.Top, new Vector2(0, 300), new Vector2(800, 160));
@@ -261,12 +262,12 @@ public static partial class Screens
         m.resultBestLabel.color = Caption;
         Text(resultPanel, "CoinCaption", "Coins", 60, UiAnchor.Top, new Vector2(0, 540), new Vector2(800, 80));
         m.resultCoinLabel = Text(resultPanel, "CoinValue", "", 100, UiAnchor.Top, new Vector2(0, 610), new Vector2(800, 130));
-        var best = Text(resultPanel, "NewBest", "New best!", 80, UiAnchor.Top, new Vector2(0, 760), new Vector2(800, 110));
+        var best = Text(resultPanel, "NewBest", "New best!", 76, UiAnchor.Top, new Vector2(0, 750), new Vector2(800, 100));
         best.color = Gold;
         m.resultHighScore = best.sceneObject;
         m.resultHighScore.SetActive(false);
         // Pays the run's coins again for a rewarded video; the advert glue doubles the coin label.
-        buttons.doubleCoins = Button(resultPanel, "DoubleCoins", "Double your coins (video)", 52, UiAnchor.Top, new Vector2(0, 840), new Vector2(700, 110), Gold,
+        buttons.doubleCoins = Button(resultPanel, "DoubleCoins", "Double your coins (video)", 52, UiAnchor.Top, new Vector2(0, 870), new Vector2(700, 110), Gold,
             () => Scene.FindObjectOfType<admobads>()?.showad(admobads.RewardCoins));
         // Plays the run just ended again, in the window.
         buttons.watchReplay = Button(resultPanel, "WatchReplay", "Watch replay", 52, UiAnchor.Bottom, new Vector2(0, -215), new Vector2(700, 80), Calm,

@@ -19,7 +19,9 @@ public static partial class Screens
         s.group = group;
         // Over the title or the pause screen: nothing beneath may take the pointer.
         Image(canvas, "Backdrop", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f)).catchesPointer = true;
-        var panel = Image(canvas, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1900, 1400), Panel).sceneObject;
+        // Lowered and a little shorter, so the heading keeps clear of the advert banner's strip at the top middle
+        // and the Back button still fits on a wide window.
+        var panel = Image(canvas, "Panel", UiAnchor.Center, new Vector2(0, 55), new Vector2(1900, 1360), Panel).sceneObject;
         Text(panel, "Heading", "Settings", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130));
 
         Text(panel, "MusicCaption", "Music volume", 55, UiAnchor.TopLeft, new Vector2(60, 185), new Vector2(860, 70), TextAnchor.MiddleLeft);
@@ -49,9 +51,9 @@ public static partial class Screens
         s.resetButton = Button(panel, "ResetKeys", "Reset to defaults", 55, UiAnchor.TopRight, new Vector2(-60, 855), new Vector2(840, 100), Calm, s.ResetKeys);
         Text(panel, "Gamepad", ControlsList.GamepadLine, 38, UiAnchor.TopRight, new Vector2(-60, 970), new Vector2(840, 70));
 
-        s.status = Text(panel, "Status", "", 48, UiAnchor.Bottom, new Vector2(0, -190), new Vector2(1700, 80));
+        s.status = Text(panel, "Status", "", 48, UiAnchor.Bottom, new Vector2(0, -165), new Vector2(1700, 80));
         s.status.color = Gold;
-        s.backButton = buttons.settingsBack = Button(panel, "Back", "Back", 65, UiAnchor.Bottom, new Vector2(0, -50), new Vector2(500, 115), Calm, s.Close);
+        s.backButton = buttons.settingsBack = Button(panel, "Back", "Back", 65, UiAnchor.Bottom, new Vector2(0, -40), new Vector2(500, 115), Calm, s.Close);
 
         canvas.AddComponent(s);
         return s;
