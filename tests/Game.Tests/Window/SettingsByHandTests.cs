@@ -16,7 +16,7 @@ public class SettingsByHandTests
     public SettingsByHandTests(ITestOutputHelper output) => _out = output;
 
     // At 1280×720: the title's settings button at (1158, 194); on the settings screen the first key of "Left" at
-    // (872, 181) and the music bar from x 237 to 527 at y 178.
+    // (872, 216) and the music bar from x 237 to 527 at y 213.
     private const string Script = """
         dotnet "$1" --start title --frames 1200 --no-audio --width 1280 --height 720 --seed 3 --prefs "$2/prefs.json" --report "$2/report.json" &
         game=$!
@@ -24,13 +24,13 @@ public class SettingsByHandTests
         sleep 5
         xdotool mousemove 1158 194 click 1
         sleep 1
-        xdotool mousemove 872 181 click 1
+        xdotool mousemove 872 216 click 1
         sleep 0.5
         xdotool key j
         sleep 0.5
-        xdotool mousemove 500 178 mousedown 1
+        xdotool mousemove 500 213 mousedown 1
         sleep 0.3
-        xdotool mousemove 382 178
+        xdotool mousemove 382 213
         sleep 0.3
         xdotool mouseup 1
         sleep 0.5

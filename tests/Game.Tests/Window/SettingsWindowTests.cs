@@ -37,13 +37,13 @@ public class SettingsWindowTests
             Picture Shot(string name) => Picture.Load(shots.GetProperty(name).GetString()!);
 
             var settings = Shot("settings");
-            Assert.True(settings.Region(200, 40, 880, 640, PanelInk).count > 200_000, "the settings panel fills the middle");
-            Assert.True(settings.Region(230, 160, 300, 130, Gold).count > 7000, "both volume bars stand full");
-            Assert.True(settings.Region(200, 150, 440, 350, Control).count > 60_000, "the volumes and the three switches");
-            Assert.True(settings.Region(800, 150, 270, 280, Control).count > 40_000, "ten key buttons");
-            Assert.True(settings.Region(800, 150, 270, 280, White).count > 800, "the key buttons name their keys");
-            Assert.True(settings.Region(660, 430, 400, 55, Blue).count > 12_000, "reset to defaults");
-            Assert.True(settings.Region(520, 605, 240, 65, Blue).count > 9000, "back");
+            Assert.True(settings.Region(200, 70, 880, 630, PanelInk).count > 200_000, "the settings panel fills the middle");
+            Assert.True(settings.Region(230, 195, 300, 130, Gold).count > 7000, "both volume bars stand full");
+            Assert.True(settings.Region(200, 185, 440, 350, Control).count > 60_000, "the volumes and the three switches");
+            Assert.True(settings.Region(800, 185, 270, 280, Control).count > 40_000, "ten key buttons");
+            Assert.True(settings.Region(800, 185, 270, 280, White).count > 800, "the key buttons name their keys");
+            Assert.True(settings.Region(660, 465, 400, 55, Blue).count > 12_000, "reset to defaults");
+            Assert.True(settings.Region(520, 630, 240, 60, Blue).count > 9000, "back");
 
             var record = Shot("record");
             var card = record.Region(14, 162, 291, 101, Card);
