@@ -58,7 +58,9 @@ public class RecordingSizeAndWindowTests
             var seen = new HashSet<float>();
             while (steps.TryNext(out float s)) seen.Add(s);
             _out.WriteLine($"{run.frames} frames, {seen.Count} different steps, {run.figures}");
-            Assert.True(seen.Count > 3, "the window's steps vary: " + seen.Count);
+            // A capped window on a quiet machine measures nearly the same step every frame (three values in
+            // tenths of a millisecond were seen); a fixed step would give exactly one.
+            Assert.True(seen.Count > 1, "the window's steps vary: " + seen.Count);
 
             var (replayCode, output, errors) = ReplaySessions.ReplayFile(path);
             Assert.True(replayCode == 0, errors);
