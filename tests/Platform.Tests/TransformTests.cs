@@ -102,7 +102,7 @@ public class TransformTests
         switch (move)
         {
             case "grandparent position": top.position = new Vector3(0, 0, 64); break;
-            case "parent rotation": mid.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f); break;
+            case "parent rotation": mid.localRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, 1f); break;
             case "parent scale": mid.localScale = new Vector3(2, 2, 2); break;
             case "own euler": leaf.localEulerAngles = new Vector3(0, 90, 0); break;
             case "reparented": leaf.SetParent(other, keepWorldPlacement: false); break;

@@ -263,7 +263,7 @@ public sealed class ClipPlayer : Component
                     {
                         // A spin about one axis needs only that axis' angle.
                         1 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, v.X * MathUtil.Deg2Rad),
-                        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitY, v.Y * MathUtil.Deg2Rad),
+                        2 => Quaternion.CreateFromAxisAngle(MathUtil.Up, v.Y * MathUtil.Deg2Rad),
                         3 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, v.Z * MathUtil.Deg2Rad),
                         _ => MathUtil.FromEuler(v),
                     };

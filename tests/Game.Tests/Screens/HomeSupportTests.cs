@@ -6,7 +6,7 @@ namespace Game.Tests;
 /// <summary>The support components the Home scene places: the title's turntable and the run record's keeper.</summary>
 public class HomeSupportTests
 {
-    private static Vector3 Up(Transform t) => Vector3.Normalize(Vector3.Transform(Vector3.UnitY, t.rotation));
+    private static Vector3 Up(Transform t) => Vector3.Normalize(Vector3.Transform(MathUtil.Up, t.rotation));
 
     private static Vector3 Facing(Transform t) => Vector3.Transform(Vector3.UnitZ, t.rotation);
 
@@ -40,7 +40,7 @@ public class HomeSupportTests
         for (int i = 0; i < 4; i++)
         {
             t.Frames(27);
-            Assert.True(Vector3.Dot(Up(model), Vector3.UnitY) > 0.9999f, "the character stands upright: up " + Up(model));
+            Assert.True(Vector3.Dot(Up(model), MathUtil.Up) > 0.9999f, "the character stands upright: up " + Up(model));
         }
 
         // Hidden, the turntable stands still.
