@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Platform.Tests;
 using Xunit.Abstractions;
@@ -37,14 +36,8 @@ public class InstantClickTests
         {
             string script = Path.Combine(dir.FullName, "clicks.sh");
             File.WriteAllText(script, Script);
-            var psi = WindowProcess.launcher == "" ? new ProcessStartInfo("bash") : new ProcessStartInfo(WindowProcess.launcher!);
-            if (WindowProcess.launcher != "")
-                foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash" }) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add(script);
-            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"));
-            psi.ArgumentList.Add(dir.FullName);
-            psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-            var (code, stdout, stderr) = WindowProcess.Exec(psi, TimeSpan.FromMinutes(3));
+            var (code, stdout, stderr) = WindowProcess.RunScript(script,
+                new[] { Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"), dir.FullName }, TimeSpan.FromMinutes(3));
             _out.WriteLine(stdout);
             _out.WriteLine(stderr);
             Assert.True(code == 0, "the game exited with " + code + ": " + stderr);

@@ -30,12 +30,18 @@ internal static class WindowProcess
     public static readonly string? launcher = FindLauncher();
 
     /// <summary>Runs <c>dotnet <paramref name="dll"/> args</c> in a window and returns its exit code and output.</summary>
-    public static (int code, string stdout, string stderr) RunDll(string dll, IEnumerable<string> args, TimeSpan timeout)
+    public static (int code, string stdout, string stderr) RunDll(string dll, IEnumerable<string> args, TimeSpan timeout) =>
+        RunInWindow("dotnet", args.Prepend(dll), timeout);
+
+    /// <summary>Runs a bash script (which starts the game and drives it, e.g. with xdotool) in a window.</summary>
+    public static (int code, string stdout, string stderr) RunScript(string scriptFile, IEnumerable<string> args, TimeSpan timeout) =>
+        RunInWindow("bash", args.Prepend(scriptFile), timeout);
+
+    private static (int code, string stdout, string stderr) RunInWindow(string program, IEnumerable<string> args, TimeSpan timeout)
     {
-        var psi = launcher == "" ? new ProcessStartInfo("dotnet") : new ProcessStartInfo(launcher!);
+        var psi = launcher == "" ? new ProcessStartInfo(program) : new ProcessStartInfo(launcher!);
         if (launcher != "")
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add(dll);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", program }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         return Exec(psi, timeout);
