@@ -42,21 +42,7 @@ internal sealed class WatchReplay
     public World? Next(World current)
     {
         if (watching is null)
-        {
-            if (RunRecorder.instance?.TakeWatchRequest() is not { } recording) return null;
-            var player = new ReplayPlayer(recording);
-            var next = Boot.CreateWorld(options with { replayPath = null }, out var error, replay: player);
-            if (next is null)
-            {
-                current.log.Write("The replay could not start: " + error);
-                return null;
-            }
-            next.stepSource = player;
-            watching = player;
-            framesSinceEnd = 0;
-            inputWrapper = _ => player;
-            return next;
-        }
+            return RunRecorder.instance?.TakeWatchRequest() is { } recording ? StartWatching(current, recording) : null;
         if (!watching.finished || ++framesSinceEnd < ResultFrames) return null;
         var back = Boot.CreateWorld(options with { start = "title", replayPath = null }, out var problem);
         if (back is null)
@@ -68,5 +54,23 @@ internal sealed class WatchReplay
         inputWrapper = playerInput;
         Offer(back);
         return back;
+    }
+
+    // Apart from Next, which runs every frame: the closure the input wrapper keeps would otherwise be made on
+    // every call, watching or not.
+    private World? StartWatching(World current, RunRecording recording)
+    {
+        var player = new ReplayPlayer(recording);
+        var next = Boot.CreateWorld(options with { replayPath = null }, out var error, replay: player);
+        if (next is null)
+        {
+            current.log.Write("The replay could not start: " + error);
+            return null;
+        }
+        next.stepSource = player;
+        watching = player;
+        framesSinceEnd = 0;
+        inputWrapper = _ => player;
+        return next;
     }
 }
