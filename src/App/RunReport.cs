@@ -42,6 +42,7 @@ internal static class RunReport
             w.WriteNumber("frameMicrosMedian", Math.Round(median, 2));
             w.WriteNumber("frameMicrosP99", Math.Round(meter.FrameMicros(99), 2));
             w.WriteNumber("drawCallsMax", host.drawCallsMax);
+            w.WriteNumber("trianglesMax", host.trianglesMax);
             w.WriteNumber("busyMicrosMedian", Math.Round(meter.BusyMicros(50), 2));
             w.WriteNumber("busyMicrosP99", Math.Round(meter.BusyMicros(99), 2));
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(meter.allocatedBytesPerFrame, 3));

@@ -61,7 +61,9 @@ internal sealed class InstanceGroups
         {
             var mesh = list[_firstItems[k]].mesh;
             var size = mesh.bounds.size;
-            if (_sizes[k] < minCopies || mesh.triangleCount == 0 || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > MaxUnits)
+            // The instanced form is the plain one: textured materials are drawn singly with the textured form.
+            bool textured = list[_firstItems[k]].material.texture is not null;
+            if (_sizes[k] < minCopies || textured || mesh.triangleCount == 0 || MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > MaxUnits)
             {
                 _groupOf[k] = -1;
                 continue;

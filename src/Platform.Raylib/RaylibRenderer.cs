@@ -22,7 +22,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly GuiFonts _fonts;
     private readonly RaylibGuiDrawer _gui;
     private readonly SceneShader _shader;
+    private readonly SceneShader _textured;
     private readonly SceneShader _instanced;
+    // The form of the scene shader bound for single draws now (null: none).
+    private SceneShader? _bound;
     private readonly InstanceGroups _groups = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly DrawList _drawList = new();
@@ -36,6 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _fonts = new GuiFonts(log);
         _gui = new RaylibGuiDrawer(_textures, _fonts);
         _shader = new SceneShader(log);
+        _textured = new SceneShader(log, textured: true);
         _instanced = new SceneShader(log, instanced: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.shader;
@@ -160,7 +164,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _instanced.End();
         }
 
-        if (_shader.ready) _shader.Begin(scene.mainLight, camera.transform.position, scene.settings);
+        _bound = null;
         for (int i = 0; i < _drawList.count; i++)
         {
             // Shadows lie on the solid ground and under anything see-through.
@@ -192,7 +196,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_shader.ready)
             {
                 var c = mat.color;
-                _shader.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a * item.fade), texture.Id, mat.unlit);
+                // Switching programs is slow in software GL: the textured form is bound only for a textured material.
+                Bind(mat.texture is not null && _textured.ready ? _textured : _shader, scene, camera);
+                _bound!.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a * item.fade), texture.Id, mat.unlit);
             }
             else
             {
@@ -206,7 +212,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             trianglesDrawn += mesh.triangleCount;
         }
         if (_drawList.opaqueCount == _drawList.count) DrawShadows(scene, camera, culling);
-        if (_shader.ready) _shader.End();
+        _bound?.End();
+        _bound = null;
 
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -243,7 +250,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (!begun)
             {
                 begun = true;
-                if (_shader.ready) _shader.End();
+                // Unbound for the batch, bound again after it.
+                _bound?.End();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 Rlgl.DisableBackfaceCulling();
@@ -265,7 +273,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         // Back to the state the mesh loop believes in; the depth mask is set again by the next see-through item.
         if (culling) Rlgl.EnableBackfaceCulling();
-        if (_shader.ready) _shader.Begin(scene.mainLight, camera.transform.position, scene.settings);
+        _bound?.Begin(scene.mainLight, camera.transform.position, scene.settings);
+    }
+
+    private void Bind(SceneShader form, RenderScene scene, Camera camera)
+    {
+        if (ReferenceEquals(form, _bound)) return;
+        _bound?.End();
+        _bound = form;
+        form.Begin(scene.mainLight, camera.transform.position, scene.settings);
     }
 
     private int DrawWorldTexts(RenderScene scene, Camera camera, int w, int h)
@@ -306,6 +322,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         _shader.Dispose();
+        _textured.Dispose();
         _instanced.Dispose();
         // The material's maps array is raylib's; its shader and textures are released above.
         Raylib.MemFree(_material.Maps);

@@ -6,8 +6,14 @@ namespace Platform.RaylibBackend;
 
 /// <summary>
 /// The scene's shader and the draws made with it: one directional light plus ambient, worked out per vertex
-/// (cheap on software GL, exact for flat faces), and linear distance fog per pixel (so a long ground quad fogs
-/// correctly). The same source compiles as GLSL 330 and as GLSL 100/120 for older or embedded GL.
+/// (cheap on software GL, exact for flat faces), and linear distance fog per pixel, from the way to the eye
+/// handed on from the vertices (so a long ground quad fogs correctly). The same source compiles as GLSL 330
+/// and as GLSL 100/120 for older or embedded GL.
+/// <para>
+/// Software GL pays for every value handed from vertices to pixels, and for every step each pixel takes. The
+/// plain form, for untextured materials (all of the street), hands on only the lit colour and the way to the eye;
+/// the textured form also hands on the texture coordinates and the light, and reads the texture.
+/// </para>
 /// <para>
 /// The instanced form (GLSL 330 only) draws many copies of one mesh in one call, each placed by its own matrix
 /// taken from a buffer of per-copy placements; where it does not compile, <see cref="ready"/> is false and the
@@ -34,10 +40,13 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform float unlit;
+        uniform vec3 viewPos;
+        #ifdef TEXTURED
         VARY_OUT vec2 fragTexCoord;
-        VARY_OUT vec4 fragColor;
         VARY_OUT vec3 fragLight;
-        VARY_OUT vec3 fragWorld;
+        #endif
+        VARY_OUT vec4 fragColor;
+        VARY_OUT vec3 fragFromEye;
         void main()
         {
             #ifdef INSTANCED
@@ -48,10 +57,15 @@ internal sealed unsafe class SceneShader : IDisposable
             vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             #endif
             float lambert = max(dot(n, -lightDir), 0.0);
-            fragLight = mix(ambientColor + lightColor * lambert, vec3(1.0), unlit);
+            vec3 light = mix(ambientColor + lightColor * lambert, vec3(1.0), unlit);
+            #ifdef TEXTURED
+            fragLight = light;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragWorld = world.xyz;
+            #else
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            #endif
+            fragFromEye = world.xyz - viewPos;
             #ifdef INSTANCED
             gl_Position = viewProjection * world;
             #else
@@ -61,23 +75,28 @@ internal sealed unsafe class SceneShader : IDisposable
         """;
 
     private const string FragmentBody = """
+        #ifdef TEXTURED
         VARY_IN vec2 fragTexCoord;
-        VARY_IN vec4 fragColor;
         VARY_IN vec3 fragLight;
-        VARY_IN vec3 fragWorld;
         uniform sampler2D texture0;
+        #endif
+        VARY_IN vec4 fragColor;
+        VARY_IN vec3 fragFromEye;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
+        // x: where the fog is whole; y: one over the fog's depth (set so nothing is fogged when fog is off).
         uniform vec2 fogRange;
-        uniform float fogOn;
         void main()
         {
+            #ifdef TEXTURED
             vec4 base = TEX(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float d = length(fragWorld - viewPos);
-            float visible = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
-            visible = mix(1.0, visible, fogOn);
-            FRAG_OUT = vec4(mix(fogColor, base.rgb * fragLight, visible), base.a);
+            vec3 lit = base.rgb * fragLight;
+            #else
+            vec4 base = colDiffuse * fragColor;
+            vec3 lit = base.rgb;
+            #endif
+            float visible = clamp((fogRange.x - length(fragFromEye)) * fogRange.y, 0.0, 1.0);
+            FRAG_OUT = vec4(mix(fogColor, lit, visible), base.a);
         }
         """;
 
@@ -88,7 +107,7 @@ internal sealed unsafe class SceneShader : IDisposable
     private const string Vertex120 = "#version 120\n#define ATTR attribute\n#define VARY_OUT varying\n";
     private const string Fragment120 = "#version 120\n#define VARY_IN varying\n#define TEX texture2D\n#define FRAG_OUT gl_FragColor\n";
 
-    private readonly int _lightDir, _lightColor, _ambient, _unlit, _viewPos, _fogColor, _fogRange, _fogOn;
+    private readonly int _lightDir, _lightColor, _ambient, _unlit, _viewPos, _fogColor, _fogRange;
     private readonly int _mvp, _model, _normal, _diffuse, _sampler, _colorAttrib;
     private readonly int _viewProjection, _instanceAttrib, _instanceNormalAttrib;
     private readonly bool _instanced;
@@ -98,7 +117,8 @@ internal sealed unsafe class SceneShader : IDisposable
     private Vector4 _diffuseValue = new(-1f);
     private uint _texture = uint.MaxValue;
 
-    public SceneShader(Action<string>? log, bool instanced = false)
+    /// <param name="textured">Reads the material's texture; without it, the material's texture is not drawn.</param>
+    public SceneShader(Action<string>? log, bool instanced = false, bool textured = false)
     {
         var version = Rlgl.GetVersion();
         var (vh, fh) = version switch
@@ -110,6 +130,12 @@ internal sealed unsafe class SceneShader : IDisposable
         _instanced = instanced;
         if (instanced && vh != Vertex330) return;
         if (instanced) vh += "#define INSTANCED\n";
+        if (textured)
+        {
+            vh += "#define TEXTURED\n";
+            fh += "#define TEXTURED\n";
+        }
+        this.textured = textured;
         shader = Raylib.LoadShaderFromMemory(vh + VertexBody, fh + FragmentBody);
         ready = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
         if (!ready)
@@ -125,7 +151,6 @@ internal sealed unsafe class SceneShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        _fogOn = Raylib.GetShaderLocation(shader, "fogOn");
         _mvp = Raylib.GetShaderLocation(shader, "mvp");
         _model = Raylib.GetShaderLocation(shader, "matModel");
         _normal = Raylib.GetShaderLocation(shader, "matNormal");
@@ -144,6 +169,9 @@ internal sealed unsafe class SceneShader : IDisposable
 
     public Shader shader { get; }
 
+    /// <summary>Reads the material's texture (the textured form).</summary>
+    public bool textured { get; }
+
     /// <summary>False when the shader failed and raylib's plain one stands in.</summary>
     public bool ready { get; }
 
@@ -159,8 +187,11 @@ internal sealed unsafe class SceneShader : IDisposable
         Vector3 col = light is null ? Vector3.Zero : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         Vector3 amb = light is null ? Vector3.One : new Vector3(light.ambientColor.r, light.ambientColor.g, light.ambientColor.b);
         Vector3 fog = new(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b);
-        Vector2 range = new(settings.fogStartDistance, settings.fogEndDistance);
-        float on = settings.fog ? 1f : 0f;
+        // Without fog, a far end no distance reaches: every pixel is fully visible (kept within what GLSL 100's
+        // medium precision holds).
+        Vector2 range = settings.fog
+            ? new(settings.fogEndDistance, 1f / MathF.Max(settings.fogEndDistance - settings.fogStartDistance, 1e-4f))
+            : new(1e4f, 1f);
         int unit = 0;
         Set(_lightDir, &dir, ShaderUniformDataType.Vec3);
         Set(_lightColor, &col, ShaderUniformDataType.Vec3);
@@ -168,7 +199,6 @@ internal sealed unsafe class SceneShader : IDisposable
         Set(_viewPos, &eye, ShaderUniformDataType.Vec3);
         Set(_fogColor, &fog, ShaderUniformDataType.Vec3);
         Set(_fogRange, &range, ShaderUniformDataType.Vec2);
-        Set(_fogOn, &on, ShaderUniformDataType.Float);
         Set(_sampler, &unit, ShaderUniformDataType.Int);
         // Meshes without vertex colours read this constant instead.
         if (_colorAttrib >= 0)

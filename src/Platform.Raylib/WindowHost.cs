@@ -53,6 +53,9 @@ public sealed class WindowHost
     public int framesRun { get; private set; }
     public int drawCallsMax { get; private set; }
 
+    /// <summary>The most triangles any frame sent to be drawn (after culling and leaving out faces turned away).</summary>
+    public int trianglesMax { get; private set; }
+
     /// <summary>
     /// The frame figures, measured as the headless host measures them: each frame's whole time (the pacing wait
     /// included) and its busy part (the frame loop and drawing), and the bytes allocated after the warm-up.
@@ -129,6 +132,7 @@ public sealed class WindowHost
 
                 long busy = Stopwatch.GetTimestamp() - start;
                 drawCallsMax = Math.Max(drawCallsMax, renderer.drawCalls);
+                trianglesMax = Math.Max(trianglesMax, renderer.trianglesDrawn);
                 framesRun++;
                 // A renderer that failed is not trusted with another frame: close, and the world saves as it goes.
                 bool stop = last || _closeRequested || world.rendererFailed || world.quitRequested;
