@@ -24,29 +24,47 @@ public static class BuildingContent
     /// <summary>Names in template order.</summary>
     public static readonly string[] Names = { "BrickHouse", "OfficeTower", "CornerShop", "Apartments", "GabledHouse", "Warehouse", "Townhouse" };
 
-    private static readonly Lazy<Mesh[]> s_meshes = new(() => new[]
+    private static readonly Lazy<(Mesh mesh, Bounds body)[]> s_made = new(() => new[]
     {
-        BrickHouse(), OfficeTower(), CornerShop(), Apartments(), GabledHouse(), Warehouse(), Townhouse(),
+        Made(BrickHouse), Made(OfficeTower), Made(CornerShop), Made(Apartments), Made(GabledHouse), Made(Warehouse), Made(Townhouse),
     });
+
+    private static readonly Lazy<Mesh[]> s_meshes = new(() => Array.ConvertAll(s_made.Value, m => m.mesh));
 
     /// <summary>Parts thinner than this (rods, rails, trims) are left out of the meshes drawn past the fog's start.</summary>
     internal const float FarDetailUnits = 0.3f;
 
-    private static readonly Lazy<Mesh[]> s_farMeshes = new(() =>
-        Array.ConvertAll(s_meshes.Value, m => MeshSimplify.WithoutSmallParts(m, FarDetailUnits)));
-
-    internal static IReadOnlyList<Mesh> farMeshes => s_farMeshes.Value;
-
     /// <summary>Faces narrower than this are under two pixels at 1280×720 past <see cref="MidDetailDistance"/>.</summary>
     internal const float MidDetailUnits = 0.06f;
 
-    /// <summary>From here on the buildings are drawn without their sub-pixel faces (the sides of frames and sills).</summary>
+    /// <summary>From here on the buildings are drawn without their sub-pixel faces (the sides of frames and sills), their flat details painted on.</summary>
     public const float MidDetailDistance = 25f;
 
+    /// <summary>How far from the wall a detail may stand and still be painted on it from afar: frames, panes, doors, trims (sills and ledges stay).</summary>
+    internal const float PaintedReliefUnits = 0.1f;
+
+    /// <summary>Texture resolution of the painted walls: about a texel a pixel at 1280×720 where they are first drawn.</summary>
+    private const float PaintedTexelsPerUnit = 32f;
+
+    // From afar the walls are single quads with their windows, doors and trims painted on.
+    private static readonly Lazy<FacadeBake.Result[]> s_painted = new(() =>
+        Array.ConvertAll(s_made.Value, m => FacadeBake.Flatten(m.mesh, m.body, PaintedReliefUnits, PaintedTexelsPerUnit, m.mesh.name + " painted")));
+
+    private static readonly Lazy<Material[]> s_paintedMaterials = new(() =>
+        Array.ConvertAll(s_painted.Value, p => new Material(p.mesh.name, Color.White, p.texture)));
+
+    private static readonly Lazy<Mesh[]> s_farMeshes = new(() =>
+        Array.ConvertAll(s_painted.Value, p => MeshSimplify.WithoutSmallParts(p.mesh, FarDetailUnits, p.mesh.name + " far")));
+
+    internal static IReadOnlyList<Mesh> farMeshes => s_farMeshes.Value;
+
     private static readonly Lazy<Mesh[]> s_midMeshes = new(() =>
-        Array.ConvertAll(s_meshes.Value, m => MeshSimplify.WithoutSmallParts(m, MidDetailUnits, m.name + " mid")));
+        Array.ConvertAll(s_painted.Value, p => MeshSimplify.WithoutSmallParts(p.mesh, MidDetailUnits, p.mesh.name + " mid")));
 
     internal static IReadOnlyList<Mesh> midMeshes => s_midMeshes.Value;
+
+    /// <summary>What the mid and far meshes are drawn with: the painted walls' texture.</summary>
+    internal static IReadOnlyList<Material> paintedMaterials => s_paintedMaterials.Value;
 
     /// <summary>The building templates, template number k at index k - 1.</summary>
     public static IReadOnlyList<Template> All => s_templates.Value;
@@ -63,6 +81,7 @@ public static class BuildingContent
                 var renderer = MeshRenderer.AddTo(root, s_meshes.Value[index], ContentKit.Painted);
                 renderer.midMesh = s_midMeshes.Value[index];
                 renderer.farMesh = s_farMeshes.Value[index];
+                renderer.distantMaterial = s_paintedMaterials.Value[index];
             });
         }
         return list;
@@ -287,8 +306,22 @@ public static class BuildingContent
 
     // ---- pieces ----
 
-    private static void Body(MeshBuilder b, float width, float depth, float height, Color wall) =>
-        b.AddBox(new Vector3(FacadeX + depth * 0.5f, height * 0.5f, 0f), new Vector3(depth, height, width), wall);
+    // The main box of the building being made, for painting its walls.
+    [ThreadStatic] private static Bounds t_body;
+
+    private static (Mesh mesh, Bounds body) Made(Func<Mesh> build)
+    {
+        var mesh = build();
+        return (mesh, t_body);
+    }
+
+    private static void Body(MeshBuilder b, float width, float depth, float height, Color wall)
+    {
+        var centre = new Vector3(FacadeX + depth * 0.5f, height * 0.5f, 0f);
+        var size = new Vector3(depth, height, width);
+        t_body = new Bounds(centre, size * 0.5f);
+        b.AddBox(centre, size, wall);
+    }
 
     private static void Cornice(MeshBuilder b, float width, float depth, float height, Color color) =>
         b.AddBox(new Vector3(FacadeX + depth * 0.5f - 0.05f, height + 0.12f, 0f), new Vector3(depth + 0.1f, 0.24f, width + 0.1f), color);

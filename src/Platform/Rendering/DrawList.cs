@@ -95,6 +95,7 @@ public sealed class DrawList
             float d = Vector3.Distance(eye, wb.center);
             if (d > far && r.farMesh is { } farMesh) mesh = farMesh;
             else if (d > mid && r.midMesh is { } midMesh) mesh = midMesh;
+            if (r.distantMaterial is { } distant && !ReferenceEquals(mesh, r.mesh)) mat = distant;
             float fade = fading && Small(wb, camera.fadeMaxSize) && InTheWay(wb, eye, sight, reach, camera.fadeRadius) ? camera.fadeAlpha : 1f;
             if (mat.isTransparent || fade < 1f)
             {

@@ -24,6 +24,9 @@ public sealed class MeshRenderer : Component
     /// <summary>Null draws with <see cref="Material.Default"/>.</summary>
     public Material? material;
 
+    /// <summary>Drawn with <see cref="midMesh"/> and <see cref="farMesh"/> when they need a material of their own (a baked texture); null: <see cref="material"/>.</summary>
+    public Material? distantMaterial;
+
     /// <summary>Always drawn, wherever its bounds are.</summary>
     public bool cullingDisabled;
 

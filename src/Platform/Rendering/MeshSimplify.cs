@@ -79,6 +79,21 @@ public static class MeshSimplify
         return b;
     }
 
+    /// <summary>Each vertex's part: the root of the set of corners its triangles join it to.</summary>
+    internal static int[] PartRoots(Mesh mesh)
+    {
+        var tris = mesh.triangles;
+        var parent = new int[mesh.vertexCount];
+        for (int i = 0; i < parent.Length; i++) parent[i] = i;
+        for (int t = 0; t < tris.Length; t += 3)
+        {
+            Union(parent, tris[t], tris[t + 1]);
+            Union(parent, tris[t], tris[t + 2]);
+        }
+        for (int v = 0; v < parent.Length; v++) parent[v] = Find(parent, v);
+        return parent;
+    }
+
     private static int Find(int[] parent, int v)
     {
         while (parent[v] != v)
