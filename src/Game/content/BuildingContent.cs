@@ -97,7 +97,6 @@ public static class BuildingContent
         const float w = 3.7f, d = 4.5f, h = 6.6f;
         var brick = ContentKit.Rgb(0.64f, 0.27f, 0.21f);
         var b = new MeshBuilder();
-        Body(b, w, d, h, brick);
         b.AddBox(new Vector3(FacadeX + d * 0.5f - 0.03f, 0.25f, 0f), new Vector3(d + 0.1f, 0.5f, w + 0.06f), ContentKit.Shade(brick, 0.6f));
         foreach (float y in new[] { 2.45f, 4.55f })
             b.AddBox(new Vector3(FacadeX + d * 0.5f - 0.03f, y, 0f), new Vector3(d + 0.1f, 0.12f, w + 0.06f), Trim);
@@ -109,6 +108,7 @@ public static class BuildingContent
                 Window(b, kind, row + 1, col, 3.5f + row * 2.1f, -1.15f + col * 1.15f, 0.7f, 1.15f, Trim);
         SideWindows(b, kind, w, d, new[] { 3.5f, 5.6f }, 2, 0.7f, 1.0f, Trim);
         b.AddBox(new Vector3(FacadeX + d * 0.7f, h + 0.6f, 1.1f), new Vector3(0.5f, 1.2f, 0.6f), ContentKit.Shade(brick, 0.8f));
+        Body(b, w, d, h, brick);
         return b.Build("BrickHouse");
     }
 
@@ -118,7 +118,6 @@ public static class BuildingContent
         const float w = 3.8f, d = 6f, h = 15f;
         var concrete = ContentKit.Rgb(0.52f, 0.57f, 0.64f);
         var b = new MeshBuilder();
-        Body(b, w, d, h, concrete);
         // Lobby glass across the ground floor, under a canopy.
         b.AddBox(new Vector3(FacadeX - 0.03f, 1.2f, 0f), new Vector3(0.04f, 2f, w - 0.5f), LitB);
         b.AddBox(new Vector3(FacadeX - 0.28f, 2.4f, 0f), new Vector3(0.56f, 0.12f, w - 0.2f), ContentKit.Shade(concrete, 0.6f));
@@ -137,6 +136,7 @@ public static class BuildingContent
         b.AddBox(new Vector3(FacadeX + d * 0.55f, h + 0.6f, 0f), new Vector3(d - 1.8f, 1.2f, w - 1f), ContentKit.Shade(concrete, 0.85f));
         b.AddCylinder(new Vector3(FacadeX + d * 0.6f, h + 2.4f, 0.5f), 0.05f, 2.4f, ContentKit.Rgb(0.3f, 0.3f, 0.32f), 6);
         b.AddSphere(new Vector3(FacadeX + d * 0.6f, h + 3.65f, 0.5f), 0.12f, ContentKit.Rgb(1f, 0.2f, 0.2f), 8, 4);
+        Body(b, w, d, h, concrete);
         return b.Build("OfficeTower");
     }
 
@@ -146,7 +146,6 @@ public static class BuildingContent
         const float w = 3.8f, d = 4f, h = 5.4f;
         var mint = ContentKit.Rgb(0.46f, 0.72f, 0.57f);
         var b = new MeshBuilder();
-        Body(b, w, d, h, mint);
         Cornice(b, w, d, h, Trim);
         // Shop window and door.
         b.AddBox(new Vector3(FacadeX - 0.03f, 1.25f, -0.55f), new Vector3(0.06f, 1.9f, 2.5f), ContentKit.Rgb(0.95f, 0.95f, 0.9f));
@@ -168,6 +167,7 @@ public static class BuildingContent
         Window(b, kind, 1, 0, 4.45f, -0.9f, 0.8f, 1f, Trim);
         Window(b, kind, 1, 1, 4.45f, 0.9f, 0.8f, 1f, Trim);
         SideWindows(b, kind, w, d, new[] { 4.45f }, 2, 0.7f, 0.9f, Trim);
+        Body(b, w, d, h, mint);
         return b.Build("CornerShop");
     }
 
@@ -178,7 +178,6 @@ public static class BuildingContent
         var cream = ContentKit.Rgb(0.9f, 0.8f, 0.6f);
         var rail = ContentKit.Rgb(0.95f, 0.95f, 0.95f);
         var b = new MeshBuilder();
-        Body(b, w, d, h, cream);
         Cornice(b, w, d, h, ContentKit.Shade(cream, 0.75f));
         Door(b, 1.05f, 0f, 1.0f, 2.1f, ContentKit.Rgb(0.42f, 0.26f, 0.16f));
         b.AddBox(new Vector3(FacadeX - 0.3f, 2.25f, 0f), new Vector3(0.6f, 0.08f, 1.5f), ContentKit.Shade(cream, 0.7f));
@@ -206,6 +205,7 @@ public static class BuildingContent
         b.AddCone(new Vector3(FacadeX + d * 0.6f, h + 2.05f, 0.4f), 0.68f, 0.05f, 0.5f, ContentKit.Shade(wood, 0.7f), 12);
         foreach (float dz in new[] { -0.3f, 0.3f })
             b.AddBox(new Vector3(FacadeX + d * 0.6f, h + 0.3f, 0.4f + dz), new Vector3(0.9f, 0.6f, 0.08f), ContentKit.Shade(wood, 0.5f));
+        Body(b, w, d, h, cream);
         return b.Build("Apartments");
     }
 
@@ -217,7 +217,6 @@ public static class BuildingContent
         var roof = ContentKit.Rgb(0.55f, 0.18f, 0.15f);
         var shutter = ContentKit.Rgb(0.2f, 0.45f, 0.3f);
         var b = new MeshBuilder();
-        Body(b, w, d, h, wall);
         // Gable ends under a roof whose ridge runs along the street.
         Span<Vector2> gable = stackalloc Vector2[] { new(FacadeX, h), new(FacadeX + d, h), new(FacadeX + d * 0.5f, h + rise) };
         b.AddMesh(ContentKit.Prism("Gable", gable, -w * 0.5f, w * 0.5f), Matrix4x4.Identity, wall);
@@ -239,6 +238,7 @@ public static class BuildingContent
                 b.AddBox(new Vector3(FacadeX - 0.04f, 3.35f, z + s * 0.55f), new Vector3(0.05f, 1.05f, 0.3f), shutter);
         }
         SideWindows(b, kind, w, d, new[] { 1.35f, 3.35f }, 2, 0.6f, 0.85f, Trim);
+        Body(b, w, d, h, wall);
         return b.Build("GabledHouse");
     }
 
@@ -248,7 +248,6 @@ public static class BuildingContent
         const float w = 3.8f, d = 6f, h = 5.6f;
         var steel = ContentKit.Rgb(0.33f, 0.5f, 0.53f);
         var b = new MeshBuilder();
-        Body(b, w, d, h, steel);
         // Corrugated ribs.
         for (float z = -w * 0.5f + 0.2f; z < w * 0.5f; z += 0.4f)
             b.AddBox(new Vector3(FacadeX - 0.025f, h * 0.5f + 1.6f, z), new Vector3(0.05f, h - 3.2f, 0.06f), ContentKit.Shade(steel, 0.75f));
@@ -269,6 +268,7 @@ public static class BuildingContent
         b.AddBox(new Vector3(FacadeX + 1.1f, h + 2.2f, -0.8f), new Vector3(0.04f, 0.7f, 0.7f), ContentKit.Rgb(0.9f, 0.2f, 0.25f));
         for (int k = 0; k < 3; k++)
             b.AddBox(new Vector3(FacadeX + 1.13f, h + 2.6f - k * 0.38f, 0.75f), new Vector3(0.04f, 0.18f, 1.5f - k * 0.3f), Color.White);
+        Body(b, w, d, h, steel);
         return b.Build("Warehouse");
     }
 
@@ -278,7 +278,6 @@ public static class BuildingContent
         const float w = 3.2f, d = 4.6f, h = 8.2f;
         var pink = ContentKit.Rgb(0.88f, 0.58f, 0.64f);
         var b = new MeshBuilder();
-        Body(b, w, d, h, pink);
         // A bay window over two storeys.
         b.AddBox(new Vector3(FacadeX - 0.25f, 4.4f, 0f), new Vector3(0.5f, 3.8f, 1.9f), ContentKit.Shade(pink, 1.1f));
         for (int storey = 0; storey < 2; storey++)
@@ -301,6 +300,7 @@ public static class BuildingContent
         Door(b, 1.05f, -0.9f, 0.8f, 2.05f, ContentKit.Rgb(0.15f, 0.2f, 0.42f));
         Window(b, kind, 0, 1, 1.4f, 0.75f, 0.8f, 1.0f, Trim);
         SideWindows(b, kind, w, d, new[] { 1.4f, 3.6f, 5.5f, 7.2f }, 2, 0.6f, 0.9f, Trim);
+        Body(b, w, d, h, pink);
         return b.Build("Townhouse");
     }
 
@@ -315,6 +315,8 @@ public static class BuildingContent
         return (mesh, t_body);
     }
 
+    // Added last of a building's parts: what stands on the walls is then drawn before them, and the depth test
+    // spares the wall pixels it hides.
     private static void Body(MeshBuilder b, float width, float depth, float height, Color wall)
     {
         var centre = new Vector3(FacadeX + depth * 0.5f, height * 0.5f, 0f);

@@ -82,6 +82,7 @@ public static class ItemContent
     private static Template CoinTemplate()
     {
         var mesh = CoinMesh(CoinSegments);
+        var mid = CoinMesh(MidCoinSegments);
         var far = CoinMesh(FarCoinSegments);
         var effect = hitEffects[CoinNumber];
         return new Template("Coin", root =>
@@ -91,7 +92,9 @@ public static class ItemContent
             item.effectHit = effect;
             root.AddComponent(new SphereCollider { isTrigger = true, radius = 0.45f, center = new Vector3(0, CoinHeight, 0) });
             item.itemRotate = Spinner(root, mesh, CoinSpin.Value, CoinHeight);
-            root.transform.GetChild(0).sceneObject.GetComponent<MeshRenderer>()!.farMesh = far;
+            var renderer = root.transform.GetChild(0).sceneObject.GetComponent<MeshRenderer>()!;
+            renderer.midMesh = mid;
+            renderer.farMesh = far;
         });
     }
 
@@ -209,6 +212,8 @@ public static class ItemContent
 
     // Past the fog's start a coin is a few pixels across: eight sides read as round there.
     private const int CoinSegments = 20;
+    // A coin is about 16 pixels across at 1280×720 where the mid detail begins, and its rim's corners no longer show.
+    private const int MidCoinSegments = 12;
     private const int FarCoinSegments = 8;
 
     private static Mesh CoinMesh(int segments)
@@ -217,7 +222,7 @@ public static class ItemContent
         b.AddCylinder(Vector3.Zero, 0.32f, 0.08f, Gold, segments, FaceRunner);
         b.AddCylinder(Vector3.Zero, 0.24f, 0.1f, PaleGold, segments, FaceRunner);
         b.AddBox(Vector3.Zero, new Vector3(0.07f, 0.26f, 0.12f), ContentKit.Shade(Gold, 0.8f));
-        return b.Build(segments == CoinSegments ? "Coin" : "Coin far");
+        return b.Build(segments switch { CoinSegments => "Coin", MidCoinSegments => "Coin mid", _ => "Coin far" });
     }
 
     private static Mesh RoadblockMesh()
