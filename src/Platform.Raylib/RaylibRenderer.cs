@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly RaylibGuiDrawer _gui;
     private readonly SceneShader _shader;
     private readonly SceneShader _textured;
+    private readonly SceneShader _fogless;
     private readonly SceneShader _instanced;
     // The form of the scene shader bound for single draws now (null: none).
     private SceneShader? _bound;
@@ -40,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _gui = new RaylibGuiDrawer(_textures, _fonts);
         _shader = new SceneShader(log);
         _textured = new SceneShader(log, textured: true);
+        _fogless = new SceneShader(log, fogless: true);
         _instanced = new SceneShader(log, instanced: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.shader;
@@ -196,8 +198,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (_shader.ready)
             {
                 var c = mat.color;
-                // Switching programs is slow in software GL: the textured form is bound only for a textured material.
-                Bind(mat.texture is not null && _textured.ready ? _textured : _shader, scene, camera);
+                // Switching programs is slow in software GL, but the near-to-far order keeps the switches few: the
+                // fogless form for what lies nearer than the fog, the textured one only for a textured material.
+                Bind(FormFor(item, scene.settings), scene, camera);
                 _bound!.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a * item.fade), texture.Id, mat.unlit);
             }
             else
@@ -276,6 +279,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _bound?.Begin(scene.mainLight, camera.transform.position, scene.settings);
     }
 
+    private SceneShader FormFor(in DrawItem item, RenderSettings settings)
+    {
+        if (item.material.texture is not null && _textured.ready) return _textured;
+        bool fogFree = !settings.fog || item.farthest < settings.fogStartDistance;
+        return fogFree && _fogless.ready ? _fogless : _shader;
+    }
+
     private void Bind(SceneShader form, RenderScene scene, Camera camera)
     {
         if (ReferenceEquals(form, _bound)) return;
@@ -323,6 +333,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _fonts.Dispose();
         _shader.Dispose();
         _textured.Dispose();
+        _fogless.Dispose();
         _instanced.Dispose();
         // The material's maps array is raylib's; its shader and textures are released above.
         Raylib.MemFree(_material.Maps);

@@ -12,7 +12,8 @@ namespace Platform.RaylibBackend;
 /// <para>
 /// Software GL pays for every value handed from vertices to pixels, and for every step each pixel takes. The
 /// plain form, for untextured materials (all of the street), hands on only the lit colour and the way to the eye;
-/// the textured form also hands on the texture coordinates and the light, and reads the texture.
+/// the textured form also hands on the texture coordinates and the light, and reads the texture; the fogless
+/// form, for what lies wholly nearer than the fog's start, hands on the colour alone.
 /// </para>
 /// <para>
 /// The instanced form (GLSL 330 only) draws many copies of one mesh in one call, each placed by its own matrix
@@ -46,7 +47,9 @@ internal sealed unsafe class SceneShader : IDisposable
         VARY_OUT vec3 fragLight;
         #endif
         VARY_OUT vec4 fragColor;
+        #ifndef FOGLESS
         VARY_OUT vec3 fragFromEye;
+        #endif
         void main()
         {
             #ifdef INSTANCED
@@ -65,7 +68,9 @@ internal sealed unsafe class SceneShader : IDisposable
             #else
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             #endif
+            #ifndef FOGLESS
             fragFromEye = world.xyz - viewPos;
+            #endif
             #ifdef INSTANCED
             gl_Position = viewProjection * world;
             #else
@@ -81,7 +86,9 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform sampler2D texture0;
         #endif
         VARY_IN vec4 fragColor;
+        #ifndef FOGLESS
         VARY_IN vec3 fragFromEye;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         // x: where the fog is whole; y: one over the fog's depth (set so nothing is fogged when fog is off).
@@ -95,8 +102,12 @@ internal sealed unsafe class SceneShader : IDisposable
             vec4 base = colDiffuse * fragColor;
             vec3 lit = base.rgb;
             #endif
+            #ifdef FOGLESS
+            FRAG_OUT = vec4(lit, base.a);
+            #else
             float visible = clamp((fogRange.x - length(fragFromEye)) * fogRange.y, 0.0, 1.0);
             FRAG_OUT = vec4(mix(fogColor, lit, visible), base.a);
+            #endif
         }
         """;
 
@@ -118,7 +129,8 @@ internal sealed unsafe class SceneShader : IDisposable
     private uint _texture = uint.MaxValue;
 
     /// <param name="textured">Reads the material's texture; without it, the material's texture is not drawn.</param>
-    public SceneShader(Action<string>? log, bool instanced = false, bool textured = false)
+    /// <param name="fogless">Leaves the fog out: for what lies wholly nearer than the fog's start, where it changes nothing.</param>
+    public SceneShader(Action<string>? log, bool instanced = false, bool textured = false, bool fogless = false)
     {
         var version = Rlgl.GetVersion();
         var (vh, fh) = version switch
@@ -134,6 +146,11 @@ internal sealed unsafe class SceneShader : IDisposable
         {
             vh += "#define TEXTURED\n";
             fh += "#define TEXTURED\n";
+        }
+        if (fogless)
+        {
+            vh += "#define FOGLESS\n";
+            fh += "#define FOGLESS\n";
         }
         this.textured = textured;
         shader = Raylib.LoadShaderFromMemory(vh + VertexBody, fh + FragmentBody);

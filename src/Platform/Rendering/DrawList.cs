@@ -5,8 +5,9 @@ namespace Platform;
 /// <summary>One mesh to draw this frame: its renderer, placement, material and distance from the camera.</summary>
 public readonly struct DrawItem
 {
-    internal DrawItem(MeshRenderer renderer, Mesh mesh, Material material, in Matrix4x4 localToWorld, float distance, float fade = 1f)
+    internal DrawItem(MeshRenderer renderer, Mesh mesh, Material material, in Matrix4x4 localToWorld, float distance, float farthest, float fade = 1f)
     {
+        this.farthest = farthest;
         this.fade = fade;
         this.renderer = renderer;
         this.mesh = mesh;
@@ -22,6 +23,9 @@ public readonly struct DrawItem
 
     /// <summary>From the camera to the centre of the renderer's world bounds.</summary>
     public float distance { get; }
+
+    /// <summary>No point of the renderer's world bounds is further from the camera than this.</summary>
+    public float farthest { get; }
 
     /// <summary>Opacity the material's is multiplied by: below 1 for what stands between the camera and its subject.</summary>
     public float fade { get; }
@@ -100,14 +104,14 @@ public sealed class DrawList
             if (mat.isTransparent || fade < 1f)
             {
                 Grow(ref _transparent, ref _transparentKeys, transparent + 1);
-                _transparent[transparent] = new DrawItem(r, mesh, mat, m, d, fade);
+                _transparent[transparent] = new DrawItem(r, mesh, mat, m, d, d + wb.extents.Length(), fade);
                 _transparentKeys[transparent] = -d;
                 transparent++;
             }
             else
             {
                 Grow(ref _items, ref _keys, opaqueCount + 1);
-                _items[opaqueCount] = new DrawItem(r, mesh, mat, m, d);
+                _items[opaqueCount] = new DrawItem(r, mesh, mat, m, d, d + wb.extents.Length());
                 _keys[opaqueCount] = d;
                 opaqueCount++;
             }
