@@ -25,7 +25,11 @@ public static class StreetContent
     private static readonly Color Metal = ContentKit.Rgb(0.25f, 0.27f, 0.3f);
     private static readonly Color LampLight = ContentKit.Rgb(1f, 0.93f, 0.65f);
 
-    private static readonly Lazy<Mesh> s_floorMesh = new(BuildFloorMesh);
+    // The paint's edges (a hundredth of a unit high) are under a pixel and a half wherever the camera can see the
+    // road from, yet cost software GL a long sliver each: the floor is drawn without them even near.
+    private const float PaintEdgeUnits = 0.02f;
+
+    private static readonly Lazy<Mesh> s_floorMesh = new(() => MeshSimplify.WithoutSmallParts(BuildFloorMesh(), PaintEdgeUnits, "Floor"));
 
     // Further off, the paint's and kerbs' edges are under a pixel: the same floor without them.
     private static readonly Lazy<Mesh> s_floorMidMesh = new(() => MeshSimplify.WithoutSmallParts(s_floorMesh.Value, BuildingContent.MidDetailUnits));
