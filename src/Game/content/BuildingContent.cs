@@ -44,7 +44,7 @@ public static class BuildingContent
     internal const float PaintedReliefUnits = 0.1f;
 
     /// <summary>Texture resolution of the painted walls: about a texel a pixel at 1280×720 where they are first drawn.</summary>
-    private const float PaintedTexelsPerUnit = 32f;
+    private const float PaintedTexelsPerUnit = 24f;
 
     // From afar the walls are single quads with their windows, doors and trims painted on.
     private static readonly Lazy<FacadeBake.Result[]> s_painted = new(() =>

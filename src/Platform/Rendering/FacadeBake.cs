@@ -184,7 +184,8 @@ public static class FacadeBake
         return result;
     }
 
-    // Fills the texels of the face's region whose centres the triangle covers with its colour.
+    // Fills the texels of the face's region whose centres the triangle covers with its colour, row by row: a
+    // wall's own face covers tens of thousands of texels, and the whole street is painted as the game starts.
     private static void Paint(Mesh mesh, int t, in Face face, Color[] pixels, int atlasWidth, int left, int width, int height)
     {
         var tris = mesh.triangles;
@@ -201,23 +202,37 @@ public static class FacadeBake
             colour += new Vector4(c.r, c.g, c.b, c.a) / 3f;
         }
         var fill = new Color(colour.X, colour.Y, colour.Z, colour.W);
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(p[0].X, MathF.Min(p[1].X, p[2].X))));
-        int x1 = Math.Min(width - 1, (int)MathF.Ceiling(MathF.Max(p[0].X, MathF.Max(p[1].X, p[2].X))));
+        // Texel centres lying on an edge count as covered, so faces that meet leave no gap between them.
+        const float Slack = 1e-4f;
         int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(p[0].Y, MathF.Min(p[1].Y, p[2].Y))));
         int y1 = Math.Min(height - 1, (int)MathF.Ceiling(MathF.Max(p[0].Y, MathF.Max(p[1].Y, p[2].Y))));
-        float area = Edge(p[0], p[1], p[2]);
-        if (area == 0f) return;
         for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
+        {
+            float yc = y + 0.5f;
+            float from = float.PositiveInfinity, to = float.NegativeInfinity;
+            for (int e = 0; e < 3; e++)
             {
-                var c = new Vector2(x + 0.5f, y + 0.5f);
-                float w0 = Edge(p[1], p[2], c) / area, w1 = Edge(p[2], p[0], c) / area, w2 = Edge(p[0], p[1], c) / area;
-                const float Slack = -1e-4f;
-                if (w0 >= Slack && w1 >= Slack && w2 >= Slack) pixels[(y + 1) * atlasWidth + left + x] = fill;
+                var a = p[e];
+                var b = p[(e + 1) % 3];
+                float lo = MathF.Min(a.Y, b.Y), hi = MathF.Max(a.Y, b.Y);
+                if (yc < lo - Slack || yc > hi + Slack) continue;
+                if (hi - lo < Slack)
+                {
+                    from = MathF.Min(from, MathF.Min(a.X, b.X));
+                    to = MathF.Max(to, MathF.Max(a.X, b.X));
+                    continue;
+                }
+                float x = a.X + (b.X - a.X) * Math.Clamp((yc - a.Y) / (b.Y - a.Y), 0f, 1f);
+                from = MathF.Min(from, x);
+                to = MathF.Max(to, x);
             }
+            if (from > to) continue;
+            // Texels whose centre x + 0.5 lies within [from, to].
+            int x0 = Math.Max(0, (int)MathF.Ceiling(from - 0.5f - Slack));
+            int x1 = Math.Min(width - 1, (int)MathF.Floor(to - 0.5f + Slack));
+            if (x1 >= x0) pixels.AsSpan((y + 1) * atlasWidth + left + x0, x1 - x0 + 1).Fill(fill);
+        }
     }
-
-    private static float Edge(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 
     // The border texels around a region repeat its edge.
     private static void RepeatEdges(Color[] pixels, int atlasWidth, int left, int width, int height)
