@@ -152,7 +152,6 @@ internal sealed unsafe class SceneShader : IDisposable
             vh += "#define FOGLESS\n";
             fh += "#define FOGLESS\n";
         }
-        this.textured = textured;
         shader = Raylib.LoadShaderFromMemory(vh + VertexBody, fh + FragmentBody);
         ready = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
         if (!ready)
@@ -185,9 +184,6 @@ internal sealed unsafe class SceneShader : IDisposable
     }
 
     public Shader shader { get; }
-
-    /// <summary>Reads the material's texture (the textured form).</summary>
-    public bool textured { get; }
 
     /// <summary>False when the shader failed and raylib's plain one stands in.</summary>
     public bool ready { get; }

@@ -53,7 +53,7 @@ public sealed class WindowHost
     public int framesRun { get; private set; }
     public int drawCallsMax { get; private set; }
 
-    /// <summary>The most triangles any frame sent to be drawn (after culling and leaving out faces turned away).</summary>
+    /// <summary>The most triangles any frame sent to be drawn (after culling).</summary>
     public int trianglesMax { get; private set; }
 
     /// <summary>

@@ -41,7 +41,7 @@ public static class BuildingContent
     public const float MidDetailDistance = 25f;
 
     /// <summary>How far from the wall a detail may stand and still be painted on it from afar: frames, panes, doors, trims (sills and ledges stay).</summary>
-    internal const float PaintedReliefUnits = 0.1f;
+    private const float PaintedReliefUnits = 0.1f;
 
     /// <summary>Texture resolution of the painted walls: about a texel a pixel at 1280×720 where they are first drawn.</summary>
     private const float PaintedTexelsPerUnit = 24f;
@@ -50,6 +50,7 @@ public static class BuildingContent
     private static readonly Lazy<FacadeBake.Result[]> s_painted = new(() =>
         Array.ConvertAll(s_made.Value, m => FacadeBake.Flatten(m.mesh, m.body, PaintedReliefUnits, PaintedTexelsPerUnit, m.mesh.name + " painted")));
 
+    // What the mid and far meshes are drawn with: the painted walls' texture.
     private static readonly Lazy<Material[]> s_paintedMaterials = new(() =>
         Array.ConvertAll(s_painted.Value, p => new Material(p.mesh.name, Color.White, p.texture)));
 
@@ -62,9 +63,6 @@ public static class BuildingContent
         Array.ConvertAll(s_painted.Value, p => MeshSimplify.WithoutSmallParts(p.mesh, MidDetailUnits, p.mesh.name + " mid")));
 
     internal static IReadOnlyList<Mesh> midMeshes => s_midMeshes.Value;
-
-    /// <summary>What the mid and far meshes are drawn with: the painted walls' texture.</summary>
-    internal static IReadOnlyList<Material> paintedMaterials => s_paintedMaterials.Value;
 
     /// <summary>The building templates, template number k at index k - 1.</summary>
     public static IReadOnlyList<Template> All => s_templates.Value;

@@ -210,10 +210,10 @@ public static class ItemContent
 
     private static readonly Quaternion FaceRunner = ContentKit.Euler(90f, 0f, 0f);
 
-    // Past the fog's start a coin is a few pixels across: eight sides read as round there.
     private const int CoinSegments = 20;
     // A coin is about 16 pixels across at 1280×720 where the mid detail begins, and its rim's corners no longer show.
     private const int MidCoinSegments = 12;
+    // Past the fog's start a coin is a few pixels across: eight sides read as round there.
     private const int FarCoinSegments = 8;
 
     private static Mesh CoinMesh(int segments)

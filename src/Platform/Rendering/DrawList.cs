@@ -100,18 +100,19 @@ public sealed class DrawList
             if (d > far && r.farMesh is { } farMesh) mesh = farMesh;
             else if (d > mid && r.midMesh is { } midMesh) mesh = midMesh;
             if (r.distantMaterial is { } distant && !ReferenceEquals(mesh, r.mesh)) mat = distant;
+            float farthest = d + wb.extents.Length();
             float fade = fading && Small(wb, camera.fadeMaxSize) && InTheWay(wb, eye, sight, reach, camera.fadeRadius) ? camera.fadeAlpha : 1f;
             if (mat.isTransparent || fade < 1f)
             {
                 Grow(ref _transparent, ref _transparentKeys, transparent + 1);
-                _transparent[transparent] = new DrawItem(r, mesh, mat, m, d, d + wb.extents.Length(), fade);
+                _transparent[transparent] = new DrawItem(r, mesh, mat, m, d, farthest, fade);
                 _transparentKeys[transparent] = -d;
                 transparent++;
             }
             else
             {
                 Grow(ref _items, ref _keys, opaqueCount + 1);
-                _items[opaqueCount] = new DrawItem(r, mesh, mat, m, d, d + wb.extents.Length());
+                _items[opaqueCount] = new DrawItem(r, mesh, mat, m, d, farthest);
                 _keys[opaqueCount] = d;
                 opaqueCount++;
             }

@@ -83,8 +83,8 @@ public static class FacadeBake
         var white = new Vector2((whiteLeft + 2f) / atlasWidth, 2f / atlasHeight);
 
         // Each part (a box's face, in a builder's mesh) is painted on the face it lies flat on, or kept.
-        var roots = MeshSimplify.PartRoots(mesh);
-        var partFace = PartFaces(mesh, roots, faces, relief);
+        var roots = MeshSimplify.Parts(mesh, out var lo, out var hi);
+        var partFace = PartFaces(roots, lo, hi, faces, relief);
         var painted = new List<(float depth, int triangle, int face)>();
         var keptTriangles = new List<int>();
         var tris = mesh.triangles;
@@ -152,21 +152,11 @@ public static class FacadeBake
     }
 
     // The face each part lies flat on (within the relief, inside the face's extent), or -1 to keep it.
-    private static int[] PartFaces(Mesh mesh, int[] roots, Face[] faces, float relief)
+    private static int[] PartFaces(int[] roots, Vector3[] lo, Vector3[] hi, Face[] faces, float relief)
     {
-        var verts = mesh.vertices;
-        var lo = new Vector3[verts.Length];
-        var hi = new Vector3[verts.Length];
-        Array.Fill(lo, new Vector3(float.MaxValue));
-        Array.Fill(hi, new Vector3(float.MinValue));
-        for (int v = 0; v < verts.Length; v++)
-        {
-            lo[roots[v]] = Vector3.Min(lo[roots[v]], verts[v]);
-            hi[roots[v]] = Vector3.Max(hi[roots[v]], verts[v]);
-        }
-        var result = new int[verts.Length];
+        var result = new int[roots.Length];
         Array.Fill(result, -1);
-        for (int r = 0; r < verts.Length; r++)
+        for (int r = 0; r < roots.Length; r++)
         {
             if (roots[r] != r) continue;
             for (int f = 0; f < faces.Length && result[r] < 0; f++)

@@ -17,28 +17,12 @@ public static class MeshSimplify
     {
         var tris = mesh.triangles;
         var verts = mesh.vertices;
-        var parent = new int[verts.Length];
-        for (int i = 0; i < parent.Length; i++) parent[i] = i;
-        for (int t = 0; t < tris.Length; t += 3)
-        {
-            Union(parent, tris[t], tris[t + 1]);
-            Union(parent, tris[t], tris[t + 2]);
-        }
-        var min = new Vector3[verts.Length];
-        var max = new Vector3[verts.Length];
-        Array.Fill(min, new Vector3(float.MaxValue));
-        Array.Fill(max, new Vector3(float.MinValue));
-        for (int v = 0; v < verts.Length; v++)
-        {
-            int r = Find(parent, v);
-            min[r] = Vector3.Min(min[r], verts[v]);
-            max[r] = Vector3.Max(max[r], verts[v]);
-        }
+        var root = Parts(mesh, out var min, out var max);
 
         var kept = new List<int>(tris.Length);
         for (int t = 0; t < tris.Length; t += 3)
         {
-            int r = Find(parent, tris[t]);
+            int r = root[tris[t]];
             if (MiddleExtent(max[r] - min[r]) < minSize) continue;
             kept.Add(tris[t]);
             kept.Add(tris[t + 1]);
@@ -79,19 +63,32 @@ public static class MeshSimplify
         return b;
     }
 
-    /// <summary>Each vertex's part: the root of the set of corners its triangles join it to.</summary>
-    internal static int[] PartRoots(Mesh mesh)
+    /// <summary>
+    /// Each vertex's part (the set of corners its triangles join it to), named by one of its vertices, and the
+    /// box around each part, kept at that vertex's index.
+    /// </summary>
+    internal static int[] Parts(Mesh mesh, out Vector3[] min, out Vector3[] max)
     {
         var tris = mesh.triangles;
-        var parent = new int[mesh.vertexCount];
-        for (int i = 0; i < parent.Length; i++) parent[i] = i;
+        var verts = mesh.vertices;
+        var root = new int[verts.Length];
+        for (int i = 0; i < root.Length; i++) root[i] = i;
         for (int t = 0; t < tris.Length; t += 3)
         {
-            Union(parent, tris[t], tris[t + 1]);
-            Union(parent, tris[t], tris[t + 2]);
+            Union(root, tris[t], tris[t + 1]);
+            Union(root, tris[t], tris[t + 2]);
         }
-        for (int v = 0; v < parent.Length; v++) parent[v] = Find(parent, v);
-        return parent;
+        min = new Vector3[verts.Length];
+        max = new Vector3[verts.Length];
+        Array.Fill(min, new Vector3(float.MaxValue));
+        Array.Fill(max, new Vector3(float.MinValue));
+        for (int v = 0; v < verts.Length; v++)
+        {
+            int r = root[v] = Find(root, v);
+            min[r] = Vector3.Min(min[r], verts[v]);
+            max[r] = Vector3.Max(max[r], verts[v]);
+        }
+        return root;
     }
 
     private static int Find(int[] parent, int v)
