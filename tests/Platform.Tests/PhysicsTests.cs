@@ -439,4 +439,50 @@ public class PhysicsTests
         w.Frames(1);
         Assert.Equal(new[] { "coin19@7" }, Log(runner).ToArray());
     }
+
+    [Fact]
+    public void SleepersReorderedByMovingWakingAndRemovalAreAllStillFoundOnce()
+    {
+        using var w = new PlatformWorld();
+        var rng = new Random(7);
+        var rows = new List<Transform>();
+        var coins = new List<SphereCollider>();
+        for (int r = 0; r < 8; r++)
+        {
+            var row = new SceneObject(w.world, "row" + r).transform;
+            rows.Add(row);
+            for (int i = 0; i < 10; i++)
+                coins.Add(Coin(w.world, $"coin{r}.{i}", new Vector3(0, 1, rng.Next(0, 2000) / 10f), parent: row));
+        }
+        // Longer than the short sleepers' list takes: they are looked up apart.
+        for (int i = 0; i < 3; i++) Box(w.world, "long" + i, new Vector3(0, 1, 30 + 60 * i), new Vector3(1, 1, 12), trigger: true, parent: rows[i]);
+        var runner = Runner(w.world, new Vector3(50, 0, 0));
+        var physics = PhysicsSystem.Of(w.world);
+
+        // Rows move now and then (their colliders wake, then sleep again where they stopped); some coins go.
+        for (int f = 0; f < 60; f++)
+        {
+            var row = rows[rng.Next(rows.Count)];
+            row.position += new Vector3(0, 0, rng.Next(-30, 31) / 10f);
+            if (f % 7 == 3)
+            {
+                var gone = coins[rng.Next(coins.Count)];
+                coins.Remove(gone);
+                w.world.DestroyNow(gone.sceneObject);
+            }
+            w.Frames(rng.Next(1, 3));
+        }
+        w.Frames(3);
+        Assert.Equal(1, physics.awakeCount);
+
+        // A sweep down the whole street meets every collider left, once each.
+        runner.transform.position = new Vector3(0, 0, -60);
+        runner.Teleported();
+        w.Frames(1);
+        runner.sceneObject.AddComponent(new Driver { velocity = new Vector3(0, 0, 240) });
+        w.Frames(80);
+        var met = Log(runner).Select(e => e[..e.IndexOf('@')]).ToList();
+        var expected = coins.Select(c => c.sceneObject.name).Concat(new[] { "long0", "long1", "long2" });
+        Assert.Equal(expected.OrderBy(n => n), met.OrderBy(n => n));
+    }
 }

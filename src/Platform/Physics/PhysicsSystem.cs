@@ -21,7 +21,7 @@ namespace Platform;
 /// <para>
 /// A collider that stood still through a step, seeks nothing and rides on no mover falls asleep: the step stops
 /// visiting it until its transform (or a parent) moves, which wakes it. Seekers find sleeping colliders through a
-/// list kept in order of their front edge along z, so parked and distant ones are never looked at.
+/// list kept in order of their rear edge along z, so parked and distant ones are never looked at.
 /// </para>
 /// </summary>
 public sealed class PhysicsSystem : IFrameSystem
@@ -42,12 +42,15 @@ public sealed class PhysicsSystem : IFrameSystem
     private int[] _seekers = new int[16];
     private readonly List<ShapeCollider> _awake = new();
     // Sleeping colliders no longer than LongUnits along z, by the z of their rear edge; the longer ones apart.
+    // Kept in order as colliders fall asleep and wake (a sleeper's bounds cannot change until it wakes); only a
+    // removal, which renumbers the slots, has the lists made again from scratch.
     private int[] _sleepers = new int[64];
     private float[] _sleeperZ = new float[64];
     private int _sleeperCount;
+    // Never shorter than the longest short sleeper: it bounds how far behind a search must start.
     private float _sleeperLength;
     private readonly List<int> _longSleepers = new();
-    private bool _sleepersChanged;
+    private bool _sleepersStale;
     private int[] _candidates = new int[64];
     private const float LongUnits = 8f;
     private int _nextId;
@@ -100,6 +103,11 @@ public sealed class PhysicsSystem : IFrameSystem
         _longSleepers.EnsureCapacity(_colliders.Count);
         if (c is CharacterMover m) _movers.Add(m);
         if (_candidates.Length < _colliders.Count) Array.Resize(ref _candidates, _entries.Length);
+        if (_sleepers.Length < _colliders.Count)
+        {
+            Array.Resize(ref _sleepers, _entries.Length);
+            Array.Resize(ref _sleeperZ, _entries.Length);
+        }
     }
 
     private static void RemoveFrom<T>(List<T> list, ShapeCollider c) where T : ShapeCollider
@@ -121,7 +129,7 @@ public sealed class PhysicsSystem : IFrameSystem
         if (!c.asleep || c.slot < 0) return;
         c.asleep = false;
         _awake.Add(c);
-        _sleepersChanged = true;
+        if (!_sleepersStale) Unlist(c.slot);
     }
 
     internal void Remove(ShapeCollider c)
@@ -139,7 +147,7 @@ public sealed class PhysicsSystem : IFrameSystem
         c.slot = -1;
         c.asleep = false;
         for (int k = i; k < _colliders.Count; k++) _colliders[k].slot = k;
-        _sleepersChanged = true;
+        _sleepersStale = true;
     }
 
     /// <summary>Live solids (not triggers, not movers, not on <paramref name="mover"/>'s own tree) whose bounds meet the given box.</summary>
@@ -165,7 +173,7 @@ public sealed class PhysicsSystem : IFrameSystem
     /// </summary>
     private int Candidates(float z0, float z1, int except)
     {
-        if (_sleepersChanged) SortSleepers();
+        if (_sleepersStale) SortSleepers();
         int found = 0;
         for (int k = 0; k < _awake.Count; k++)
         {
@@ -201,32 +209,68 @@ public sealed class PhysicsSystem : IFrameSystem
         return lo;
     }
 
+    private static int LowerBound(float[] sorted, int count, float value)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (sorted[mid] < value) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
     private void SortSleepers()
     {
-        _sleepersChanged = false;
+        _sleepersStale = false;
         _sleeperCount = 0;
         _sleeperLength = 0f;
         _longSleepers.Clear();
-        if (_sleepers.Length < _colliders.Count)
-        {
-            _sleepers = new int[_entries.Length];
-            _sleeperZ = new float[_entries.Length];
-        }
+        // Rare (a removal) and a few hundred at most: one insertion each keeps a single way of ordering them.
         for (int j = 0; j < _colliders.Count; j++)
+            if (_colliders[j].asleep) Enlist(j);
+    }
+
+    /// <summary>Puts the collider in slot <paramref name="j"/>, just fallen asleep, in its place among the sleepers.</summary>
+    private void Enlist(int j)
+    {
+        float length = _zMax[j] - _zMin[j];
+        if (length > LongUnits)
         {
-            if (!_colliders[j].asleep) continue;
-            float length = _zMax[j] - _zMin[j];
-            if (length > LongUnits)
-            {
-                _longSleepers.Add(j);
-                continue;
-            }
-            _sleepers[_sleeperCount] = j;
-            _sleeperZ[_sleeperCount] = _zMin[j];
-            _sleeperCount++;
-            _sleeperLength = MathF.Max(_sleeperLength, length);
+            _longSleepers.Add(j);
+            return;
         }
-        _sleeperZ.AsSpan(0, _sleeperCount).Sort(_sleepers.AsSpan(0, _sleeperCount));
+        float z = _zMin[j];
+        int at = UpperBound(_sleeperZ, _sleeperCount, z);
+        int after = _sleeperCount - at;
+        Array.Copy(_sleepers, at, _sleepers, at + 1, after);
+        Array.Copy(_sleeperZ, at, _sleeperZ, at + 1, after);
+        _sleepers[at] = j;
+        _sleeperZ[at] = z;
+        _sleeperCount++;
+        _sleeperLength = MathF.Max(_sleeperLength, length);
+    }
+
+    /// <summary>Takes the collider in slot <paramref name="j"/>, just woken, out of the sleepers.</summary>
+    private void Unlist(int j)
+    {
+        if (_zMax[j] - _zMin[j] > LongUnits)
+        {
+            _longSleepers.Remove(j);
+            return;
+        }
+        float z = _zMin[j];
+        for (int k = LowerBound(_sleeperZ, _sleeperCount, z); k < _sleeperCount && _sleeperZ[k] == z; k++)
+        {
+            if (_sleepers[k] != j) continue;
+            int after = _sleeperCount - k - 1;
+            Array.Copy(_sleepers, k + 1, _sleepers, k, after);
+            Array.Copy(_sleeperZ, k + 1, _sleeperZ, k, after);
+            _sleeperCount--;
+            return;
+        }
+        // Not where its bounds say (a bound that is not a number sorts nowhere): start the lists again.
+        _sleepersStale = true;
     }
 
     public void AfterLateTick(World world)
@@ -289,7 +333,7 @@ public sealed class PhysicsSystem : IFrameSystem
                 _awake[k] = _awake[^1];
                 _awake.RemoveAt(_awake.Count - 1);
                 k--;
-                _sleepersChanged = true;
+                if (!_sleepersStale) Enlist(i);
             }
         }
         // The seekers' order decides which of two seekers tests a pair between them.
