@@ -68,6 +68,25 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int meshesCulled { get; private set; }
     public int trianglesDrawn { get; private set; }
 
+    /// <summary>
+    /// Software GL sorts a whole frame's triangles into screen tiles on this thread before its drawing threads
+    /// start on them; handing the work over every few thousand triangles lets them draw the nearer part while
+    /// the rest is still being sorted (at 1280×720 the frame takes about 0.6 of the time it did in one go). Each
+    /// hand-over costs tens of microseconds, so not after every draw. A GPU driver just starts on the work sooner.
+    /// </summary>
+    public const int DefaultHandOverTriangles = 3000;
+
+    /// <summary>Triangles drawn between two hand-overs of the frame's work to the driver (0: the frame goes whole).</summary>
+    public int handOverTriangles { get; set; } = DefaultHandOverTriangles;
+
+    /// <summary>Whether a hand-over reaches the GL driver here (else the frame goes whole).</summary>
+    public static bool handOverReachesDriver => GlSubmit.available;
+
+    /// <summary>Times the last frame's work was handed over before its end.</summary>
+    public int handOvers { get; private set; }
+
+    private int _trianglesHandedOver;
+
     /// <summary>Meshes uploaded to the GPU so far (each once unless marked changed).</summary>
     public int meshUploads => _meshes.uploads;
 
@@ -89,6 +108,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         meshDrawCalls = 0;
         meshesCulled = 0;
         trianglesDrawn = 0;
+        handOvers = 0;
+        _trianglesHandedOver = 0;
         int texts = 0;
         // A full-screen overlay holding the game hides the street: it is not drawn meanwhile.
         if (camera is not null && w > 0 && h > 0 && !world.gameHeld)
@@ -107,6 +128,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.EndDrawing();
         _meshes.Sweep(_frame);
+    }
+
+    private void HandOverWhenDue()
+    {
+        if (handOverTriangles <= 0 || trianglesDrawn - _trianglesHandedOver < handOverTriangles) return;
+        GlSubmit.Flush();
+        _trianglesHandedOver = trianglesDrawn;
+        handOvers++;
     }
 
     private void DrawScene(RenderScene scene, Camera camera, float aspect)
@@ -162,6 +191,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 meshDrawCalls++;
                 meshesDrawn += models.Length;
                 trianglesDrawn += first.mesh.triangleCount * models.Length;
+                HandOverWhenDue();
             }
             _instanced.End();
         }
@@ -213,6 +243,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             meshDrawCalls++;
             meshesDrawn++;
             trianglesDrawn += mesh.triangleCount;
+            HandOverWhenDue();
         }
         if (_drawList.opaqueCount == _drawList.count) DrawShadows(scene, camera, culling);
         _bound?.End();

@@ -60,7 +60,7 @@ public sealed class WindowHost
     /// The frame figures, measured as the headless host measures them: each frame's whole time (the pacing wait
     /// included) and its busy part (the frame loop and drawing), and the bytes allocated after the warm-up.
     /// </summary>
-    public FrameMeter meter { get; } = new();
+    public FrameMeter meter { get; } = new(warmupSeconds: FrameMeter.DefaultWarmupSeconds);
 
     /// <summary>The renderer of the last run; its counters stay readable after the window has closed.</summary>
     public RaylibRenderer? renderer { get; private set; }
@@ -125,7 +125,7 @@ public sealed class WindowHost
 
                 bool last = _settings.frames is int n && framesRun + 1 >= n;
                 if (last && _settings.screenshotPath is not null) renderer.screenshotPath = _settings.screenshotPath;
-                meter.BeginFrame();
+                meter.BeginFrame(world.time.unscaledTime);
 
                 beforeFrame?.Invoke(world, renderer);
                 world.RunFrame(dt);

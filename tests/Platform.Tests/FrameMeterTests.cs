@@ -13,13 +13,13 @@ public class FrameMeterTests
         // Slow warm-up frames that allocate, then 100 measured frames of 1..100 µs.
         for (int i = 0; i < 3; i++)
         {
-            m.BeginFrame();
+            m.BeginFrame(0);
             _ = new byte[4096];
             m.EndFrame(Micros(50_000), Micros(40_000));
         }
         for (int i = 1; i <= 100; i++)
         {
-            m.BeginFrame();
+            m.BeginFrame(0);
             m.EndFrame(Micros(i), Micros(i / 2.0));
         }
         Assert.Equal(103, m.frames);
@@ -35,17 +35,39 @@ public class FrameMeterTests
     public void BeforeTheWarmUpEndsThereIsNothingToReportAndAfterItBytesAreCounted()
     {
         var m = new FrameMeter(warmupFrames: 2);
-        m.BeginFrame();
+        m.BeginFrame(0);
         m.EndFrame(Micros(10), Micros(10));
         Assert.Equal(0, m.measuredFrames);
         Assert.Equal(0, m.FrameMicros(50));
-        m.BeginFrame();
+        m.BeginFrame(0);
         m.EndFrame(Micros(10), Micros(10));
-        m.BeginFrame();
+        m.BeginFrame(0);
         var kept = new byte[1000];
         m.EndFrame(Micros(10), Micros(10));
         GC.KeepAlive(kept);
         Assert.Equal(1, m.measuredFrames);
         Assert.InRange(m.allocatedBytesPerFrame, 1000, 1200);
+    }
+
+    [Theory]
+    // warm-up frames, warm-up seconds, seconds a frame: the first measured frame
+    [InlineData(3, 0.0, 0.125, 3)]
+    [InlineData(3, 1.0, 0.125, 8)]
+    [InlineData(20, 1.0, 0.125, 20)]
+    [InlineData(0, 0.5, 0.25, 2)]
+    public void TheWarmUpLastsUntilBothItsFramesAndItsSecondsHavePassed(int frames, double seconds, double step, int firstMeasured)
+    {
+        var m = new FrameMeter(frames, warmupSeconds: seconds);
+        double clock = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            m.BeginFrame(clock);
+            // Each frame before the first measured one allocates; none after it does.
+            if (i < firstMeasured) _ = new byte[512];
+            m.EndFrame(Micros(10), Micros(10));
+            clock += step;
+        }
+        Assert.Equal(40 - firstMeasured, m.measuredFrames);
+        Assert.Equal(0, m.allocatedBytes);
     }
 }

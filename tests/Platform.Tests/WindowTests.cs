@@ -123,6 +123,34 @@ public class WindowTests
         }
     }
 
+    [WindowFact]
+    public void AFrameHandedToTheDriverInPartsLooksTheSameAsOneHandedOverWhole()
+    {
+        string whole = Path.Combine(Path.GetTempPath(), "probe-whole-" + Guid.NewGuid().ToString("N") + ".png");
+        string parts = Path.Combine(Path.GetTempPath(), "probe-parts-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            // Drawn one by one, so that a hand-over falls after every draw.
+            var once = WindowProbe.Run(_out, "copies", "--frames", "5", "--no-instancing", "--hand-over", "0", "--screenshot", whole);
+            var often = WindowProbe.Run(_out, "copies", "--frames", "5", "--no-instancing", "--hand-over", "1", "--screenshot", parts);
+            Assert.True(often.GetProperty("handOverReachesDriver").GetBoolean(), "glFlush was not found");
+            Assert.Equal(0, once.GetProperty("handOvers").GetInt32());
+            Assert.Equal(often.GetProperty("meshDrawCalls").GetInt32(), often.GetProperty("handOvers").GetInt32());
+            var a = Picture.Load(whole);
+            var b = Picture.Load(parts);
+            int differing = 0;
+            for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+                if (a.At(x, y) != b.At(x, y)) differing++;
+            Assert.Equal(0, differing);
+        }
+        finally
+        {
+            File.Delete(whole);
+            File.Delete(parts);
+        }
+    }
+
     private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual, int tolerance, string what)
     {
         bool near = Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance;

@@ -22,6 +22,7 @@ public static class Program
         bool uncapped = args.Contains("--uncapped");
         bool antialias = args.Contains("--antialias");
         bool instancing = !args.Contains("--no-instancing");
+        int handOver = int.Parse(Option(args, "--hand-over") ?? RaylibRenderer.DefaultHandOverTriangles.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         int width = int.Parse(Option(args, "--width") ?? "1280", CultureInfo.InvariantCulture);
         int height = int.Parse(Option(args, "--height") ?? "720", CultureInfo.InvariantCulture);
 
@@ -41,7 +42,11 @@ public static class Program
         }
 
         var host = new WindowHost(new WindowSettings(width, height, false, "Window probe", frames, screenshot, uncapped, antialias));
-        host.beforeFrame = (_, renderer) => renderer.instancing = instancing;
+        host.beforeFrame = (_, renderer) =>
+        {
+            renderer.instancing = instancing;
+            renderer.handOverTriangles = handOver;
+        };
         if (!host.Run(world))
         {
             Console.Error.WriteLine("No window could be opened.");
@@ -61,6 +66,8 @@ public static class Program
         result["meshesDrawn"] = host.renderer?.meshesDrawn ?? 0;
         result["meshesCulled"] = host.renderer?.meshesCulled ?? 0;
         result["trianglesDrawn"] = host.renderer?.trianglesDrawn ?? 0;
+        result["handOvers"] = host.renderer?.handOvers ?? 0;
+        result["handOverReachesDriver"] = RaylibRenderer.handOverReachesDriver;
         result["allocatedBytesPerFrame"] = Math.Round(meter.allocatedBytesPerFrame, 3);
         result["measuredFrames"] = meter.measuredFrames;
         result["screen"] = new[] { world.screen.width, world.screen.height };

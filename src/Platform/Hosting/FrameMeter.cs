@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Platform;
 
 /// <summary>
-/// The frame figures both hosts report, measured one way: the first <see cref="warmupFrames"/> frames (loading,
-/// first uploads, the runtime's warm-up) are left out of everything; after them each frame's whole time and busy
+/// The frame figures both hosts report, measured one way: the first <see cref="warmupFrames"/> frames and
+/// <see cref="warmupSeconds"/> of the game's clock (loading, the first run's start, first uploads, the runtime's
+/// warm-up) are left out of everything, whichever ends later; after them each frame's whole time and busy
 /// time are kept, and the managed bytes this thread allocates are counted. Percentiles are nearest-rank over the
 /// measured frames (the most recent <see cref="capacity"/> of them). Recording a frame allocates nothing.
 /// </summary>
@@ -13,15 +14,21 @@ public sealed class FrameMeter
     /// <summary>Five seconds at 60 fps: the street is loaded and a run under way.</summary>
     public const int DefaultWarmupFrames = 300;
 
+    /// <summary>The same five seconds on the game's clock, for a window running far faster than 60 fps.</summary>
+    public const double DefaultWarmupSeconds = 5.0;
+
     private readonly double[] _frame;
     private readonly double[] _busy;
     private double[] _scratch = Array.Empty<double>();
     private int _next;
     private long _allocStart;
+    private bool _warm;
+    private int _warmFrom;
 
-    public FrameMeter(int warmupFrames = DefaultWarmupFrames, int capacity = 1 << 16)
+    public FrameMeter(int warmupFrames = DefaultWarmupFrames, int capacity = 1 << 16, double warmupSeconds = 0)
     {
         this.warmupFrames = Math.Max(0, warmupFrames);
+        this.warmupSeconds = Math.Max(0, warmupSeconds);
         this.capacity = Math.Max(1, capacity);
         _frame = new double[this.capacity];
         _busy = new double[this.capacity];
@@ -29,13 +36,15 @@ public sealed class FrameMeter
 
     public int warmupFrames { get; }
 
+    public double warmupSeconds { get; }
+
     public int capacity { get; }
 
     /// <summary>Frames seen, warm-up included.</summary>
     public int frames { get; private set; }
 
     /// <summary>Frames after the warm-up.</summary>
-    public int measuredFrames => Math.Max(0, frames - warmupFrames);
+    public int measuredFrames => _warm ? frames - _warmFrom : 0;
 
     /// <summary>Measured frames kept for the percentiles.</summary>
     public int keptFrames { get; private set; }
@@ -45,17 +54,20 @@ public sealed class FrameMeter
 
     public double allocatedBytesPerFrame => measuredFrames == 0 ? 0 : (double)allocatedBytes / measuredFrames;
 
-    /// <summary>Call just before a frame is stepped.</summary>
-    public void BeginFrame()
+    /// <summary>Call just before a frame is stepped, with the game's clock (unscaled seconds) as it stands.</summary>
+    public void BeginFrame(double clockSeconds)
     {
-        if (frames == warmupFrames) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        if (_warm || frames < warmupFrames || clockSeconds < warmupSeconds) return;
+        _warm = true;
+        _warmFrom = frames;
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Call when the frame is done, with its whole time and its busy part, in stopwatch ticks.</summary>
     public void EndFrame(long frameTicks, long busyTicks)
     {
         frames++;
-        if (frames <= warmupFrames) return;
+        if (!_warm) return;
         allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         double toMicros = 1_000_000.0 / Stopwatch.Frequency;
         _frame[_next] = frameTicks * toMicros;

@@ -11,11 +11,11 @@ public sealed class HeadlessHost
     private readonly World _world;
     private readonly float _step;
 
-    public HeadlessHost(World world, float fps = 60f, int warmupFrames = FrameMeter.DefaultWarmupFrames)
+    public HeadlessHost(World world, float fps = 60f, int warmupFrames = FrameMeter.DefaultWarmupFrames, double warmupSeconds = FrameMeter.DefaultWarmupSeconds)
     {
         _world = world;
         _step = 1f / fps;
-        meter = new FrameMeter(warmupFrames);
+        meter = new FrameMeter(warmupFrames, warmupSeconds: warmupSeconds);
     }
 
     /// <summary>The figures of the frames run so far.</summary>
@@ -39,7 +39,7 @@ public sealed class HeadlessHost
         var wall = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
-            meter.BeginFrame();
+            meter.BeginFrame(_world.time.unscaledTime);
             long t0 = Stopwatch.GetTimestamp();
             _world.RunFrame(_step);
             long ticks = Stopwatch.GetTimestamp() - t0;

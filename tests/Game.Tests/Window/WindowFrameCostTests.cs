@@ -18,8 +18,9 @@ public class WindowFrameCostTests
         try
         {
             string report = Path.Combine(dir.FullName, "report.json");
+            // The warm-up lasts five seconds of game time: uncapped, that is well over a thousand frames.
             var (code, stdout, stderr) = WindowProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"),
-                new[] { "--autoplay", "--start", "game", "--seed", "3", "--frames", "900", "--uncapped", "--no-audio",
+                new[] { "--autoplay", "--start", "game", "--seed", "3", "--frames", "2400", "--uncapped", "--no-audio",
                     "--prefs", Path.Combine(dir.FullName, "prefs.json"), "--report", report }, TimeSpan.FromMinutes(5));
             _out.WriteLine(stdout + stderr);
             Assert.True(code == 0, stderr);
