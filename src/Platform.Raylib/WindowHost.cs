@@ -6,10 +6,12 @@ namespace Platform.RaylibBackend;
 /// <summary>
 /// Window settings the host opens with. <paramref name="uncapped"/> runs as fast as the machine allows (no frame
 /// cap, no vsync), for measuring; <paramref name="antialias"/> asks for 4× multisampling; <paramref name="verbose"/>
-/// lets the native libraries' own messages through to the console.
+/// lets the native libraries' own messages through to the console; <paramref name="warmupSeconds"/> is the game
+/// time the frame meter leaves out as warm-up, besides its first frames (a scene with no loading needs none).
 /// </summary>
 public sealed record WindowSettings(int width, int height, bool fullscreen, string title, int? frames, string? screenshotPath,
-    bool uncapped = false, bool antialias = false, bool noAudio = false, bool verbose = false);
+    bool uncapped = false, bool antialias = false, bool noAudio = false, bool verbose = false,
+    double warmupSeconds = FrameMeter.DefaultWarmupSeconds);
 
 /// <summary>
 /// Runs a world in a resizable desktop window: reads the keyboard, mouse and gamepad through the player's key
@@ -24,7 +26,11 @@ public sealed class WindowHost
     private readonly WindowSettings _settings;
     private int _windowedWidth, _windowedHeight;
 
-    public WindowHost(WindowSettings settings) => _settings = settings;
+    public WindowHost(WindowSettings settings)
+    {
+        _settings = settings;
+        meter = new FrameMeter(warmupSeconds: settings.warmupSeconds);
+    }
 
     /// <summary>Wraps the window's own input, e.g. so the autopilot can play through it.</summary>
     public Func<IInputSource, IInputSource>? inputWrapper { get; set; }
@@ -60,7 +66,7 @@ public sealed class WindowHost
     /// The frame figures, measured as the headless host measures them: each frame's whole time (the pacing wait
     /// included) and its busy part (the frame loop and drawing), and the bytes allocated after the warm-up.
     /// </summary>
-    public FrameMeter meter { get; } = new(warmupSeconds: FrameMeter.DefaultWarmupSeconds);
+    public FrameMeter meter { get; }
 
     /// <summary>The renderer of the last run; its counters stay readable after the window has closed.</summary>
     public RaylibRenderer? renderer { get; private set; }

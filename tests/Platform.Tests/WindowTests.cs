@@ -89,6 +89,7 @@ public class WindowTests
         Assert.True(result.GetProperty("meshesCulled").GetInt32() > 0, "nothing was culled");
         // Road, four buildings, coin and crate.
         Assert.Equal(7, result.GetProperty("meshUploads").GetInt32());
+        Assert.True(result.GetProperty("measuredFrames").GetInt32() > 0, "every frame was warm-up");
         double bytes = result.GetProperty("allocatedBytesPerFrame").GetDouble();
         Assert.True(bytes < 1.0, "managed bytes per frame: " + bytes);
     }

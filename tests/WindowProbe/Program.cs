@@ -41,7 +41,8 @@ public static class Program
                 return 2;
         }
 
-        var host = new WindowHost(new WindowSettings(width, height, false, "Window probe", frames, screenshot, uncapped, antialias));
+        // The probe's scenes load nothing: only the meter's first frames are warm-up.
+        var host = new WindowHost(new WindowSettings(width, height, false, "Window probe", frames, screenshot, uncapped, antialias, warmupSeconds: 0));
         host.beforeFrame = (_, renderer) =>
         {
             renderer.instancing = instancing;
