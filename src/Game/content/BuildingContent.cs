@@ -26,7 +26,7 @@ public static class BuildingContent
 
     private static readonly Lazy<(Mesh mesh, Bounds body)[]> s_made = new(() => new[]
     {
-        Made(BrickHouse), Made(OfficeTower), Made(CornerShop), Made(Apartments), Made(GabledHouse), Made(Warehouse), Made(Townhouse),
+        BrickHouse(), OfficeTower(), CornerShop(), Apartments(), GabledHouse(), Warehouse(), Townhouse(),
     });
 
     private static readonly Lazy<Mesh[]> s_meshes = new(() => Array.ConvertAll(s_made.Value, m => m.mesh));
@@ -89,7 +89,7 @@ public static class BuildingContent
 
     // ---- the buildings ----
 
-    private static Mesh BrickHouse()
+    private static (Mesh mesh, Bounds body) BrickHouse()
     {
         const int kind = 1;
         const float w = 3.7f, d = 4.5f, h = 6.6f;
@@ -106,11 +106,11 @@ public static class BuildingContent
                 Window(b, kind, row + 1, col, 3.5f + row * 2.1f, -1.15f + col * 1.15f, 0.7f, 1.15f, Trim);
         SideWindows(b, kind, w, d, new[] { 3.5f, 5.6f }, 2, 0.7f, 1.0f, Trim);
         b.AddBox(new Vector3(FacadeX + d * 0.7f, h + 0.6f, 1.1f), new Vector3(0.5f, 1.2f, 0.6f), ContentKit.Shade(brick, 0.8f));
-        Body(b, w, d, h, brick);
-        return b.Build("BrickHouse");
+        var body = Body(b, w, d, h, brick);
+        return (b.Build("BrickHouse"), body);
     }
 
-    private static Mesh OfficeTower()
+    private static (Mesh mesh, Bounds body) OfficeTower()
     {
         const int kind = 2;
         const float w = 3.8f, d = 6f, h = 15f;
@@ -134,11 +134,11 @@ public static class BuildingContent
         b.AddBox(new Vector3(FacadeX + d * 0.55f, h + 0.6f, 0f), new Vector3(d - 1.8f, 1.2f, w - 1f), ContentKit.Shade(concrete, 0.85f));
         b.AddCylinder(new Vector3(FacadeX + d * 0.6f, h + 2.4f, 0.5f), 0.05f, 2.4f, ContentKit.Rgb(0.3f, 0.3f, 0.32f), 6);
         b.AddSphere(new Vector3(FacadeX + d * 0.6f, h + 3.65f, 0.5f), 0.12f, ContentKit.Rgb(1f, 0.2f, 0.2f), 8, 4);
-        Body(b, w, d, h, concrete);
-        return b.Build("OfficeTower");
+        var body = Body(b, w, d, h, concrete);
+        return (b.Build("OfficeTower"), body);
     }
 
-    private static Mesh CornerShop()
+    private static (Mesh mesh, Bounds body) CornerShop()
     {
         const int kind = 3;
         const float w = 3.8f, d = 4f, h = 5.4f;
@@ -165,11 +165,11 @@ public static class BuildingContent
         Window(b, kind, 1, 0, 4.45f, -0.9f, 0.8f, 1f, Trim);
         Window(b, kind, 1, 1, 4.45f, 0.9f, 0.8f, 1f, Trim);
         SideWindows(b, kind, w, d, new[] { 4.45f }, 2, 0.7f, 0.9f, Trim);
-        Body(b, w, d, h, mint);
-        return b.Build("CornerShop");
+        var body = Body(b, w, d, h, mint);
+        return (b.Build("CornerShop"), body);
     }
 
-    private static Mesh Apartments()
+    private static (Mesh mesh, Bounds body) Apartments()
     {
         const int kind = 4;
         const float w = 3.8f, d = 5f, h = 11.2f;
@@ -203,11 +203,11 @@ public static class BuildingContent
         b.AddCone(new Vector3(FacadeX + d * 0.6f, h + 2.05f, 0.4f), 0.68f, 0.05f, 0.5f, ContentKit.Shade(wood, 0.7f), 12);
         foreach (float dz in new[] { -0.3f, 0.3f })
             b.AddBox(new Vector3(FacadeX + d * 0.6f, h + 0.3f, 0.4f + dz), new Vector3(0.9f, 0.6f, 0.08f), ContentKit.Shade(wood, 0.5f));
-        Body(b, w, d, h, cream);
-        return b.Build("Apartments");
+        var body = Body(b, w, d, h, cream);
+        return (b.Build("Apartments"), body);
     }
 
-    private static Mesh GabledHouse()
+    private static (Mesh mesh, Bounds body) GabledHouse()
     {
         const int kind = 5;
         const float w = 3.4f, d = 4.2f, h = 4.4f, rise = 1.6f;
@@ -236,11 +236,11 @@ public static class BuildingContent
                 b.AddBox(new Vector3(FacadeX - 0.04f, 3.35f, z + s * 0.55f), new Vector3(0.05f, 1.05f, 0.3f), shutter);
         }
         SideWindows(b, kind, w, d, new[] { 1.35f, 3.35f }, 2, 0.6f, 0.85f, Trim);
-        Body(b, w, d, h, wall);
-        return b.Build("GabledHouse");
+        var body = Body(b, w, d, h, wall);
+        return (b.Build("GabledHouse"), body);
     }
 
-    private static Mesh Warehouse()
+    private static (Mesh mesh, Bounds body) Warehouse()
     {
         const int kind = 6;
         const float w = 3.8f, d = 6f, h = 5.6f;
@@ -266,11 +266,11 @@ public static class BuildingContent
         b.AddBox(new Vector3(FacadeX + 1.1f, h + 2.2f, -0.8f), new Vector3(0.04f, 0.7f, 0.7f), ContentKit.Rgb(0.9f, 0.2f, 0.25f));
         for (int k = 0; k < 3; k++)
             b.AddBox(new Vector3(FacadeX + 1.13f, h + 2.6f - k * 0.38f, 0.75f), new Vector3(0.04f, 0.18f, 1.5f - k * 0.3f), Color.White);
-        Body(b, w, d, h, steel);
-        return b.Build("Warehouse");
+        var body = Body(b, w, d, h, steel);
+        return (b.Build("Warehouse"), body);
     }
 
-    private static Mesh Townhouse()
+    private static (Mesh mesh, Bounds body) Townhouse()
     {
         const int kind = 7;
         const float w = 3.2f, d = 4.6f, h = 8.2f;
@@ -298,29 +298,20 @@ public static class BuildingContent
         Door(b, 1.05f, -0.9f, 0.8f, 2.05f, ContentKit.Rgb(0.15f, 0.2f, 0.42f));
         Window(b, kind, 0, 1, 1.4f, 0.75f, 0.8f, 1.0f, Trim);
         SideWindows(b, kind, w, d, new[] { 1.4f, 3.6f, 5.5f, 7.2f }, 2, 0.6f, 0.9f, Trim);
-        Body(b, w, d, h, pink);
-        return b.Build("Townhouse");
+        var body = Body(b, w, d, h, pink);
+        return (b.Build("Townhouse"), body);
     }
 
     // ---- pieces ----
 
-    // The main box of the building being made, for painting its walls.
-    [ThreadStatic] private static Bounds t_body;
-
-    private static (Mesh mesh, Bounds body) Made(Func<Mesh> build)
-    {
-        var mesh = build();
-        return (mesh, t_body);
-    }
-
     // Added last of a building's parts: what stands on the walls is then drawn before them, and the depth test
-    // spares the wall pixels it hides.
-    private static void Body(MeshBuilder b, float width, float depth, float height, Color wall)
+    // spares the wall pixels it hides. Returns the box, for painting the walls.
+    private static Bounds Body(MeshBuilder b, float width, float depth, float height, Color wall)
     {
         var centre = new Vector3(FacadeX + depth * 0.5f, height * 0.5f, 0f);
         var size = new Vector3(depth, height, width);
-        t_body = new Bounds(centre, size * 0.5f);
         b.AddBox(centre, size, wall);
+        return new Bounds(centre, size * 0.5f);
     }
 
     private static void Cornice(MeshBuilder b, float width, float depth, float height, Color color) =>
