@@ -31,6 +31,6 @@ internal static class Program
             return 1;
         }
         if (options.tourFolder is not null) return ScreenTour.Run(options, options.tourFolder);
-        return options.headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+        return GameRun.Run(options);
     }
 }

@@ -1,17 +1,17 @@
 using System.Text.Json;
 using Game;
 using Platform;
-using Platform.RaylibBackend;
 
 namespace App;
 
 /// <summary>The JSON report of a run: frame counts, the run record, performance figures, the log size and each subsystem's state.</summary>
 internal static class RunReport
 {
-    public static bool TryWrite(string path, World world, HeadlessHost host, int frames, out string? problem)
+    /// <summary>Writes the report of the loop's run: the same fields for every backend, its frame figures under the backend's own section.</summary>
+    public static bool TryWrite(string path, HostLoop loop, ShopMeter? shop, out string? problem)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) Write(w, world, host, frames);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) Write(w, loop, shop);
         return Save(path, buffer.WrittenSpan, out problem);
     }
 
@@ -24,58 +24,22 @@ internal static class RunReport
         return false;
     }
 
-    /// <summary>The report of a window run: the same sections, with the window's frame figures.</summary>
-    public static bool TryWriteWindow(string path, World world, WindowHost host, out string? problem)
+    public static void Write(Utf8JsonWriter w, HostLoop loop, ShopMeter? shop)
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            var meter = host.meter;
-            w.WriteStartObject();
-            w.WriteNumber("frames", host.framesRun);
-            w.WriteNumber("simulatedSeconds", Math.Round(world.time.unscaledTime, 4));
-            w.WriteNumber("wallSeconds", Math.Round(world.time.realtimeSinceStartup, 4));
-            WriteSections(w, world);
-            w.WriteStartObject("window");
-            double median = meter.FrameMicros(50);
-            w.WriteNumber("fpsMedian", median <= 0 ? 0 : Math.Round(1_000_000 / Math.Max(median, 1e-3), 1));
-            w.WriteNumber("frameMicrosMedian", Math.Round(median, 2));
-            w.WriteNumber("frameMicrosP99", Math.Round(meter.FrameMicros(99), 2));
-            w.WriteNumber("drawCallsMax", host.drawCallsMax);
-            w.WriteNumber("trianglesMax", host.trianglesMax);
-            w.WriteNumber("busyMicrosMedian", Math.Round(meter.BusyMicros(50), 2));
-            w.WriteNumber("busyMicrosP99", Math.Round(meter.BusyMicros(99), 2));
-            w.WriteNumber("allocatedBytesPerFrame", Math.Round(meter.allocatedBytesPerFrame, 3));
-            w.WriteNumber("measuredFrames", meter.measuredFrames);
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        return Save(path, buffer.WrittenSpan, out problem);
-    }
-
-    public static void Write(Utf8JsonWriter w, World world, HeadlessHost host, int frames)
-    {
+        var world = loop.world ?? throw new InvalidOperationException("The loop has not run.");
         w.WriteStartObject();
-        w.WriteNumber("frames", frames);
+        w.WriteNumber("frames", loop.framesRun);
         w.WriteNumber("simulatedSeconds", Math.Round(world.time.unscaledTime, 4));
-        w.WriteNumber("wallSeconds", Math.Round(host.wallSeconds, 4));
-        w.WriteStartObject("perf");
-        var meter = host.meter;
-        w.WriteNumber("allocatedBytesPerFrame", Math.Round(meter.allocatedBytesPerFrame, 3));
-        w.WriteNumber("measuredFrames", meter.measuredFrames);
-        w.WriteNumber("frameMicrosMedian", Math.Round(meter.FrameMicros(50), 2));
-        w.WriteNumber("frameMicrosP99", Math.Round(meter.FrameMicros(99), 2));
-        w.WriteStartObject("phaseMicrosPerFrame");
-        for (int i = 0; i < World.PhaseNames.Length; i++)
-            w.WriteNumber(World.PhaseNames[i], Math.Round(world.phaseTicks[i] * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, frames), 3));
+        w.WriteNumber("wallSeconds", Math.Round(loop.wallSeconds, 4));
+        w.WriteStartObject(loop.backend.reportSection);
+        loop.backend.WriteReport(w, loop);
         w.WriteEndObject();
-        w.WriteEndObject();
-        WriteSections(w, world);
+        WriteSections(w, world, shop);
         w.WriteEndObject();
     }
 
     /// <summary>The sections both hosts share: the run record, the log size, and each subsystem present.</summary>
-    private static void WriteSections(Utf8JsonWriter w, World world)
+    private static void WriteSections(Utf8JsonWriter w, World world, ShopMeter? shop)
     {
         w.WriteNumber("seed", world.random.seed);
         w.WriteStartObject("run");
@@ -135,7 +99,7 @@ internal static class RunReport
             TrackReport.Write(w, ps);
         }
 
-        ShopMeter.WriteSection(w, world);
+        ShopMeter.WriteSection(w, world, shop);
 
         if (SettingsScreen.instance is { } settings)
         {

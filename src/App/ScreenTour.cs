@@ -55,136 +55,147 @@ internal static class ScreenTour
 
     private static int Tour(GameOptions o, string folder)
     {
-        var world = Boot.CreateWorld(o, out var error);
-        if (world is null)
+        var session = GameSession.Start(o, out var error);
+        if (session is null)
         {
             Console.Error.WriteLine(error);
             return 1;
         }
-        var shots = new Dictionary<string, string>();
+        var world = session.world;
+        var tour = new Stepper(folder);
         using (world)
         {
-            var host = new WindowHost(new WindowSettings(o.width, o.height, false, "Street Runner", 20_000, null, noAudio: true));
-            var keys = new ScriptedInput();
+            var window = new WindowBackend(new WindowSettings(o.width, o.height, false, "Street Runner", null, noAudio: true));
             // The tour walks the shop itself, with the keys.
-            host.inputWrapper = own => new ScreensAutopilot(keys) { waitFrames = 45, visitShop = false };
-            var step = Step.Splash;
-            int inStep = 0;
-            host.beforeFrame = (w, renderer) =>
-            {
-                inStep++;
-                var screens = ScenesManager.instance;
-                var play = PlayGuiManager.instace;
-                var ads = AdServices.For(w) as HouseAds;
-                void Shot(string name, Step next)
-                {
-                    string path = Path.Combine(folder, name + ".png");
-                    renderer.screenshotPath = path;
-                    shots[name] = path;
-                    step = next;
-                    inStep = 0;
-                }
-                switch (step)
-                {
-                    case Step.Splash when inStep == 20:
-                        Shot("splash", Step.Title);
-                        break;
-                    case Step.Title when screens?.shown == SceneEnum.Title && inStep > 60:
-                        Shot("title", Step.Shop);
-                        break;
-                    case Step.Shop when inStep == 1:
-                        screens?.Load(SceneEnum.Shop);
-                        break;
-                    case Step.Shop when inStep == 40:
-                        Shot("shop", Step.ShopLocked);
-                        keys.Tap(w.time.frameCount + 2, Key.Left).Tap(w.time.frameCount + 4, Key.Left);
-                        break;
-                    case Step.ShopLocked when inStep == 90:
-                        Shot("shoplocked", Step.Focus);
-                        keys.Tap(w.time.frameCount + 2, Key.Escape);
-                        break;
-                    case Step.Focus when screens?.shown == SceneEnum.Title && UiSystem.Of(w).focused is { } f
-                                         && ReferenceEquals(f, w.FindObjectOfType<ScreenButtons>()?.play) && inStep > 5:
-                        Shot("focus", Step.Run);
-                        break;
-                    case Step.Run when screens?.shown == SceneEnum.Game && Controller.instace is { } c && c.transform.position.Z > 2f:
-                        Shot("run", Step.Left);
-                        keys.Tap(w.time.frameCount + 1, Key.A);
-                        break;
-                    case Step.Left when inStep == 20:
-                        Shot("left", Step.PowerUps);
-                        if (Controller.instace is { } runner)
-                            runner.timeJump = runner.timeMagnet = runner.timeMultiply = runner.timeSprint = 8f;
-                        break;
-                    case Step.PowerUps when inStep == 10:
-                        Shot("powerups", Step.Pause);
-                        break;
-                    case Step.Pause when inStep == 2:
-                        play?.ClickOnPauseButton();
-                        break;
-                    // With house adverts the pause shows an interstitial first; the autopilot closes it.
-                    case Step.Pause when play?.pauseGroup is { alpha: >= 1f } && ads?.showingFullScreen != true && inStep > 10:
-                        // The autopilot resumes the run from here.
-                        Shot("pause", Step.Resume);
-                        break;
-                    case Step.Resume when play?.pauseGroup is { alpha: < 1f } && GameAttribute.gameAttribute is { pause: false } ga:
-                        ga.life = 0;
-                        step = Step.SaveMe;
-                        inStep = 0;
-                        break;
-                    case Step.SaveMe when play?.savemeGroup is { alpha: >= 1f } && inStep > 10:
-                        // With house adverts the autopilot takes the rewarded video offered there.
-                        Shot("saveme", ads is null ? Step.Result : Step.Video);
-                        break;
-                    case Step.Video when ads?.fullScreen == HouseAds.FullScreen.Video && ads.shownSeconds > 1.5:
-                        Shot("video", Step.Revived);
-                        break;
-                    case Step.Revived when ads?.showingFullScreen == false && play?.savemeGroup is { alpha: < 1f } && inStep > 30:
-                        GameAttribute.gameAttribute!.life = 0;
-                        step = Step.Interstitial;
-                        inStep = 0;
-                        break;
-                    case Step.Interstitial when ads?.fullScreen == HouseAds.FullScreen.Interstitial && ads.closeButtonShown && ads.closeButtonRect.width > 0:
-                        Shot("interstitial", Step.Result);
-                        break;
-                    case Step.Result when play?.resultGroup is { alpha: >= 1f } && ads?.showingFullScreen != true && inStep > 10:
-                        Shot("result", Step.Exit);
-                        break;
-                    case Step.Exit when inStep == 5:
-                        play!.ClickOnExitButton();
-                        step = Step.Record;
-                        inStep = 0;
-                        break;
-                    // The title again, now with a best score and the coins the run added.
-                    case Step.Record when screens?.shown == SceneEnum.Title && inStep > 20:
-                        Shot("record", Step.OpenSettings);
-                        break;
-                    case Step.OpenSettings when inStep == 2:
-                        SettingsScreen.instance!.Open(null);
-                        step = Step.Settings;
-                        inStep = 0;
-                        break;
-                    case Step.Settings when inStep > 20:
-                        Shot("settings", Step.Done);
-                        break;
-                    case Step.Done when inStep > 2:
-                        host.RequestClose();
-                        break;
-                }
-            };
-            if (!host.Run(world))
+            var loop = new HostLoop(window) { input = _ => new ScreensAutopilot(tour.keys) { waitFrames = 45, visitShop = false } };
+            loop.Observe(tour);
+            if (!loop.Run(world, 20_000))
             {
                 Console.Error.WriteLine("The game window could not be opened (no display?).");
                 return 1;
             }
-            if (step != Step.Done)
+            if (tour.step != Step.Done)
             {
-                Console.Error.WriteLine("The tour stopped at the " + step + " screen.");
+                Console.Error.WriteLine("The tour stopped at the " + tour.step + " screen.");
                 return 1;
             }
         }
-        Console.WriteLine(JsonSerializer.Serialize(shots, TourJson.Default.DictionaryStringString));
+        Console.WriteLine(JsonSerializer.Serialize(tour.shots, TourJson.Default.DictionaryStringString));
         return 0;
+    }
+
+    /// <summary>Looks at every frame, asks for the next picture when its screen is up, and moves the tour on.</summary>
+    private sealed class Stepper(string folder) : IFrameObserver
+    {
+        public readonly ScriptedInput keys = new();
+        public readonly Dictionary<string, string> shots = new();
+        public Step step = Step.Splash;
+        private int inStep;
+
+        public void AfterFrame(HostLoop loop)
+        {
+            var w = loop.world!;
+            var renderer = ((WindowBackend)loop.backend).renderer!;
+            inStep++;
+            var screens = ScenesManager.instance;
+            var play = PlayGuiManager.instace;
+            var ads = AdServices.For(w) as HouseAds;
+            void Shot(string name, Step next)
+            {
+                string path = Path.Combine(folder, name + ".png");
+                renderer.screenshotPath = path;
+                shots[name] = path;
+                step = next;
+                inStep = 0;
+            }
+            switch (step)
+            {
+                case Step.Splash when inStep == 20:
+                    Shot("splash", Step.Title);
+                    break;
+                case Step.Title when screens?.shown == SceneEnum.Title && inStep > 60:
+                    Shot("title", Step.Shop);
+                    break;
+                case Step.Shop when inStep == 1:
+                    screens?.Load(SceneEnum.Shop);
+                    break;
+                case Step.Shop when inStep == 40:
+                    Shot("shop", Step.ShopLocked);
+                    keys.Tap(w.time.frameCount + 2, Key.Left).Tap(w.time.frameCount + 4, Key.Left);
+                    break;
+                case Step.ShopLocked when inStep == 90:
+                    Shot("shoplocked", Step.Focus);
+                    keys.Tap(w.time.frameCount + 2, Key.Escape);
+                    break;
+                case Step.Focus when screens?.shown == SceneEnum.Title && UiSystem.Of(w).focused is { } f
+                                     && ReferenceEquals(f, w.FindObjectOfType<ScreenButtons>()?.play) && inStep > 5:
+                    Shot("focus", Step.Run);
+                    break;
+                case Step.Run when screens?.shown == SceneEnum.Game && Controller.instace is { } c && c.transform.position.Z > 2f:
+                    Shot("run", Step.Left);
+                    keys.Tap(w.time.frameCount + 1, Key.A);
+                    break;
+                case Step.Left when inStep == 20:
+                    Shot("left", Step.PowerUps);
+                    if (Controller.instace is { } runner)
+                        runner.timeJump = runner.timeMagnet = runner.timeMultiply = runner.timeSprint = 8f;
+                    break;
+                case Step.PowerUps when inStep == 10:
+                    Shot("powerups", Step.Pause);
+                    break;
+                case Step.Pause when inStep == 2:
+                    play?.ClickOnPauseButton();
+                    break;
+                // With house adverts the pause shows an interstitial first; the autopilot closes it.
+                case Step.Pause when play?.pauseGroup is { alpha: >= 1f } && ads?.showingFullScreen != true && inStep > 10:
+                    // The autopilot resumes the run from here.
+                    Shot("pause", Step.Resume);
+                    break;
+                case Step.Resume when play?.pauseGroup is { alpha: < 1f } && GameAttribute.gameAttribute is { pause: false } ga:
+                    ga.life = 0;
+                    step = Step.SaveMe;
+                    inStep = 0;
+                    break;
+                case Step.SaveMe when play?.savemeGroup is { alpha: >= 1f } && inStep > 10:
+                    // With house adverts the autopilot takes the rewarded video offered there.
+                    Shot("saveme", ads is null ? Step.Result : Step.Video);
+                    break;
+                case Step.Video when ads?.fullScreen == HouseAds.FullScreen.Video && ads.shownSeconds > 1.5:
+                    Shot("video", Step.Revived);
+                    break;
+                case Step.Revived when ads?.showingFullScreen == false && play?.savemeGroup is { alpha: < 1f } && inStep > 30:
+                    GameAttribute.gameAttribute!.life = 0;
+                    step = Step.Interstitial;
+                    inStep = 0;
+                    break;
+                case Step.Interstitial when ads?.fullScreen == HouseAds.FullScreen.Interstitial && ads.closeButtonShown && ads.closeButtonRect.width > 0:
+                    Shot("interstitial", Step.Result);
+                    break;
+                case Step.Result when play?.resultGroup is { alpha: >= 1f } && ads?.showingFullScreen != true && inStep > 10:
+                    Shot("result", Step.Exit);
+                    break;
+                case Step.Exit when inStep == 5:
+                    play!.ClickOnExitButton();
+                    step = Step.Record;
+                    inStep = 0;
+                    break;
+                // The title again, now with a best score and the coins the run added.
+                case Step.Record when screens?.shown == SceneEnum.Title && inStep > 20:
+                    Shot("record", Step.OpenSettings);
+                    break;
+                case Step.OpenSettings when inStep == 2:
+                    SettingsScreen.instance!.Open(null);
+                    step = Step.Settings;
+                    inStep = 0;
+                    break;
+                case Step.Settings when inStep > 20:
+                    Shot("settings", Step.Done);
+                    break;
+                case Step.Done when inStep > 2:
+                    loop.RequestStop();
+                    break;
+            }
+        }
     }
 }
 

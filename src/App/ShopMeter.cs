@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Game;
 using Platform;
@@ -7,41 +6,32 @@ namespace App;
 
 /// <summary>
 /// The shop's part of the report: which characters are owned (indices), which is selected, how many were bought in
-/// this session, and the managed bytes allocated per frame over the frames the shop was shown (from the third frame
-/// of each visit: the first switches screens, the second starts what the switch made live).
+/// this session, and the managed bytes allocated per frame over the frames the shop was shown, as the host's frame
+/// meter counts each frame's bytes. Browsing begins with the third frame of each visit: the first switches
+/// screens, and the second starts what the switch made live (the models' clip players start once, at their first
+/// visit).
 /// </summary>
-internal sealed class ShopMeter
+internal sealed class ShopMeter : IFrameObserver
 {
-    private static readonly ConditionalWeakTable<World, ShopMeter> s_meters = new();
+    /// <summary>Frames of each visit that belong to opening the shop, not to browsing it.</summary>
+    public const int OpeningFrames = 2;
 
-    private readonly World world;
-    private long lastBytes = GC.GetAllocatedBytesForCurrentThread();
     private int framesInVisit;
-
-    private ShopMeter(World world) => this.world = world;
-
-    public static ShopMeter For(World world) => s_meters.GetValue(world, w => new ShopMeter(w));
 
     public long framesShown { get; private set; }
     public long bytesShown { get; private set; }
 
-    /// <summary>Called after every frame the host runs.</summary>
-    public void AfterFrame(long frame)
+    public void AfterFrame(HostLoop loop)
     {
-        long now = GC.GetAllocatedBytesForCurrentThread();
         bool shop = ScenesManager.instance is { shown: SceneEnum.Shop };
         framesInVisit = shop ? framesInVisit + 1 : 0;
-        // The frame that opens the shop switches screens, and the next one starts what the switch made live (the
-        // models' clip players start once, at their first visit): browsing begins after them.
-        if (framesInVisit > 2)
-        {
-            framesShown++;
-            bytesShown += now - lastBytes;
-        }
-        lastBytes = now;
+        if (framesInVisit <= OpeningFrames) return;
+        framesShown++;
+        bytesShown += loop.meter.lastFrameBytes;
     }
 
-    public static void WriteSection(Utf8JsonWriter w, World world)
+    /// <summary>The report's "shop" section, when the world has a shop; the figures of the visits when it was metered.</summary>
+    public static void WriteSection(Utf8JsonWriter w, World world, ShopMeter? meter)
     {
         var shop = world.FindObjectOfType<ShopCharacter>(includeInactive: true);
         if (shop is null) return;
@@ -52,11 +42,10 @@ internal sealed class ShopMeter
         w.WriteEndArray();
         w.WriteNumber("selected", Prefs.GetInt(GameData.SelectPlayerKey));
         w.WriteNumber("purchases", shop.purchases);
-        if (s_meters.TryGetValue(world, out var meter))
+        if (meter is not null)
         {
             w.WriteNumber("framesShown", meter.framesShown);
-            w.WriteNumber("allocatedBytesPerFrameShown",
-                meter.framesShown == 0 ? 0 : Math.Round((double)meter.bytesShown / meter.framesShown, 3));
+            w.WriteNumber("allocatedBytesPerFrameShown", meter.framesShown == 0 ? 0 : Math.Round((double)meter.bytesShown / meter.framesShown, 3));
         }
         w.WriteEndObject();
     }

@@ -4,30 +4,26 @@ using Platform;
 namespace App;
 
 /// <summary>
-/// "Watch replay" in the window: when the result screen asks, the window carries on with a world that plays the
+/// "Watch replay" in the window: when the result screen asks, the loop carries on with a session that plays the
 /// run just ended from its recording (on a store of its own, so nothing of the player's is touched); a few seconds
-/// after that run's result, it carries on with a fresh world on the title. The player's progress was saved as it
+/// after that run's result, it carries on with a fresh session on the title. The player's progress was saved as it
 /// went, so nothing is lost on the way.
 /// </summary>
-internal sealed class WatchReplay
+internal sealed class WatchReplay : IFrameObserver
 {
     /// <summary>Frames the replayed run's result stays up before the title comes back.</summary>
     public const int ResultFrames = 180;
 
     private readonly GameOptions options;
-    private readonly Func<IInputSource, IInputSource>? playerInput;
     private ReplayPlayer? watching;
     private int framesSinceEnd;
 
-    /// <param name="playerInput">What the player's own worlds wrap the window's input in (the autopilot), if anything.</param>
-    public WatchReplay(GameOptions options, Func<IInputSource, IInputSource>? playerInput)
+    /// <param name="played">The session the player started with: its world is offered the button.</param>
+    public WatchReplay(GameOptions options, GameSession played)
     {
         this.options = options;
-        this.playerInput = playerInput;
+        Offer(played.world);
     }
-
-    /// <summary>The input the next world is to be given: the recording while watching, else the player's.</summary>
-    public Func<IInputSource, IInputSource>? inputWrapper { get; private set; }
 
     /// <summary>A run being watched now, if any.</summary>
     public ReplayPlayer? replay => watching;
@@ -38,39 +34,37 @@ internal sealed class WatchReplay
         if (RunRecorder.instance is { } recorder && recorder.replay is null) recorder.canWatch = true;
     }
 
-    /// <summary>After each frame of <paramref name="current"/>: the world to carry on with, or null to stay.</summary>
-    public World? Next(World current)
+    public void AfterFrame(HostLoop loop)
     {
+        var current = loop.world!;
         if (watching is null)
-            return RunRecorder.instance?.TakeWatchRequest() is { } recording ? StartWatching(current, recording) : null;
-        if (!watching.finished || ++framesSinceEnd < ResultFrames) return null;
-        var back = Boot.CreateWorld(options with { start = "title", replayPath = null }, out var problem);
+        {
+            if (RunRecorder.instance?.TakeWatchRequest() is { } recording) StartWatching(loop, current, recording);
+            return;
+        }
+        if (!watching.finished || ++framesSinceEnd < ResultFrames) return;
+        var back = GameSession.Start(options with { start = "title", replayPath = null }, out var problem);
         if (back is null)
         {
             current.log.Write("The game could not come back from the replay: " + problem);
-            return null;
+            return;
         }
         watching = null;
-        inputWrapper = playerInput;
-        Offer(back);
-        return back;
+        Offer(back.world);
+        loop.HandOver(back.world, back.input);
     }
 
-    // Apart from Next, which runs every frame: the closure the input wrapper keeps would otherwise be made on
-    // every call, watching or not.
-    private World? StartWatching(World current, RunRecording recording)
+    private void StartWatching(HostLoop loop, World current, RunRecording recording)
     {
         var player = new ReplayPlayer(recording);
-        var next = Boot.CreateWorld(options with { replayPath = null }, out var error, replay: player);
+        var next = GameSession.Start(options with { replayPath = null }, out var error, replay: player);
         if (next is null)
         {
             current.log.Write("The replay could not start: " + error);
-            return null;
+            return;
         }
-        next.stepSource = player;
         watching = player;
         framesSinceEnd = 0;
-        inputWrapper = _ => player;
-        return next;
+        loop.HandOver(next.world, next.input);
     }
 }

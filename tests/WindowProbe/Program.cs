@@ -42,13 +42,10 @@ public static class Program
         }
 
         // The probe's scenes load nothing: only the meter's first frames are warm-up.
-        var host = new WindowHost(new WindowSettings(width, height, false, "Window probe", frames, screenshot, uncapped, antialias, warmupSeconds: 0));
-        host.beforeFrame = (_, renderer) =>
-        {
-            renderer.instancing = instancing;
-            renderer.handOverTriangles = handOver;
-        };
-        if (!host.Run(world))
+        var window = new WindowBackend(new WindowSettings(width, height, false, "Window probe", screenshot, uncapped, antialias,
+            warmupSeconds: 0, instancing: instancing, handOverTriangles: handOver));
+        var host = new HostLoop(window);
+        if (!host.Run(world, frames))
         {
             Console.Error.WriteLine("No window could be opened.");
             return 3;
@@ -61,13 +58,13 @@ public static class Program
         result["frameMicrosP99"] = Math.Round(meter.FrameMicros(99), 1);
         result["busyMicrosMedian"] = Math.Round(meter.BusyMicros(50), 1);
         result["busyMicrosP99"] = Math.Round(meter.BusyMicros(99), 1);
-        result["drawCallsMax"] = host.drawCallsMax;
-        result["meshUploads"] = host.renderer?.meshUploads ?? 0;
-        result["meshDrawCalls"] = host.renderer?.meshDrawCalls ?? 0;
-        result["meshesDrawn"] = host.renderer?.meshesDrawn ?? 0;
-        result["meshesCulled"] = host.renderer?.meshesCulled ?? 0;
-        result["trianglesDrawn"] = host.renderer?.trianglesDrawn ?? 0;
-        result["handOvers"] = host.renderer?.handOvers ?? 0;
+        result["drawCallsMax"] = window.drawCallsMax;
+        result["meshUploads"] = window.renderer?.meshUploads ?? 0;
+        result["meshDrawCalls"] = window.renderer?.meshDrawCalls ?? 0;
+        result["meshesDrawn"] = window.renderer?.meshesDrawn ?? 0;
+        result["meshesCulled"] = window.renderer?.meshesCulled ?? 0;
+        result["trianglesDrawn"] = window.renderer?.trianglesDrawn ?? 0;
+        result["handOvers"] = window.renderer?.handOvers ?? 0;
         result["handOverReachesDriver"] = RaylibRenderer.handOverReachesDriver;
         result["allocatedBytesPerFrame"] = Math.Round(meter.allocatedBytesPerFrame, 3);
         result["measuredFrames"] = meter.measuredFrames;

@@ -31,7 +31,7 @@ public static class HomeScene
         Screens.Build(spine.parts with { startScreen = settings.startScreen, titleModels = HomeContent.CharacterModels(), shopCharacters = HomeContent.Characters });
     }
 
-    /// <summary>Recording runs in the data folder, or, for a replay, the recorded run's street seed and stored values.</summary>
+    /// <summary>Recording runs in the data folder, or, for a replay, the recorded run's street seed, stored values and steps.</summary>
     private static void UseRecordings(RunSpine spine, HomeSettings settings)
     {
         var recorder = spine.run.sceneObject.GetComponent<RunRecorder>()!;
@@ -43,6 +43,8 @@ public static class HomeScene
             seeds.fixedSeed = replay.recording.streetSeed;
             seeds.dailyDate = replay.recording.dailyDate;
             replay.PrepareStore(spine.run.sceneObject.world.prefs);
+            // The recording gives every frame its step, as it gave the recorded run.
+            spine.run.sceneObject.world.stepSource = replay;
             return;
         }
         recorder.UseFolder(settings.recordingFolder);

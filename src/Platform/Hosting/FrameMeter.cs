@@ -22,6 +22,7 @@ public sealed class FrameMeter
     private double[] _scratch = Array.Empty<double>();
     private int _next;
     private long _allocStart;
+    private long _frameStartBytes;
     private bool _warm;
     private int _warmFrom;
 
@@ -54,21 +55,30 @@ public sealed class FrameMeter
 
     public double allocatedBytesPerFrame => measuredFrames == 0 ? 0 : (double)allocatedBytes / measuredFrames;
 
+    /// <summary>Managed bytes the stepping thread allocated during the last frame, warm-up or not.</summary>
+    public long lastFrameBytes { get; private set; }
+
+    /// <summary>True once the warm-up is over: the frames from here on are measured.</summary>
+    public bool measuring => _warm;
+
     /// <summary>Call just before a frame is stepped, with the game's clock (unscaled seconds) as it stands.</summary>
     public void BeginFrame(double clockSeconds)
     {
+        _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
         if (_warm || frames < warmupFrames || clockSeconds < warmupSeconds) return;
         _warm = true;
         _warmFrom = frames;
-        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        _allocStart = _frameStartBytes;
     }
 
     /// <summary>Call when the frame is done, with its whole time and its busy part, in stopwatch ticks.</summary>
     public void EndFrame(long frameTicks, long busyTicks)
     {
         frames++;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        lastFrameBytes = now - _frameStartBytes;
         if (!_warm) return;
-        allocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        allocatedBytes = now - _allocStart;
         double toMicros = 1_000_000.0 / Stopwatch.Frequency;
         _frame[_next] = frameTicks * toMicros;
         _busy[_next] = busyTicks * toMicros;

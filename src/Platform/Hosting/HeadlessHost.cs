@@ -1,53 +1,72 @@
-using System.Diagnostics;
+using System.Text.Json;
 
 namespace Platform;
 
 /// <summary>
-/// Steps a world on a fixed clock with no window: the same frame loop as the window, with no drawing. Each
-/// frame is measured by the same <see cref="FrameMeter"/> the window uses, for the run's report.
+/// The host loop's headless backend: a fixed step, no devices, nothing drawn, nothing paced; the world keeps its
+/// own input source and its clock reads game time as real time. Its figures go under the report's "perf".
+/// </summary>
+public sealed class HeadlessBackend : IHostBackend
+{
+    private readonly float _step;
+
+    public HeadlessBackend(float fps = 60f, double warmupSeconds = FrameMeter.DefaultWarmupSeconds)
+    {
+        _step = 1f / fps;
+        this.warmupSeconds = warmupSeconds;
+    }
+
+    public string reportSection => "perf";
+    public double warmupSeconds { get; }
+    public IInputSource? deviceInput => null;
+    public bool closeRequested => false;
+
+    public bool Open(World first) => true;
+    public void Attach(World world, Func<double> wallClock) { }
+    public void Detach(World world) { }
+    public float BeginFrame(World world, int framesRun, long frameStart, bool last) => _step;
+    public void EndFrame(World world) { }
+    public bool Failed(World world) => false;
+    public void Pace(World world, long busyTicks) { }
+    public void Close(World world) { }
+
+    public void WriteReport(Utf8JsonWriter w, HostLoop loop)
+    {
+        var meter = loop.meter;
+        w.WriteNumber("allocatedBytesPerFrame", Math.Round(meter.allocatedBytesPerFrame, 3));
+        w.WriteNumber("measuredFrames", meter.measuredFrames);
+        w.WriteNumber("frameMicrosMedian", Math.Round(meter.FrameMicros(50), 2));
+        w.WriteNumber("frameMicrosP99", Math.Round(meter.FrameMicros(99), 2));
+        var world = loop.world;
+        if (world is null) return;
+        w.WriteStartObject("phaseMicrosPerFrame");
+        for (int i = 0; i < World.PhaseNames.Length; i++)
+            w.WriteNumber(World.PhaseNames[i], Math.Round(world.phaseTicks[i] * 1_000_000.0 / System.Diagnostics.Stopwatch.Frequency / Math.Max(1, loop.framesRun), 3));
+        w.WriteEndObject();
+    }
+}
+
+/// <summary>
+/// A world stepped headless through the host loop, for tests and benchmarks: <c>new HeadlessHost(world).Run(600)</c>
+/// steps 600 frames of 1/60 s and leaves the figures in <see cref="meter"/>.
 /// </summary>
 public sealed class HeadlessHost
 {
     private readonly World _world;
-    private readonly float _step;
 
     public HeadlessHost(World world, float fps = 60f, int warmupFrames = FrameMeter.DefaultWarmupFrames, double warmupSeconds = FrameMeter.DefaultWarmupSeconds)
     {
         _world = world;
-        _step = 1f / fps;
-        meter = new FrameMeter(warmupFrames, warmupSeconds: warmupSeconds);
+        loop = new HostLoop(new HeadlessBackend(fps, warmupSeconds), warmupFrames);
     }
 
-    /// <summary>The figures of the frames run so far.</summary>
-    public FrameMeter meter { get; }
+    public HostLoop loop { get; }
 
-    public double wallSeconds { get; private set; }
-
-    /// <summary>Ends <see cref="Run"/> after the frame being stepped (a replay that has played to its end).</summary>
-    public void RequestStop() => _stopRequested = true;
-
-    private bool _stopRequested;
+    public FrameMeter meter => loop.meter;
 
     /// <summary>Frames the last <see cref="Run"/> stepped (fewer than asked when it was stopped).</summary>
-    public int framesRun { get; private set; }
+    public int framesRun => loop.framesRun;
 
-    /// <summary>Steps <paramref name="frames"/> frames; <paramref name="afterFrame"/> runs after each (may be null).</summary>
-    public void Run(int frames, Action<long>? afterFrame = null)
-    {
-        framesRun = 0;
-        _stopRequested = false;
-        var wall = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            meter.BeginFrame(_world.time.unscaledTime);
-            long t0 = Stopwatch.GetTimestamp();
-            _world.RunFrame(_step);
-            long ticks = Stopwatch.GetTimestamp() - t0;
-            meter.EndFrame(ticks, ticks);
-            framesRun++;
-            afterFrame?.Invoke(_world.time.frameCount);
-            if (_stopRequested) break;
-        }
-        wallSeconds = wall.Elapsed.TotalSeconds;
-    }
+    /// <summary>Steps <paramref name="frames"/> frames.</summary>
+    public void Run(int frames) => loop.Run(_world, frames);
 }

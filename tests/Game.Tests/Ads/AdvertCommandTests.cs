@@ -21,7 +21,7 @@ public class AdvertCommandTests
                 "--headless", "--autoplay", "--start", "game", "--frames", "1200", "--seed", "2", "--ads", mode,
                 "--report", report, "--prefs", Path.Combine(dir.FullName, "prefs.json"),
             }, out _)!;
-            Assert.Equal(0, global::App.HeadlessRun.Run(o));
+            Assert.Equal(0, global::App.GameRun.Run(o));
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var root = doc.RootElement;
             var ads = root.GetProperty("ads");

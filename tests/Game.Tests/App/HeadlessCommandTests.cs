@@ -67,7 +67,7 @@ public class HeadlessCommandTests
             File.WriteAllText(file, json);
             var o = global::App.CommandLine.Parse(new[] { "--headless", "--frames", "10", "--track", file, "--prefs", Path.Combine(dir.FullName, "p.json") }, out _)!;
             Console.SetError(err);
-            Assert.Equal(1, global::App.HeadlessRun.Run(o));
+            Assert.Equal(1, global::App.GameRun.Run(o));
         }
         finally
         {
@@ -93,7 +93,7 @@ public class HeadlessCommandTests
             {
                 "--headless", "--frames", "1800", "--seed", "5", "--report", report, "--prefs", Path.Combine(dir.FullName, "prefs.json"),
             }, out _)!;
-            Assert.Equal(0, global::App.HeadlessRun.Run(o));
+            Assert.Equal(0, global::App.GameRun.Run(o));
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var root = doc.RootElement;
             Assert.Equal(1800, root.GetProperty("frames").GetInt32());

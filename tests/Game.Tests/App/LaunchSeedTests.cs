@@ -17,14 +17,14 @@ public class LaunchSeedTests
             string report = Path.Combine(dir.FullName, "report.json");
             var args = new[] { "--headless", "--frames", "240", "--start", "game", "--report", report, "--prefs", Path.Combine(dir.FullName, "prefs.json") };
             var o = global::App.CommandLine.Parse(args.Concat(extra).ToArray(), out _)!;
-            var world = global::App.Boot.CreateWorld(o, out var error, echoLog: false)!;
+            var world = global::App.GameSession.Start(o, out var error, echoLog: false)!.world;
             Assert.Null(error);
             string street, log;
             using (world)
             {
                 var host = new HeadlessHost(world, 60f);
                 host.Run(240);
-                Assert.True(global::App.RunReport.TryWrite(report, world, host, 240, out _));
+                Assert.True(global::App.RunReport.TryWrite(report, host.loop, null, out _));
                 street = Street(PatternSystem.instance!);
                 log = string.Join("\n", world.log.lines);
             }

@@ -13,7 +13,7 @@ public class DailyStreetTests
     {
         var dir = Directory.CreateTempSubdirectory("runner-daily-");
         var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", worldSeed.ToString(), "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
-        var world = global::App.Boot.CreateWorld(o, out _, echoLog: false)!;
+        var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
         var streets = new List<string>();
         using (world)
         {
@@ -50,7 +50,7 @@ public class DailyStreetTests
         try
         {
             var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "title", "--seed", "5", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
-            using var world = global::App.Boot.CreateWorld(o, out _, echoLog: false)!;
+            using var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
             StreetSeed.instance!.today = 20261223;
             world.prefs.SetInt(GameData.ScoreKey, 100_000);
             world.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot()), 100f);

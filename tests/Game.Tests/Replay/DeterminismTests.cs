@@ -18,7 +18,7 @@ public class DeterminismTests
     {
         var dir = Directory.CreateTempSubdirectory("runner-same-");
         var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", seed.ToString(), "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
-        var world = global::App.Boot.CreateWorld(o, out _, echoLog: false)!;
+        var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
         var lines = new List<string>(frames);
         using (world)
         {

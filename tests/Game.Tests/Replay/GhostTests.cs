@@ -27,7 +27,7 @@ public class GhostTests
         try
         {
             var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", "3", "--prefs", Path.Combine(dir, "prefs.json") }, out _)!;
-            using var world = global::App.Boot.CreateWorld(o, out _, echoLog: false)!;
+            using var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
             world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
             var ghost = RunGhost.instance!;
             var samples = RunRecorder.instance!.bestGhost!;

@@ -17,7 +17,7 @@ public class RecordingSizeAndWindowTests
         try
         {
             var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", "6", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
-            using var world = global::App.Boot.CreateWorld(o, out _, echoLog: false)!;
+            using var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
             world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
             // Steps as a window measures them: whole tenths of a millisecond around 1/60 s, never twice the same for long.
             for (int f = 0; f < 36_300; f++) world.RunFrame(WindowStep(f));

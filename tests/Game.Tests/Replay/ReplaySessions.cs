@@ -14,7 +14,7 @@ internal static class ReplaySessions
     {
         var args = new List<string> { "--headless", "--start", "game", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", Path.Combine(dir, "prefs.json") };
         var o = global::App.CommandLine.Parse(args.ToArray(), out _)!;
-        var world = global::App.Boot.CreateWorld(o, out var error, echoLog: false)!;
+        var world = global::App.GameSession.Start(o, out var error, echoLog: false)!.world;
         Assert.Null(error);
         var found = new List<RunRecording>();
         using (world)

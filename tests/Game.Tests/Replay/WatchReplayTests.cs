@@ -4,6 +4,15 @@ namespace Game.Tests;
 
 public class WatchReplayTests
 {
+    /// <summary>Stops the loop at the first frame after which <paramref name="done"/> holds.</summary>
+    private sealed class StopWhen(Func<HostLoop, bool> done) : IFrameObserver
+    {
+        public void AfterFrame(HostLoop loop)
+        {
+            if (done(loop)) loop.RequestStop();
+        }
+    }
+
     [Fact]
     public void WatchReplayPlaysTheRunJustEndedThenTheTitleComesBackWithNothingOfThePlayersTouched()
     {
@@ -12,49 +21,47 @@ public class WatchReplayTests
         {
             string prefsPath = Path.Combine(dir.FullName, "prefs.json");
             var o = global::App.CommandLine.Parse(new[] { "--start", "game", "--seed", "8", "--prefs", prefsPath }, out _)!;
-            var watch = new global::App.WatchReplay(o, null);
-            var player = global::App.Boot.CreateWorld(o, out _, echoLog: false)!;
+            var session = global::App.GameSession.Start(o, out _, echoLog: false)!;
+            var player = session.world;
             player.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot { waitFrames = 100_000 }), 120f);
             var recorder = RunRecorder.instance!;
-            // Headless there is no window to show it in: the button has no effect until a host offers to.
-            for (int f = 0; f < 20_000 && recorder.lastRun is null; f++) player.RunFrame(1f / 60f);
-            var ended = recorder.lastRun!;
             var buttons = player.FindObjectOfType<ScreenButtons>()!;
+
+            // Headless with no watcher there is nothing to show it in: the button has no effect.
+            new HostLoop(new HeadlessBackend()).Observe(new StopWhen(_ => recorder.lastRun is not null)).Run(player, 20_000);
+            var ended = recorder.lastRun!;
             Assert.True(PlayGuiManager.IsShown(PlayGuiManager.instace!.resultGroup));
             foreach (var h in buttons.watchReplay!.handlers) h();
-            Assert.Null(watch.Next(player));
+            Assert.Null(recorder.watchRequest);
 
-            global::App.WatchReplay.Offer(player);
-            foreach (var h in buttons.watchReplay.handlers) h();
-            player.RunFrame(1f / 60f);
+            var left = new List<World>();
+            // The run's result has saved what the player has; watching it must change none of it.
             int coins = GameData.LoadCoin();
-            var replayWorld = watch.Next(player);
-            Assert.NotNull(replayWorld);
-            player.Dispose();
             string stored = File.ReadAllText(prefsPath);
-            replayWorld!.inputSource = watch.inputWrapper!(null!);
-            var watched = watch.replay!;
-            Assert.Same(watched, replayWorld.stepSource);
+            var watch = new global::App.WatchReplay(o, session);
+            ReplayPlayer? watched = null;
+            World? replayWorld = null;
+            var loop = new HostLoop(new HeadlessBackend()) { worldLeft = w => { left.Add(w); w.Dispose(); } };
+            loop.Observe(watch).Observe(new StopWhen(l =>
+            {
+                watched ??= watch.replay;
+                if (watched is not null && replayWorld is null && !ReferenceEquals(l.world, player)) replayWorld = l.world;
+                return replayWorld is not null && watch.replay is null && !ReferenceEquals(l.world, replayWorld)
+                       && ScenesManager.instance!.shown == SceneEnum.Title;
+            }));
+            foreach (var h in buttons.watchReplay.handlers) h();
+            loop.Run(player, 60_000);
 
-            World? back = null;
-            for (int f = 0; f < 30_000 && back is null; f++)
-            {
-                replayWorld.RunFrame(1f / 60f);
-                back = watch.Next(replayWorld);
-            }
-            Assert.NotNull(back);
-            Assert.True(watch.replay is null);
-            Assert.True(watched.finished);
+            Assert.NotNull(watched);
+            Assert.Same(watched, replayWorld!.stepSource);
+            Assert.Equal(new[] { player, replayWorld }, left);
+            Assert.True(watched!.finished);
             Assert.Null(watched.difference);
-            replayWorld.Dispose();
             Assert.Equal(stored, File.ReadAllText(prefsPath));
-            using (back)
-            {
-                for (int f = 0; f < 600 && ScenesManager.instance!.shown != SceneEnum.Title; f++) back!.RunFrame(1f / 60f);
-                Assert.Equal(SceneEnum.Title, ScenesManager.instance!.shown);
-                Assert.Equal(coins, GameData.LoadCoin());
-                Assert.Equal(ended.figures.score, RunRecorder.instance!.bestRun!.figures.score);
-            }
+            using var back = loop.world!;
+            Assert.Equal(SceneEnum.Title, ScenesManager.instance!.shown);
+            Assert.Equal(coins, GameData.LoadCoin());
+            Assert.Equal(ended.figures.score, RunRecorder.instance!.bestRun!.figures.score);
         }
         finally
         {

@@ -3,13 +3,47 @@ using Platform;
 
 namespace App;
 
-/// <summary>Builds the world the hosts step: clean statics, the preference store, the log file, the Home scene.</summary>
-internal static class Boot
+/// <summary>
+/// One launch's game, built once at start-up the same way for play, autoplay and replay: clean statics, the
+/// preference store (a throwaway one for a replay), the log file, the advert service and the Home scene, and the
+/// input chain the host puts between its devices and the world (the autopilots, or the recording instead of the
+/// devices). The recording's steps reach the world through the Home scene, which takes the replay.
+/// </summary>
+internal sealed class GameSession
 {
-    /// <summary>Makes the world and loads the Home scene; null with a message when the configuration is broken.</summary>
-    public static World? CreateWorld(GameOptions o, out string? error, bool echoLog = true, ReplayPlayer? replay = null)
+    private GameSession(World world, ReplayPlayer? replay, Func<IInputSource?, IInputSource?>? input)
     {
-        error = null;
+        this.world = world;
+        this.replay = replay;
+        this.input = input;
+    }
+
+    public World world { get; }
+
+    /// <summary>The run being replayed, or null when the player (or the autopilot) plays.</summary>
+    public ReplayPlayer? replay { get; }
+
+    /// <summary>What the world's input is made of from the host's devices (null: the devices' input as it is).</summary>
+    public Func<IInputSource?, IInputSource?>? input { get; }
+
+    /// <summary>Builds the session; null with a message when the configuration is broken.</summary>
+    public static GameSession? Start(GameOptions o, out string? error, bool echoLog = true, ReplayPlayer? replay = null)
+    {
+        var world = CreateWorld(o, out error, echoLog, replay);
+        if (world is null) return null;
+        return new GameSession(world, replay, InputFor(o, replay));
+    }
+
+    /// <summary>The recording replaces the devices; the autopilots play through them (and headless, through nothing).</summary>
+    private static Func<IInputSource?, IInputSource?>? InputFor(GameOptions o, ReplayPlayer? replay)
+    {
+        if (replay is not null) return _ => replay;
+        if (o.autoplay) return devices => new RunnerAutopilot(new ScreensAutopilot(devices));
+        return null;
+    }
+
+    private static World? CreateWorld(GameOptions o, out string? error, bool echoLog, ReplayPlayer? replay)
+    {
         var settings = HomeSettingsFrom(o, out error);
         if (settings is null) return null;
 

@@ -1,0 +1,87 @@
+using Game;
+using Platform;
+using Platform.RaylibBackend;
+
+namespace App;
+
+/// <summary>
+/// The one run path, headless or in the window: the session is built, the host loop steps it on the backend the
+/// command line chose with the observers every run has (the shop's meter, a replay's end, and in the window the
+/// result's "Watch replay"), then the report is written and a replay's outcome given.
+/// </summary>
+internal static class GameRun
+{
+    /// <summary>Frames run headless when --frames is not given: one minute of play.</summary>
+    public const int DefaultHeadlessFrames = 3600;
+
+    public static int Run(GameOptions o)
+    {
+        if (!o.headless && DisplayProbe.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay + " Run with --headless to play without a window.");
+            return 1;
+        }
+        ReplayPlayer? replay = null;
+        if (o.replayPath is not null && (replay = ReplayRun.Load(o.replayPath)) is null) return 1;
+        var session = GameSession.Start(o, out var error, replay: replay);
+        if (session is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+
+        WindowBackend? window = o.headless ? null : new WindowBackend(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner",
+            o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose));
+        var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps)) { input = session.input };
+        var shop = new ShopMeter();
+        loop.Observe(shop);
+        if (replay is not null) loop.Observe(new ReplayEnd(replay));
+        else if (window is not null)
+        {
+            // The result's "Watch replay" plays the run just ended in this window, then the title comes back.
+            loop.Observe(new WatchReplay(o, session));
+            loop.worldLeft = left => left.Dispose();
+        }
+        int? frames = o.frames ?? (!o.headless ? null : replay is not null ? ReplayRun.FrameLimit(replay) : DefaultHeadlessFrames);
+        var world = session.world;
+        try
+        {
+            if (!loop.Run(world, frames))
+            {
+                Console.Error.WriteLine("The game window could not be opened (no display?). Try --headless.");
+                return 1;
+            }
+            world = loop.world ?? world;
+            if (world.rendererFailed)
+            {
+                Console.Error.WriteLine("The game window closed after a drawing error (see game.log); progress was saved.");
+                return 1;
+            }
+            if (window?.renderer?.failedScreenshot is { } failed)
+            {
+                Console.Error.WriteLine("Screenshot " + TextExcerpt.Of(failed, 200) + " could not be written.");
+                return 1;
+            }
+            if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, loop, shop, out var problem))
+            {
+                Console.Error.WriteLine(problem);
+                return 1;
+            }
+            if (replay is not null) return ReplayRun.Outcome(o.replayPath!, replay);
+        }
+        finally
+        {
+            (loop.world ?? world).Dispose();
+        }
+        return 0;
+    }
+
+    /// <summary>Stops the loop once the recorded run has played to its end.</summary>
+    private sealed class ReplayEnd(ReplayPlayer replay) : IFrameObserver
+    {
+        public void AfterFrame(HostLoop loop)
+        {
+            if (replay.finished) loop.RequestStop();
+        }
+    }
+}
