@@ -91,6 +91,12 @@ internal static class CommandLine
         return o;
     }
 
+    /// <summary>
+    /// The largest window side asked for: what OpenGL drivers draw into at most (their viewport and framebuffer
+    /// limit), well inside the window system's own 32767.
+    /// </summary>
+    public const int MaxWindowSide = 16384;
+
     private static bool IsHelp(string[] args) =>
         args.Any(a => a is "--help" or "-h" or "-?" or "/?" or "/h" or "--version");
 
@@ -99,6 +105,8 @@ internal static class CommandLine
         if (o.frames is < 0) return "--frames must be 0 or more";
         if (!(o.fps >= MinFps && o.fps <= MaxFps)) return "--fps must be between 3 and 1000";
         if (o.width < 1 || o.height < 1) return "--width and --height must be at least 1";
+        if (o.width > MaxWindowSide || o.height > MaxWindowSide)
+            return "--width and --height must be at most " + MaxWindowSide + " (" + Math.Max(o.width, o.height) + " is more than a window's picture can hold)";
         if (o.start is not null && o.start is not ("game" or "title" or "shop")) return "--start must be game, title or shop";
         if (Blank(o.prefsPath)) return "--prefs must name a file";
         if (Blank(o.reportPath)) return "--report must name a file";

@@ -68,12 +68,18 @@ public sealed class WindowBackend : IHostBackend
             world.log.Warn("No window could be opened (is there a display?).");
             return false;
         }
+        int givenWidth = Raylib.GetScreenWidth(), givenHeight = Raylib.GetScreenHeight();
+        if (givenWidth != Math.Max(1, _settings.width) || givenHeight != Math.Max(1, _settings.height))
+        {
+            // The window system may refuse a size (larger than it allows, or than its screen): play at the size given.
+            world.log.Warn("The window is " + givenWidth + "×" + givenHeight + ": the system did not give the " + _settings.width + "×" + _settings.height + " asked for.");
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!GlfwButtonHook.TryInstall()) world.log.Warn("Clicks are read once per frame here: a click shorter than a frame may be missed.");
         // Pacing is done here, so that the busy part of a frame can be told from the wait.
         Raylib.SetTargetFPS(0);
-        _windowedWidth = Math.Max(1, _settings.width);
-        _windowedHeight = Math.Max(1, _settings.height);
+        _windowedWidth = Math.Max(1, givenWidth);
+        _windowedHeight = Math.Max(1, givenHeight);
         if (_settings.fullscreen) ToggleFullscreen();
         world.screen.ReportFullscreen(IsFullscreen());
 

@@ -97,6 +97,36 @@ public class LoopFaultTests
         Assert.Contains(part, e.Message);
     }
 
+    /// <summary>A full-screen card that holds the game, as an advert does.</summary>
+    private sealed class HoldingCard : IGameHold
+    {
+        public bool holdsGame => true;
+        public string layerName => "card";
+        public void DrawLayer(World world, ImmediateGui gui) { }
+    }
+
+    [Fact]
+    public void ARendererFaultUnderAFullScreenCardIsLoggedOnceAndTheFrameStillEnds()
+    {
+        string prefsPath = Path.Combine(Path.GetTempPath(), "loop-fault-" + Guid.NewGuid().ToString("N") + ".json");
+        var log = new GameLog { echoToConsole = false };
+        using var w = new PlatformWorld(new World(1, new PreferenceStore(prefsPath, log.Write), log));
+        w.world.throwOnFault = false;
+        var renderer = new ThrowingRenderer();
+        w.world.renderer = renderer;
+        w.world.AddGuiLayer(new HoldingCard());
+        w.world.prefs.SetInt("Coin", 4);
+
+        w.Frames(3);
+
+        Assert.True(w.world.gameHeld);
+        Assert.Equal(1, renderer.renders);
+        Assert.True(w.world.rendererFailed);
+        Assert.Single(w.world.log.lines, l => l.StartsWith("Error in renderer"));
+        Assert.Equal(4, new PreferenceStore(prefsPath).GetInt("Coin"));
+        File.Delete(prefsPath);
+    }
+
     [Fact]
     public void ASceneThatFailsToBuildGivesOneLine()
     {

@@ -308,19 +308,24 @@ public sealed partial class World : IDisposable
         DrawOverlays();
         gui.EndPass();
         EndPhase(7);
-        if (renderer is { } r && !rendererFailed)
-        {
-            try { r.Render(this); }
-            catch (Exception e) when (e is not ComponentFaultException)
-            {
-                rendererFailed = true;
-                ReportLoopFault(r, "renderer", e);
-            }
-        }
+        Render();
         EndPhase(8);
 
         EndOfFrame();
         EndPhase(9);
+    }
+
+    // A renderer that throws is logged once and not called again; the window host then closes, and the end of
+    // the frame (the preference flush) still runs. Under a full-screen card as well as in play.
+    private void Render()
+    {
+        if (renderer is not { } r || rendererFailed) return;
+        try { r.Render(this); }
+        catch (Exception e) when (e is not ComponentFaultException)
+        {
+            rendererFailed = true;
+            ReportLoopFault(r, "renderer", e);
+        }
     }
 
     // A frame under a full-screen overlay: nothing of the game moves, sees input or draws; only the overlays do.
@@ -331,7 +336,7 @@ public sealed partial class World : IDisposable
         DrawOverlays();
         gui.EndPass();
         EndPhase(7);
-        renderer?.Render(this);
+        Render();
         EndPhase(8);
         EndOfFrame();
         EndPhase(9);

@@ -11,6 +11,9 @@ public class HeadlessCommandTests
     [InlineData("--fps", "2")]
     [InlineData("--start", "moon")]
     [InlineData("--width", "0")]
+    [InlineData("--width", "2147483647", "--height", "2147483647")]
+    [InlineData("--width", "16385")]
+    [InlineData("--height", "65536")]
     [InlineData("--ads", "sometimes")]
     public void ABadOptionIsOneLineOnStderrAndExitCodeTwo(params string[] args)
     {
