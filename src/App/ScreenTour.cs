@@ -74,6 +74,11 @@ internal static class ScreenTour
                 Console.Error.WriteLine("The game window could not be opened (no display?).");
                 return 1;
             }
+            if (window.renderer?.failedScreenshot is { } failed)
+            {
+                Console.Error.WriteLine("The tour stopped: its picture " + Platform.TextExcerpt.Of(failed, 200) + " could not be written.");
+                return 1;
+            }
             if (tour.step != Step.Done)
             {
                 Console.Error.WriteLine("The tour stopped at the " + tour.step + " screen.");
@@ -96,6 +101,12 @@ internal static class ScreenTour
         {
             var w = loop.world!;
             var renderer = ((WindowBackend)loop.backend).renderer!;
+            // A picture that could not be written ends the tour: the rest would fail the same way.
+            if (renderer.failedScreenshot is not null)
+            {
+                loop.RequestStop();
+                return;
+            }
             inStep++;
             var screens = ScenesManager.instance;
             var play = PlayGuiManager.instace;

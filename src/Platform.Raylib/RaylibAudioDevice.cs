@@ -29,12 +29,34 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private RaylibAudioDevice() { }
 
+    /// <summary>Largest sound configuration file the sound library is let read: real ones are a few tens of kilobytes.</summary>
+    public const long MaxConfigBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Why the sound library must not be started here (one sentence), or null. On Linux it reads every file
+    /// ALSA_CONFIG_PATH names, whole, before it answers: a device or a FIFO there (/dev/zero) makes it read
+    /// forever and grow without bound, so such a setting turns the sound off instead.
+    /// </summary>
+    public static string? ConfigProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? paths = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
+        if (string.IsNullOrEmpty(paths)) return null;
+        foreach (string path in paths.Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (SafeFile.RefusalToRead(path, MaxConfigBytes, out var kind) is { } why)
+                return "Sound is off: ALSA_CONFIG_PATH names " + TextExcerpt.Of(path, 200) + ", which " + why + ".";
+        }
+        return null;
+    }
+
     /// <summary>
     /// Opens the audio device; null when the machine has none. Unless <paramref name="verbose"/>, the sound
     /// libraries' own messages (many lines on a machine without a sound card) are kept off the console.
     /// </summary>
     public static RaylibAudioDevice? TryOpen(bool verbose = false)
     {
+        if (ConfigProblem() is not null) return null;
         if (verbose)
         {
             Raylib.InitAudioDevice();

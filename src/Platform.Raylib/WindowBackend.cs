@@ -197,6 +197,11 @@ public sealed class WindowBackend : IHostBackend
             world.log.Write("Sound is off (--no-audio).");
             return null;
         }
+        if (RaylibAudioDevice.ConfigProblem() is { } refused)
+        {
+            world.log.Warn(refused);
+            return null;
+        }
         var device = RaylibAudioDevice.TryOpen(_settings.verbose);
         if (device is null)
         {

@@ -25,6 +25,22 @@ public class WindowRefusalTests : IDisposable
     }
 
     [WindowFact]
+    public void ATourWhosePicturesCannotBeWrittenStopsAtTheFirstWithOneLineAndExitOne()
+    {
+        // Root writes anywhere, so the first picture's name is taken by a folder instead.
+        string tour = Path.Combine(_dir.FullName, "tour");
+        Directory.CreateDirectory(Path.Combine(tour, "splash.png"));
+        var (code, _, stderr) = Run("--tour", tour, "--no-audio");
+        Assert.Equal(1, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        string line = Assert.Single(lines, l => !l.StartsWith("WARNING"));
+        Assert.Contains("splash.png", line);
+        Assert.Contains("could not be written", line);
+        Assert.True(lines.Length <= 3, "the tour went on after its first picture failed:\n" + stderr);
+        Assert.Empty(Directory.GetFiles(tour, "*.png"));
+    }
+
+    [WindowFact]
     public void TheSoundSystemsOwnMessagesStayOffStderrUnlessVerbose()
     {
         var (code, stdout, stderr) = Run("--frames", "3");
