@@ -35,17 +35,17 @@ internal sealed class RaylibGuiDrawer
                 scissor = cl;
                 scissoring = true;
             }
-            if (c.texture is not null) DrawTexture(c.texture, c.rect);
+            if (c.texture is not null) DrawTexture(c.texture, c.rect, c.tint);
             if (c.text is not null && c.text.Length > 0) DrawText(c);
         }
         if (scissoring) Raylib.EndScissorMode();
     }
 
-    private void DrawTexture(Texture t, Rect r)
+    private void DrawTexture(Texture t, Rect r, Color tint)
     {
         var tex = _textures.Get(t);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-            new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, RlColor.White);
+            new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, TextureCache.ToRl(tint));
         drawCalls++;
     }
 

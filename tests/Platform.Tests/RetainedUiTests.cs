@@ -4,6 +4,13 @@ namespace Platform.Tests;
 
 public class RetainedUiTests
 {
+    /// <summary>The colour a drawn rectangle shows: its texture's first pixel times its tint.</summary>
+    private static Color Shown(GuiCommand c)
+    {
+        var p = c.texture!.pixels[0];
+        return new Color(p.r * c.tint.r, p.g * c.tint.g, p.b * c.tint.b, p.a * c.tint.a);
+    }
+
     private const string Layer = "retained interface";
 
     private static SceneObject Child(World w, string name, SceneObject? parent)
@@ -143,7 +150,7 @@ public class RetainedUiTests
 
         var drawn = Drawn(w.world);
         Assert.Equal(2, drawn.Count);
-        var pixel = drawn[0].texture!.pixels[0];
+        var pixel = Shown(drawn[0]);
         Assert.Equal(1f, pixel.r);
         Assert.Equal(0.2f, pixel.a, 0.002f);
         Assert.Equal(0.25f, drawn[1].style!.normal.textColor.a, 0.0001f);
@@ -198,7 +205,7 @@ public class RetainedUiTests
         Assert.Equal(new Rect(0, 0, 800, 40), drawn[0].rect);
         if (fraction == 0f) { Assert.Single(drawn); return; }
         Assert.Equal(new Rect(0, 0, 800 * fraction, 40), drawn[1].rect);
-        Assert.Equal(new Color(0, 1, 0), drawn[1].texture!.pixels[0]);
+        Assert.Equal(new Color(0, 1, 0), Shown(drawn[1]));
     }
 
     // ---- pointer ----
@@ -275,10 +282,10 @@ public class RetainedUiTests
         w.world.inputSource = new ScriptedInput().PointerDown(2, 640, 360).PointerMove(3, 10, 10);
         w.Frames(2);
         Assert.True(button.isPressed);
-        Assert.Equal(new Color(1, 0, 0), Drawn(w.world)[0].texture!.pixels[0]);
+        Assert.Equal(new Color(1, 0, 0), Shown(Drawn(w.world)[0]));
         w.Frames(1);
         Assert.False(button.isPressed);
-        Assert.Equal(Color.White, Drawn(w.world)[0].texture!.pixels[0]);
+        Assert.Equal(Color.White, Shown(Drawn(w.world)[0]));
     }
 
     [Fact]

@@ -15,7 +15,6 @@ public sealed partial class HouseAds
     // Whole seconds left on the video, as text, made once.
     private static readonly string[] Digits = MakeDigits(100);
 
-    private readonly SolidColorTextures _solids = new();
     // One style per kind of text: a recorded label keeps its style until the frame is drawn.
     private readonly GuiStyle _bannerText = new() { alignment = TextAnchor.MiddleLeft };
     private readonly GuiStyle _bannerBadge = new();
@@ -131,7 +130,7 @@ public sealed partial class HouseAds
     private void Fill(ImmediateGui gui, Rect r, Color c)
     {
         if (c.a <= 0f || r.width <= 0 || r.height <= 0) return;
-        gui.DrawTexture(r, _solids.Get(c));
+        gui.DrawTexture(r, SolidColor.White, SolidColor.Rounded(c));
     }
 
     private static void Text(ImmediateGui gui, GuiStyle style, Rect r, string text, float size, Color colour, TextAnchor alignment)

@@ -65,6 +65,9 @@ public sealed class ImmediateGui
     /// <summary>Draws <paramref name="texture"/> stretched over the rectangle.</summary>
     public void DrawTexture(Rect r, Texture texture) => Add(GuiCommandKind.Texture, Offset(r), null, texture, null);
 
+    /// <summary>Draws <paramref name="texture"/> stretched over the rectangle, its colours multiplied by <paramref name="tint"/>.</summary>
+    public void DrawTexture(Rect r, Texture texture, Color tint) => Add(GuiCommandKind.Texture, Offset(r), null, texture, null, tint);
+
     public void Label(Rect r, string text, GuiStyle? style = null) =>
         Add(GuiCommandKind.Label, Offset(r), text, null, style ?? label);
 
@@ -93,5 +96,8 @@ public sealed class ImmediateGui
     private Rect Offset(Rect r) => new(r.x + _offset.X, r.y + _offset.Y, r.width, r.height);
 
     private void Add(GuiCommandKind kind, Rect r, string? text, Texture? tex, GuiStyle? style) =>
-        _commands.Add(new GuiCommand(kind, r, _clip, text, tex, style, _owner));
+        _commands.Add(new GuiCommand(kind, r, _clip, text, tex, style, _owner, Color.White));
+
+    private void Add(GuiCommandKind kind, Rect r, string? text, Texture? tex, GuiStyle? style, Color tint) =>
+        _commands.Add(new GuiCommand(kind, r, _clip, text, tex, style, _owner, tint));
 }

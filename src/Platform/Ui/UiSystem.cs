@@ -25,7 +25,6 @@ public sealed class UiSystem : IGuiLayer
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<Target> _targets = new(64);
     private readonly List<UiButton> _focusOrder = new(16);
-    private readonly SolidColorTextures _solids = new();
     private long _nextCreationOrder;
     private UiButton? _pressed;
     private UiButton? _focused;
@@ -48,7 +47,6 @@ public sealed class UiSystem : IGuiLayer
     public UiButton? focused => _focused;
 
     /// <summary>Solid textures made so far; steady frames should not add any.</summary>
-    internal int solidTextureCount => _solids.count;
 
     internal long NextCreationOrder() => ++_nextCreationOrder;
 
@@ -216,7 +214,8 @@ public sealed class UiSystem : IGuiLayer
         var c = Multiply(im.color, tint, alpha);
         if (c.a <= 0f) return;
         // Textures are drawn untinted: the GUI command list carries no colour for them yet.
-        gui.DrawTexture(rect, im.texture ?? _solids.Get(c));
+        if (im.texture is { } texture) gui.DrawTexture(rect, texture);
+        else gui.DrawTexture(rect, SolidColor.White, SolidColor.Rounded(c));
     }
 
     // A ring just outside the button, thick enough to see at any size: a shade alone is easily missed.
@@ -225,22 +224,25 @@ public sealed class UiSystem : IGuiLayer
         var c = Multiply(colour, Color.White, alpha);
         if (c.a <= 0f) return;
         float t = MathF.Max(3f, MathF.Round(MathF.Min(r.width, r.height) * 0.07f));
-        var solid = _solids.Get(c);
-        gui.DrawTexture(new Rect(r.x - t, r.y - t, r.width + 2 * t, t), solid);
-        gui.DrawTexture(new Rect(r.x - t, r.y + r.height, r.width + 2 * t, t), solid);
-        gui.DrawTexture(new Rect(r.x - t, r.y, t, r.height), solid);
-        gui.DrawTexture(new Rect(r.x + r.width, r.y, t, r.height), solid);
+        var solid = SolidColor.White;
+        var tint = SolidColor.Rounded(c);
+        gui.DrawTexture(new Rect(r.x - t, r.y - t, r.width + 2 * t, t), solid, tint);
+        gui.DrawTexture(new Rect(r.x - t, r.y + r.height, r.width + 2 * t, t), solid, tint);
+        gui.DrawTexture(new Rect(r.x - t, r.y, t, r.height), solid, tint);
+        gui.DrawTexture(new Rect(r.x + r.width, r.y, t, r.height), solid, tint);
     }
 
     private void DrawSlider(ImmediateGui gui, UiSlider s, Rect rect, float alpha)
     {
         var back = Multiply(s.backgroundColor, Color.White, alpha);
-        if (back.a > 0f) gui.DrawTexture(rect, _solids.Get(back));
+        if (back.a > 0f) gui.DrawTexture(rect, SolidColor.White, SolidColor.Rounded(back));
         float f = s.fraction;
         if (f <= 0f) return;
         var fill = Multiply(s.fillColor, Color.White, alpha);
         if (fill.a <= 0f) return;
-        gui.DrawTexture(new Rect(rect.x, rect.y, rect.width * f, rect.height), s.fillTexture ?? _solids.Get(fill));
+        var filled = new Rect(rect.x, rect.y, rect.width * f, rect.height);
+        if (s.fillTexture is { } texture) gui.DrawTexture(filled, texture);
+        else gui.DrawTexture(filled, SolidColor.White, SolidColor.Rounded(fill));
     }
 
     private static void DrawText(ImmediateGui gui, UiText t, Rect rect, float alpha, float scale)
