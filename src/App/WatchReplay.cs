@@ -35,14 +35,14 @@ internal sealed class WatchReplay
     /// <summary>Makes a world able to take the request: the window can show replays.</summary>
     public static void Offer(World world)
     {
-        if (RunRecorder.instance is { } recorder && recorder.replay is null) recorder.canWatch = true;
+        if (world.Get<RunRecorder>() is { } recorder && recorder.replay is null) recorder.canWatch = true;
     }
 
     /// <summary>After each frame of <paramref name="current"/>: the world to carry on with, or null to stay.</summary>
     public World? Next(World current)
     {
         if (watching is null)
-            return RunRecorder.instance?.TakeWatchRequest() is { } recording ? StartWatching(current, recording) : null;
+            return current.Get<RunRecorder>()?.TakeWatchRequest() is { } recording ? StartWatching(current, recording) : null;
         if (!watching.finished || ++framesSinceEnd < ResultFrames) return null;
         var back = Boot.CreateWorld(options with { start = "title", replayPath = null }, out var problem);
         if (back is null)

@@ -173,7 +173,7 @@ public sealed class WindowHost
         world = w;
         w.renderer = renderer;
         w.inputSource = inputWrapper?.Invoke(input) ?? input;
-        if (audio is not null) AudioDevices.Set(w, audio);
+        if (audio is not null) w.Set<IAudioDevice>(audio);
         w.realClock = realClock;
         w.screen.ReportFullscreen(IsFullscreen());
     }
@@ -184,7 +184,7 @@ public sealed class WindowHost
         w.renderer = null;
         w.inputSource = null;
         w.realClock = null;
-        if (audio is not null) AudioDevices.Set(w, new SilentAudioDevice(w));
+        if (audio is not null) w.Set<IAudioDevice>(new SilentAudioDevice(w));
     }
 
     /// <summary>Resolution of the measured frame time the game is given: a tenth of a millisecond.</summary>
@@ -214,7 +214,7 @@ public sealed class WindowHost
             world.log.Warn("No sound device was found; the game runs silent.");
             return null;
         }
-        AudioDevices.Set(world, device);
+        world.Set<IAudioDevice>(device);
         return device;
     }
 

@@ -15,7 +15,7 @@ public class WatchReplayTests
             var watch = new global::App.WatchReplay(o, null);
             var player = global::App.Boot.CreateWorld(o, out _, echoLog: false)!;
             player.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot { waitFrames = 100_000 }), 120f);
-            var recorder = RunRecorder.instance!;
+            var recorder = player.Get<RunRecorder>()!;
             // Headless there is no window to show it in: the button has no effect until a host offers to.
             for (int f = 0; f < 20_000 && recorder.lastRun is null; f++) player.RunFrame(1f / 60f);
             var ended = recorder.lastRun!;
@@ -53,7 +53,7 @@ public class WatchReplayTests
                 for (int f = 0; f < 600 && ScenesManager.instance!.shown != SceneEnum.Title; f++) back!.RunFrame(1f / 60f);
                 Assert.Equal(SceneEnum.Title, ScenesManager.instance!.shown);
                 Assert.Equal(coins, GameData.LoadCoin());
-                Assert.Equal(ended.figures.score, RunRecorder.instance!.bestRun!.figures.score);
+                Assert.Equal(ended.figures.score, back!.Get<RunRecorder>()!.bestRun!.figures.score);
             }
         }
         finally
