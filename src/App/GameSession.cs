@@ -78,7 +78,7 @@ internal sealed class GameSession
             };
         }
         world.screen.Set(o.width, o.height);
-        AdServices.Set(world, Advertising.Create(world, o.ads, o.headless));
+        world.Set<IAdService>(Advertising.Create(world, o.ads, o.headless));
         HomeScene.Register(world, settings);
         if (!world.TryLoadSceneNow(HomeScene.Name, out error))
         {

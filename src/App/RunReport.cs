@@ -81,7 +81,7 @@ internal static class RunReport
         }
 
         WriteAds(w, world);
-        if (RunRecorder.instance?.replay is { } replay)
+        if (world.Get<RunRecorder>()?.replay is { } replay)
         {
             w.WriteStartObject("replay");
             w.WriteBoolean("finished", replay.finished);
@@ -101,7 +101,7 @@ internal static class RunReport
 
         ShopMeter.WriteSection(w, world, shop);
 
-        if (SettingsScreen.instance is { } settings)
+        if (world.Get<SettingsScreen>() is { } settings)
         {
             w.WritePropertyName("settings");
             SettingsReport.Write(w, settings.settings);
@@ -111,7 +111,7 @@ internal static class RunReport
     /// <summary>What the adverts did: the service's shows and the glue's requests and rewards.</summary>
     private static void WriteAds(Utf8JsonWriter w, World world)
     {
-        var service = AdServices.For(world);
+        var service = world.Get<IAdService>()!;
         var glue = world.FindObjectOfType<admobads>(includeInactive: true);
         w.WriteStartObject("ads");
         w.WriteString("service", service switch { HouseAds h => "house " + h.options.fill.ToString().ToLowerInvariant(), NoAds => "off", _ => service.GetType().Name });

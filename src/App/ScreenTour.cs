@@ -110,7 +110,7 @@ internal static class ScreenTour
             inStep++;
             var screens = ScenesManager.instance;
             var play = PlayGuiManager.instace;
-            var ads = AdServices.For(w) as HouseAds;
+            var ads = w.Get<IAdService>() as HouseAds;
             void Shot(string name, Step next)
             {
                 string path = Path.Combine(folder, name + ".png");
@@ -138,7 +138,7 @@ internal static class ScreenTour
                     Shot("shoplocked", Step.Focus);
                     keys.Tap(w.time.frameCount + 2, Key.Escape);
                     break;
-                case Step.Focus when screens?.shown == SceneEnum.Title && UiSystem.Of(w).focused is { } f
+                case Step.Focus when screens?.shown == SceneEnum.Title && w.Get<UiSystem>()!.focused is { } f
                                      && ReferenceEquals(f, w.FindObjectOfType<ScreenButtons>()?.play) && inStep > 5:
                     Shot("focus", Step.Run);
                     break;
@@ -195,7 +195,7 @@ internal static class ScreenTour
                     Shot("record", Step.OpenSettings);
                     break;
                 case Step.OpenSettings when inStep == 2:
-                    SettingsScreen.instance!.Open(null);
+                    w.Get<SettingsScreen>()!.Open(null);
                     step = Step.Settings;
                     inStep = 0;
                     break;

@@ -31,7 +31,7 @@ internal sealed class WatchReplay : IFrameObserver
     /// <summary>Makes a world able to take the request: the window can show replays.</summary>
     public static void Offer(World world)
     {
-        if (RunRecorder.instance is { } recorder && recorder.replay is null) recorder.canWatch = true;
+        if (world.Get<RunRecorder>() is { } recorder && recorder.replay is null) recorder.canWatch = true;
     }
 
     public void AfterFrame(HostLoop loop)
@@ -39,7 +39,7 @@ internal sealed class WatchReplay : IFrameObserver
         var current = loop.world!;
         if (watching is null)
         {
-            if (RunRecorder.instance?.TakeWatchRequest() is { } recording) StartWatching(loop, current, recording);
+            if (current.Get<RunRecorder>()?.TakeWatchRequest() is { } recording) StartWatching(loop, current, recording);
             return;
         }
         if (!watching.finished || ++framesSinceEnd < ResultFrames) return;

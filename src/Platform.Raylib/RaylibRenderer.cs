@@ -100,7 +100,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _frame++;
         Raylib.BeginDrawing();
-        var scene = RenderScene.For(world);
+        var scene = world.Get<RenderScene>()!;
         var camera = scene.mainCamera;
         Raylib.ClearBackground(camera is null ? sky : TextureCache.ToRl(camera.backgroundColor));
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

@@ -99,7 +99,7 @@ public sealed class WindowBackend : IHostBackend
     public void Attach(World w, Func<double> wallClock)
     {
         w.renderer = renderer;
-        if (_audio is not null) AudioDevices.Set(w, _audio);
+        if (_audio is not null) w.Set<IAudioDevice>(_audio);
         w.realClock = wallClock;
         w.screen.ReportFullscreen(IsFullscreen());
     }
@@ -110,7 +110,7 @@ public sealed class WindowBackend : IHostBackend
         w.renderer = null;
         w.inputSource = null;
         w.realClock = null;
-        if (_audio is not null) AudioDevices.Set(w, new SilentAudioDevice(w));
+        if (_audio is not null) w.Set<IAudioDevice>(new SilentAudioDevice(w));
     }
 
     public float BeginFrame(World world, int framesRun, long frameStart, bool last)
@@ -208,7 +208,7 @@ public sealed class WindowBackend : IHostBackend
             world.log.Warn("No sound device was found; the game runs silent.");
             return null;
         }
-        AudioDevices.Set(world, device);
+        world.Set<IAudioDevice>(device);
         return device;
     }
 

@@ -12,7 +12,7 @@ public class AdServiceTests
         var t = new PlatformWorld();
         t.world.screen.Set(width, height);
         var ads = new HouseAds(t.world, new HouseAdOptions { fill = fill });
-        AdServices.Set(t.world, ads);
+        t.world.Set<IAdService>(ads);
         return (t, ads);
     }
 
@@ -220,7 +220,7 @@ public class AdServiceTests
         FramesUntil(t, i.IsLoaded);
         t.Frames(5);
 
-        AudioDevices.For(t.world).masterVolume = 0.8f;
+        t.world.Get<IAudioDevice>()!.masterVolume = 0.8f;
         i.Show();
         var before = (busy.ticks, busy.steps, busy.tweened, t.world.time.time, t.world.time.smoothDeltaTime);
         long frame = t.world.time.frameCount;
@@ -230,7 +230,7 @@ public class AdServiceTests
         Assert.Equal(frame + 90, t.world.time.frameCount);
         Assert.Equal(0f, t.world.time.deltaTime);
         Assert.All(t.world.gui.commands, c => Assert.Equal(Layer, c.owner));
-        Assert.Equal(0f, AudioDevices.For(t.world).masterVolume);
+        Assert.Equal(0f, t.world.Get<IAudioDevice>()!.masterVolume);
 
         ClickAt(t, ads.closeButtonRect);
         Assert.Equal(0, clicks);
@@ -238,7 +238,7 @@ public class AdServiceTests
         t.Frames(1);
         Assert.False(t.world.gameHeld);
         Assert.Equal(before.ticks + 1, busy.ticks);
-        Assert.Equal(0.8f, AudioDevices.For(t.world).masterVolume);
+        Assert.Equal(0.8f, t.world.Get<IAudioDevice>()!.masterVolume);
         Assert.Equal(before.Item4 + PlatformWorld.Step, t.world.time.time, 6);
     }
 
@@ -349,7 +349,7 @@ public class AdServiceTests
     public void TheServiceThatNeverLoadsShowsNothing()
     {
         using var t = new PlatformWorld();
-        IAdService ads = AdServices.For(t.world);
+        IAdService ads = t.world.Get<IAdService>()!;
         Assert.IsType<NoAds>(ads);
         var b = ads.CreateBanner("b", AdSize.Banner, AdPosition.Top);
         var i = ads.CreateInterstitial("i");

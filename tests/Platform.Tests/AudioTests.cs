@@ -7,7 +7,7 @@ public class AudioTests
     private static AudioClip Beep(float seconds = 0.1f) =>
         AudioClip.Synthesize("Beep", new Tone(Waveform.Sine, 440, 440, seconds), sampleRate: 8000);
 
-    private static SilentAudioDevice Device(PlatformWorld w) => Assert.IsType<SilentAudioDevice>(AudioDevices.For(w.world));
+    private static SilentAudioDevice Device(PlatformWorld w) => Assert.IsType<SilentAudioDevice>(w.world.Get<IAudioDevice>()!);
 
     [Fact]
     public void EveryOneShotIsRecordedWithItsFrameAndPositionAndOverlapsTheOthers()
@@ -118,12 +118,12 @@ public class AudioTests
     {
         using var a = new PlatformWorld();
         using var b = new PlatformWorld();
-        var first = AudioDevices.For(a.world);
-        Assert.Same(first, AudioDevices.For(a.world));
-        Assert.NotSame(first, AudioDevices.For(b.world));
+        var first = a.world.Get<IAudioDevice>()!;
+        Assert.Same(first, a.world.Get<IAudioDevice>()!);
+        Assert.NotSame(first, b.world.Get<IAudioDevice>()!);
 
         var chosen = new SilentAudioDevice(a.world);
-        AudioDevices.Set(a.world, chosen);
+        a.world.Set<IAudioDevice>(chosen);
         a.world.MakeCurrent();
         Audio.PlayClipAtPoint(Beep(), Vector3.One);
         Assert.Single(chosen.played);

@@ -27,9 +27,9 @@ public class FrameSystemOrderTests
         var order = new List<string>();
         switch (firstAsked)
         {
-            case "tweens": TweenSystem.Of(world); break;
-            case "physics": PhysicsSystem.Of(world); break;
-            case "retained interface": UiSystem.Of(world); break;
+            case "tweens": _ = world.Get<TweenSystem>(); break;
+            case "physics": _ = world.Get<PhysicsSystem>(); break;
+            case "retained interface": _ = world.Get<UiSystem>(); break;
             case "a layer of the caller's": world.AddGuiLayer(new AddedLayer()); break;
             case "a system of the caller's": world.AddSystem(new AddedSystem(order)); break;
         }
@@ -49,8 +49,8 @@ public class FrameSystemOrderTests
         seeker.transform.position = new Vector3(0, 0, 5);
         seeker.AddComponent(new BoxCollider { size = Vector3.One, seeksContacts = true });
 
-        if (world.GetSystem<AddedSystem>() is null) world.AddSystem(new AddedSystem(order));
-        if (world.GetGuiLayer<AddedLayer>() is null) world.AddGuiLayer(new AddedLayer());
+        if (firstAsked != "a system of the caller's") world.AddSystem(new AddedSystem(order));
+        if (firstAsked != "a layer of the caller's") world.AddGuiLayer(new AddedLayer());
 
         w.Frames(1);
         seeker.transform.position = Vector3.Zero;

@@ -63,7 +63,7 @@ public class LegacyElementTests
     public void ATextWithoutAFontSizeUsesTheLayerDefault()
     {
         using var w = new PlatformWorld();
-        LegacyScreenLayer.Of(w.world).defaultFontSize = 22;
+        w.world.Get<LegacyScreenLayer>()!.defaultFontSize = 22;
         new SceneObject(w.world, "t").AddComponent(new ScreenText { text = "a" });
         w.Frames(1);
         Assert.Equal(22, Drawn(w.world)[0].style!.fontSize);
@@ -188,7 +188,7 @@ public class LegacyElementTests
     {
         using var w = new PlatformWorld();
         var (_, _, frontPicture) = TwoPictures(w.world);
-        var layer = LegacyScreenLayer.Of(w.world);
+        var layer = w.world.Get<LegacyScreenLayer>()!;
         Assert.Same(frontPicture, layer.TopmostAt(new Vector2(600, 360)));
         Assert.Equal("back", layer.TopmostAt(new Vector2(100, 100))!.name);
         Assert.Null(layer.TopmostAt(new Vector2(1000, 100)));

@@ -14,7 +14,7 @@ public class PadMenuAndVolumeTests
 
         public Menu(World w)
         {
-            UiSystem.Of(w).keyNavigation = true;
+            w.Get<UiSystem>()!.keyNavigation = true;
             var canvas = new SceneObject(w, "canvas");
             canvas.AddComponent(new UiCanvas());
             for (int i = 0; i < rows.Length; i++)
@@ -48,7 +48,7 @@ public class PadMenuAndVolumeTests
         var menu = new Menu(w.world);
         w.world.inputSource = new BoundInput(pad);
         w.Frames(14);
-        Assert.True(ReferenceEquals(menu.rows[focusedRow], UiSystem.Of(w.world).focused), why);
+        Assert.True(ReferenceEquals(menu.rows[focusedRow], w.world.Get<UiSystem>()!.focused), why);
         Assert.Equal(value, menu.value);
         Assert.Equal(clicked, string.Join(",", menu.clicks));
     }
@@ -61,7 +61,7 @@ public class PadMenuAndVolumeTests
         w.world.inputSource = new ScriptedInput().Tap(2, Key.Down).Tap(4, Key.Down).Tap(6, Key.Left).Tap(8, Key.Left).Tap(10, Key.Tab);
         w.Frames(11);
         Assert.Equal(-2, menu.value);
-        Assert.Same(menu.rows[2], UiSystem.Of(w.world).focused);
+        Assert.Same(menu.rows[2], w.world.Get<UiSystem>()!.focused);
     }
 
     // ---- volumes ----
@@ -76,8 +76,8 @@ public class PadMenuAndVolumeTests
     public void EachVolumeScalesOnlyItsOwnSounds(float effects, float music, float heardEffect, float heardMusic)
     {
         using var w = new PlatformWorld();
-        var device = (SilentAudioDevice)AudioDevices.For(w.world);
-        var levels = AudioLevels.For(w.world);
+        var device = (SilentAudioDevice)w.world.Get<IAudioDevice>()!;
+        var levels = w.world.Get<AudioLevels>()!;
         levels.effects = effects;
         levels.music = music;
         var o = new SceneObject(w.world, "sounds");
@@ -94,8 +94,8 @@ public class PadMenuAndVolumeTests
     public void AVolumeChangeReachesPlayingVoicesAtOnce()
     {
         using var w = new PlatformWorld();
-        var device = (SilentAudioDevice)AudioDevices.For(w.world);
-        var levels = AudioLevels.For(w.world);
+        var device = (SilentAudioDevice)w.world.Get<IAudioDevice>()!;
+        var levels = w.world.Get<AudioLevels>()!;
         var o = new SceneObject(w.world, "sounds");
         var song = o.AddComponent(new AudioSource { clip = Tune, loop = true, volume = 0.5f, channel = SoundChannel.Music });
         song.Play();

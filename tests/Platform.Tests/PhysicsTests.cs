@@ -269,7 +269,7 @@ public class PhysicsTests
         w.Frames(30);
         Assert.Empty(Log(m));
         Assert.Empty(log);
-        Assert.Equal(1, PhysicsSystem.Of(w.world).colliderCount);
+        Assert.Equal(1, w.world.Get<PhysicsSystem>()!.colliderCount);
     }
 
     [Fact]
@@ -420,7 +420,7 @@ public class PhysicsTests
         var coins = new List<SphereCollider>();
         for (int i = 0; i < 20; i++) coins.Add(Coin(w.world, "coin" + i, new Vector3(0, 1, 10 + i), parent: floor));
         var runner = Runner(w.world, Vector3.Zero);
-        var physics = PhysicsSystem.Of(w.world);
+        var physics = w.world.Get<PhysicsSystem>()!;
         w.Frames(3);
         // Only the runner, which seeks contacts, is still visited.
         Assert.Equal(21, physics.colliderCount);
@@ -457,7 +457,7 @@ public class PhysicsTests
         // Longer than the short sleepers' list takes: they are looked up apart.
         for (int i = 0; i < 3; i++) Box(w.world, "long" + i, new Vector3(0, 1, 30 + 60 * i), new Vector3(1, 1, 12), trigger: true, parent: rows[i]);
         var runner = Runner(w.world, new Vector3(50, 0, 0));
-        var physics = PhysicsSystem.Of(w.world);
+        var physics = w.world.Get<PhysicsSystem>()!;
 
         // Rows move now and then (their colliders wake, then sleep again where they stopped); some coins go.
         for (int f = 0; f < 60; f++)

@@ -295,13 +295,13 @@ public class RenderingTests
             {
                 new SceneObject(a.world, "Camera").AddComponent<Camera>();
                 MeshRenderer.AddTo(new SceneObject(a.world, "Box"), MeshFactory.Cube());
-                RenderSettings.For(a.world).fog = true;
+                a.world.Get<RenderScene>()!.settings.fog = true;
             }
             using var b = new PlatformWorld();
-            var scene = RenderScene.For(b.world);
+            var scene = b.world.Get<RenderScene>()!;
             Assert.Null(scene.mainCamera);
             Assert.Empty(scene.renderers);
-            Assert.False(RenderSettings.For(b.world).fog);
+            Assert.False(b.world.Get<RenderScene>()!.settings.fog);
         }
     }
 
@@ -329,7 +329,7 @@ public class RenderingTests
 
             public List<string> Drawn()
             {
-                list.Build(RenderScene.For(w.world), camera, 16f / 9f);
+                list.Build(w.world.Get<RenderScene>()!, camera, 16f / 9f);
                 var names = new List<string>();
                 for (int i = 0; i < list.count; i++) names.Add(list[i].renderer.name);
                 return names;
@@ -471,7 +471,7 @@ public class RenderingTests
             using var s = new Street();
             var glass = new Material("Glass", new Color(1, 1, 1, 0.5f));
             for (int i = 0; i < 400; i++) s.Box("Box", new Vector3(i % 20 - 10, 0, i % 150 - 20), i % 10 == 0 ? glass : null);
-            var scene = RenderScene.For(s.w.world);
+            var scene = s.w.world.Get<RenderScene>()!;
             long allocated = 0;
             // The first pass grows the storage to the scene's size; the second is the steady state.
             for (int pass = 0; pass < 2; pass++)

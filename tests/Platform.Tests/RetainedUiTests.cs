@@ -308,7 +308,7 @@ public class RetainedUiTests
 
         public KeyScreen(World w)
         {
-            UiSystem.Of(w).keyNavigation = true;
+            w.Get<UiSystem>()!.keyNavigation = true;
             var back = Canvas(w, "back");
             low = new[] { Row(w, back, "a", 0), Row(w, back, "b", 1) };
             var front = Canvas(w, "front", sortOrder: 1);
@@ -334,7 +334,7 @@ public class RetainedUiTests
         var b = ClickCounter(w.world, "b", canvas.sceneObject, () => { });
         b.interactable = interactable;
         w.Frames(1);
-        if (focused) UiSystem.Of(w.world).Focus(b);
+        if (focused) w.world.Get<UiSystem>()!.Focus(b);
         w.Frames(1);
 
         var cmds = Drawn(w.world);
@@ -364,7 +364,7 @@ public class RetainedUiTests
             .Tap(16, Key.Enter);
         w.Frames(17);
         Assert.Equal(new[] { "z", "x" }, s.clicks);
-        Assert.Same(s.high[0], UiSystem.Of(w.world).focused);
+        Assert.Same(s.high[0], w.world.Get<UiSystem>()!.focused);
         Assert.True(s.high[0].isFocused);
     }
 
@@ -375,10 +375,10 @@ public class RetainedUiTests
         var s = new KeyScreen(w.world);
         w.world.inputSource = new ScriptedInput().Tap(2, Key.Tab).Tap(6, Key.Tab).Tap(8, Key.Enter);
         w.Frames(3);
-        Assert.Same(s.high[0], UiSystem.Of(w.world).focused);
+        Assert.Same(s.high[0], w.world.Get<UiSystem>()!.focused);
         s.high[0].transform.parent!.sceneObject.SetActive(false);
         w.Frames(1);
-        Assert.Null(UiSystem.Of(w.world).focused);
+        Assert.Null(w.world.Get<UiSystem>()!.focused);
         Assert.False(s.high[0].isFocused);
         w.Frames(5);
         Assert.Equal(new[] { "a" }, s.clicks);
@@ -389,10 +389,10 @@ public class RetainedUiTests
     {
         using var w = new PlatformWorld();
         var s = new KeyScreen(w.world);
-        UiSystem.Of(w.world).keyNavigation = false;
+        w.world.Get<UiSystem>()!.keyNavigation = false;
         w.world.inputSource = new ScriptedInput().Tap(2, Key.Tab).Tap(4, Key.Enter);
         w.Frames(5);
-        Assert.Null(UiSystem.Of(w.world).focused);
+        Assert.Null(w.world.Get<UiSystem>()!.focused);
         Assert.Empty(s.clicks);
     }
 
@@ -402,7 +402,7 @@ public class RetainedUiTests
     public void TheInterfaceDrawsAfterTheLegacyElements()
     {
         using var w = new PlatformWorld();
-        UiSystem.Of(w.world);
+        _ = w.world.Get<UiSystem>();
         var legacy = new SceneObject(w.world, "legacy");
         legacy.AddComponent(new ScreenText { text = "legacy" });
         Canvas(w.world).sceneObject.AddComponent(new UiText { text = "retained" });
@@ -426,7 +426,7 @@ public class RetainedUiTests
         legacy.AddComponent(new ScreenTexture { texture = Texture.Solid("t", Color.White), pixelInset = new Rect(0, 0, 50, 50) });
         // A long tween keeps the tween system busy through the measured frames; its value is static after a step.
         Tweens.Value(bar, 0.5f, 0.5f, 1000f, v => slider.value = v);
-        UiSystem.Of(w.world).keyNavigation = true;
+        w.world.Get<UiSystem>()!.keyNavigation = true;
         w.Frames(30);
 
         long before = GC.GetAllocatedBytesForCurrentThread();

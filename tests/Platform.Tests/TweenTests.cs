@@ -216,7 +216,7 @@ public class TweenTests
             Assert.Equal(0, completed);
             Assert.False(Tweens.IsTweening(target));
         }
-        Assert.Equal(0, TweenSystem.Of(w.world).runningCount);
+        Assert.Equal(0, w.world.Get<TweenSystem>()!.runningCount);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public class admobads : Component
 
     protected override void OnCreate()
     {
-        service = AdServices.For(sceneObject.world);
+        service = sceneObject.world.Get<IAdService>()!;
         Log.Write("adscalled");
         service.Initialize(appid);
         Log.Write("againrun");

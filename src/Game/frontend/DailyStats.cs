@@ -16,7 +16,7 @@ public sealed class DailyStats : Component
 
     private void Show()
     {
-        int today = StreetSeed.instance?.today ?? 0;
+        int today = sceneObject.world.Get<StreetSeed>()?.today ?? 0;
         int score = DailyStreet.BestScore(today);
         if (score == shown || best is null) return;
         shown = score;

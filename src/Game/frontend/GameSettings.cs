@@ -77,7 +77,7 @@ public sealed class GameSettings
     /// <summary>Makes the volumes and the focus rule take effect in <paramref name="world"/>.</summary>
     public void Apply(World world)
     {
-        var levels = AudioLevels.For(world);
+        var levels = world.Get<AudioLevels>()!;
         levels.music = musicVolume / 100f;
         levels.effects = effectsVolume / 100f;
         if (world.FindObjectOfType<ScreenKeys>() is { } screenKeys) screenKeys.pauseOnFocusLoss = pauseOnFocusLoss;

@@ -16,7 +16,7 @@ public class HomeController : Component
     /// <summary>A run on today's street, the same for every player today.</summary>
     public void DailyButtonClick()
     {
-        DailyStreet.Choose(StreetSeed.instance?.today ?? 0);
+        DailyStreet.Choose(sceneObject.world.Get<StreetSeed>()?.today ?? 0);
         ScenesManager.instance?.Load(SceneEnum.Game);
     }
 }

@@ -32,12 +32,12 @@ public class ScreenKeys : Component
 
     protected override void OnTick()
     {
-        var ui = UiSystem.Of(sceneObject.world);
+        var ui = sceneObject.world.Get<UiSystem>()!;
         var play = PlayGuiManager.instace;
         bool inGame = ScenesManager.instance is { shown: SceneEnum.Game } && play is not null && play.isActiveAndEnabled;
 
         // The settings screen takes its own keys (Escape goes back from it, a key may be being chosen).
-        var settings = SettingsScreen.instance;
+        var settings = sceneObject.world.Get<SettingsScreen>();
         bool inSettings = settings is { ownsKeys: true };
         if (PausePressed() && inGame && !inSettings)
         {

@@ -74,7 +74,7 @@ public sealed partial class ScreensAutopilot : IInputSource
     // A full-screen advert is up: press its close button as soon as it shows, and nothing else meanwhile.
     private bool CloseAdvert(World world, InputState state)
     {
-        if (AdServices.For(world) is not HouseAds { showingFullScreen: true } house) return false;
+        if (world.Get<IAdService>() is not HouseAds { showingFullScreen: true } house) return false;
         wanted = null;
         wantedFrames = 0;
         var r = house.closeButtonRect;

@@ -22,8 +22,6 @@ public sealed class SettingsScreen : Component
     /// <summary>The effect played as a sample of the effects volume.</summary>
     public const string PreviewSound = "GetCoin";
 
-    public static SettingsScreen? instance;
-
     public UiCanvasGroup? group;
     public UiSlider? musicSlider, effectsSlider;
     public UiText? musicValue, effectsValue, fullscreenLabel, focusLabel, counterLabel, ghostLabel, status;
@@ -62,8 +60,8 @@ public sealed class SettingsScreen : Component
 
     protected override void OnCreate()
     {
-        instance = this;
         var world = sceneObject.world;
+        world.Set(this);
         settings = GameSettings.Load(world);
         settings.Apply(world);
         // A stored "windowed" must not undo --fullscreen; the window starts windowed otherwise anyway.
@@ -99,7 +97,7 @@ public sealed class SettingsScreen : Component
         if (!isOpen) return;
         closedFrame = GameTime.frameCount;
         Hide();
-        var ui = UiSystem.Of(sceneObject.world);
+        var ui = sceneObject.world.Get<UiSystem>()!;
         ui.Focus(null);
         if (openedBy is { isAlive: true }) ui.Focus(openedBy);
         openedBy = null;

@@ -19,7 +19,7 @@ public class ShopView : Component
 
     protected override void OnEnable()
     {
-        var camera = RenderScene.For(sceneObject.world).mainCamera;
+        var camera = sceneObject.world.Get<RenderScene>()!.mainCamera;
         if (camera is null) return;
         moved = camera.transform;
         keptPosition = moved.position;

@@ -119,7 +119,7 @@ public sealed class RunSpine
         var obj = new SceneObject("Main Camera") { tag = TagName.MainCamera };
         var follow = obj.AddComponent(new CameraFollow());
         obj.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = ViewDistance });
-        var fog = RenderSettings.For(obj.world);
+        var fog = obj.world.Get<RenderScene>()!.settings;
         fog.fog = true;
         fog.fogStartDistance = FogStartDistance;
         fog.fogEndDistance = ViewDistance;

@@ -271,7 +271,7 @@ public static partial class Screens
             () => Scene.FindObjectOfType<admobads>()?.showad(admobads.RewardCoins));
         // Plays the run just ended again, in the window.
         buttons.watchReplay = Button(resultPanel, "WatchReplay", "Watch replay", 52, UiAnchor.Bottom, new Vector2(0, -215), new Vector2(700, 80), Calm,
-            () => RunRecorder.instance?.RequestWatch());
+            () => resultPanel.world.Get<RunRecorder>()?.RequestWatch());
         buttons.resultRestart = Button(resultPanel, "Restart", "Restart", 70, UiAnchor.Bottom, new Vector2(-230, -60), new Vector2(420, 140), Go, m.ClickOnRestartButton);
         buttons.resultExit = Button(resultPanel, "Exit", "Exit", 70, UiAnchor.Bottom, new Vector2(230, -60), new Vector2(420, 140), Stop, m.ClickOnExitButton);
 

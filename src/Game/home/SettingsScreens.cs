@@ -88,7 +88,7 @@ public static partial class Screens
         stats.coins = Text(canvas, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(200, 455), new Vector2(440, 90), TextAnchor.MiddleLeft);
         root.AddComponent(stats);
         buttons.settings = Button(canvas, "Settings", "Settings", 60, UiAnchor.TopRight, new Vector2(-50, 360), new Vector2(420, 110), Calm,
-            () => SettingsScreen.instance?.Open(buttons.settings));
+            () => canvas.world.Get<SettingsScreen>()?.Open(buttons.settings));
     }
 
     // ---- the pause screen's controls ----
@@ -103,7 +103,7 @@ public static partial class Screens
         Text(panel, "Pad1", "Gamepad: D-pad or stick,", 34, UiAnchor.TopLeft, new Vector2(40, 575), new Vector2(460, 50), TextAnchor.MiddleLeft);
         Text(panel, "Pad2", "A jump, B roll, Start pause", 34, UiAnchor.TopLeft, new Vector2(40, 625), new Vector2(460, 50), TextAnchor.MiddleLeft);
         buttons.pauseSettings = Button(panel, "Settings", "Settings", 60, UiAnchor.Bottom, new Vector2(0, -50), new Vector2(420, 120), Calm,
-            () => SettingsScreen.instance?.Open(buttons.pauseSettings));
+            () => panel.world.Get<SettingsScreen>()?.Open(buttons.pauseSettings));
         panel.AddComponent(list);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Platform;
 
 namespace Game;
@@ -11,7 +10,8 @@ namespace Game;
 /// </summary>
 public static class EffectPool
 {
-    private static readonly ConditionalWeakTable<World, Dictionary<Template, Stack<SceneObject>>> s_pools = new();
+    // A world's free copies by template, kept in the world's service table so that a new world starts with none.
+    private sealed class FreeCopies : Dictionary<Template, Stack<SceneObject>>;
 
     /// <summary>A copy of <paramref name="template"/> at <paramref name="position"/> with no rotation, reused when one is free.</summary>
     public static SceneObject Spawn(Template template, Vector3 position)
@@ -63,7 +63,7 @@ public static class EffectPool
 
     private static Stack<SceneObject> FreeList(World world, Template template)
     {
-        var pools = s_pools.GetOrCreateValue(world);
+        var pools = world.GetOrAdd(static _ => new FreeCopies());
         if (!pools.TryGetValue(template, out var free))
         {
             free = new Stack<SceneObject>(16);

@@ -110,7 +110,7 @@ public class PlayGuiManager : Component
     /// <summary>Removes the runner's character and shows the title; nothing of the run is saved.</summary>
     public static void LeaveForTitle()
     {
-        RunRecorder.instance?.Abandon();
+        World.current.Get<RunRecorder>()?.Abandon();
         var cam = CameraFollow.instace;
         if (cam is not null && cam.target is not null)
         {
@@ -205,7 +205,7 @@ public class PlayGuiManager : Component
         bool best = GameData.ReportNewScore(score);
         resultHighScore?.SetActive(best);
         if (resultBestLabel is not null) resultBestLabel.text = "Best " + GameData.LoadScore().ToString(inv);
-        RunRecorder.instance?.EndRun();
+        sceneObject.world.Get<RunRecorder>()?.EndRun();
     }
 
     /// <summary>Resets the run once the run record, runner, last building and item, camera, street and legacy display all exist.</summary>

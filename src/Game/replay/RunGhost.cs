@@ -17,16 +17,13 @@ public sealed class RunGhost : Component
     /// <summary>A pale spirit green, seen through: no street, item or character is drawn in it.</summary>
     public static readonly Color GhostColour = new(0.35f, 1f, 0.7f, 0.5f);
 
-    /// <summary>The one instance, set when it is created.</summary>
-    public static RunGhost? instance;
-
     /// <summary>The figure drawn; its object is moved, and switched off and on, by this component.</summary>
     public SceneObject? figure;
 
     /// <summary>Shown in the last frame (for tests and the report).</summary>
     public bool shown { get; private set; }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => sceneObject.world.Set(this);
 
     protected override void OnLateTick()
     {
@@ -41,7 +38,7 @@ public sealed class RunGhost : Component
         if (figure is null || !GhostSetting.on) return false;
         var ga = GameAttribute.gameAttribute;
         var runner = Controller.instace;
-        var samples = RunRecorder.instance?.bestGhost;
+        var samples = sceneObject.world.Get<RunRecorder>()?.bestGhost;
         if (ga is null || samples is null || runner is null || !runner.isAlive || !ga.isPlaying) return false;
         if (!samples.At(ga.distance, out float x, out float y, out bool rolling)) return false;
         var t = figure.transform;

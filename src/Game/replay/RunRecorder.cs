@@ -7,7 +7,7 @@ namespace Game;
 /// reached the game and the runner's place by distance go into buffers made once, so recording costs no
 /// allocation a frame. A run that reaches its result becomes the last run, and the best run when its score beats
 /// the best one's; both are written to <see cref="folder"/> when one is set. In a world that plays a recording
-/// (<see cref="replay"/>) it starts and ends the replayed run instead. One instance, <see cref="instance"/>.
+/// (<see cref="replay"/>) it starts and ends the replayed run instead. One instance: <c>world.Get&lt;RunRecorder&gt;()</c>.
 /// <para>It is the world's step source while it records, so it sees every frame's step and input right after the
 /// input is read, frames held by a full-screen overlay included (components do not tick in those).</para>
 /// </summary>
@@ -18,9 +18,6 @@ public sealed class RunRecorder : Component, IFrameStepSource
 
     /// <summary>Frames past the recorded end a replay waits for its run to end before it is compared as it stands.</summary>
     public const int ReplayGraceFrames = 2;
-
-    /// <summary>The one instance, set when it is created.</summary>
-    public static RunRecorder? instance;
 
     /// <summary>The folder the last and best runs are kept in (beside the preference file); null keeps them in memory only.</summary>
     public string? folder { get; private set; }
@@ -78,7 +75,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
     private int worldSeed, streetSeed, dailyDate, coinsAtStart, selectPlayer, speedSteps, smoothingCount, smoothingNext;
     private float distanceSinceSpeedUp, startStep, startScaledStep;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => sceneObject.world.Set(this);
 
     /// <summary>Keeps the runs in <paramref name="path"/> and reads the best run kept there, if it can be read.</summary>
     public void UseFolder(string? path)
@@ -111,7 +108,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
             return;
         }
         worldSeed = world.random.seed;
-        var seeds = StreetSeed.instance;
+        var seeds = world.Get<StreetSeed>();
         streetSeed = seeds?.currentSeed ?? 0;
         dailyDate = seeds?.dailyDate ?? 0;
         coinsAtStart = GameData.LoadCoin();

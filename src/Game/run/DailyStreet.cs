@@ -36,7 +36,7 @@ public static class DailyStreet
     /// <summary>The coming runs lay the street of <paramref name="date"/> (0: the session's own streets again).</summary>
     public static void Choose(int date)
     {
-        var seeds = StreetSeed.instance;
+        var seeds = World.current.Get<StreetSeed>();
         if (seeds is null) return;
         seeds.dailyDate = date;
         seeds.fixedSeed = date == 0 ? null : SeedFor(date);

@@ -48,9 +48,9 @@ public class GameAttribute : Component
     {
         ResetRunFields();
         // Each run lays its street from a seed of its own, so a run replays from its seed whatever came before it.
-        StreetSeed.instance?.BeginRun();
+        sceneObject.world.Get<StreetSeed>()?.BeginRun();
         // Recording starts before the runner's reset, whose first step already reads this frame's input.
-        RunRecorder.instance?.BeginRun();
+        sceneObject.world.Get<RunRecorder>()?.BeginRun();
         ResetParts();
         GameController.instace?.FollowRunnerReset();
     }

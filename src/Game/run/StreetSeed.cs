@@ -5,14 +5,11 @@ namespace Game;
 /// <summary>
 /// Gives each run the seed of its street: the street's random stream is reseeded with it as the run starts, so a
 /// run's street is a function of that seed alone. Runs of a session take seeds derived from the world's seed and
-/// their number; the daily street and a replay fix the seed instead. One instance, <see cref="instance"/>, on the
-/// run record's object.
+/// their number; the daily street and a replay fix the seed instead. One instance, on the run record's object,
+/// found with <c>world.Get&lt;StreetSeed&gt;()</c>.
 /// </summary>
 public sealed class StreetSeed : Component
 {
-    /// <summary>The one instance, set when it is created.</summary>
-    public static StreetSeed? instance;
-
     /// <summary>When set, every run lays its street from this seed (today's street, a replayed run).</summary>
     public int? fixedSeed;
 
@@ -28,7 +25,7 @@ public sealed class StreetSeed : Component
     /// <summary>The seed the current run's street was laid from.</summary>
     public int currentSeed { get; private set; }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => sceneObject.world.Set(this);
 
     /// <summary>The street seed of run <paramref name="runIndex"/> (from 0) of a world seeded with <paramref name="worldSeed"/>.</summary>
     public static int ForRun(int worldSeed, int runIndex) =>

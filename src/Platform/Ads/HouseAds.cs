@@ -175,7 +175,7 @@ public sealed partial class HouseAds : IAdService, IGameHold
         _closePressed = false;
         _card = NextCard();
         // The game's sound stops under the advert, as on a phone, and comes back as it was.
-        _mutedDevice = AudioDevices.For(_world);
+        _mutedDevice = _world.Get<IAudioDevice>()!;
         _volumeBefore = _mutedDevice.masterVolume;
         _mutedDevice.masterVolume = 0f;
         return true;
@@ -296,7 +296,7 @@ public sealed partial class HouseAds : IAdService, IGameHold
 
     private bool CoversButton(Rect r)
     {
-        var ui = _world.GetGuiLayer<UiSystem>();
+        var ui = _world.Get<UiSystem>();
         if (ui is not null && ui.AnyButtonOverlaps(r)) return true;
         var commands = _world.gui.commands;
         for (int i = 0; i < commands.Count; i++)

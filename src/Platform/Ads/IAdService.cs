@@ -3,7 +3,8 @@ namespace Platform;
 /// <summary>
 /// An advertising service as the game uses it: initialise once with the application id, then banners,
 /// interstitials and the one shared rewarded video. Adverts load in the background and may never fill or fail;
-/// showing one that has not loaded does nothing. The reward notification may arrive on any thread.
+/// showing one that has not loaded does nothing. The reward notification may arrive on any thread. A world's is
+/// <c>world.Get&lt;IAdService&gt;()</c>: <see cref="NoAds"/> until the host sets another, before the scene loads.
 /// </summary>
 public interface IAdService
 {
@@ -76,21 +77,4 @@ public sealed class AdCounters
     public int interstitialsShown;
     public int videosShown;
     public int rewardsRaised;
-}
-
-/// <summary>Which advertising service each world uses: one that never loads anything until a host sets another.</summary>
-public static class AdServices
-{
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, IAdService> s_services = new();
-
-    public static IAdService For(World world)
-    {
-        if (s_services.TryGetValue(world, out var service)) return service;
-        service = new NoAds();
-        s_services.AddOrUpdate(world, service);
-        return service;
-    }
-
-    /// <summary>Makes <paramref name="world"/> use <paramref name="service"/> from now on (the host does this once, before the scene loads).</summary>
-    public static void Set(World world, IAdService service) => s_services.AddOrUpdate(world, service);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -14,23 +13,6 @@ public static class Audio
     {
         if (clip is null) return;
         var world = World.current;
-        AudioDevices.For(world).PlayOnce(clip, position, Math.Clamp(volume, 0f, 1f) * AudioLevels.For(world).effects);
+        world.Get<IAudioDevice>()!.PlayOnce(clip, position, Math.Clamp(volume, 0f, 1f) * world.Get<AudioLevels>()!.effects);
     }
-}
-
-/// <summary>Which device each world plays its sounds through: a <see cref="SilentAudioDevice"/> until a host sets another.</summary>
-public static class AudioDevices
-{
-    private static readonly ConditionalWeakTable<World, IAudioDevice> s_devices = new();
-
-    public static IAudioDevice For(World world)
-    {
-        if (s_devices.TryGetValue(world, out var device)) return device;
-        device = new SilentAudioDevice(world);
-        s_devices.AddOrUpdate(world, device);
-        return device;
-    }
-
-    /// <summary>Makes <paramref name="world"/> play through <paramref name="device"/> from now on (the host does this once, at start).</summary>
-    public static void Set(World world, IAudioDevice device) => s_devices.AddOrUpdate(world, device);
 }

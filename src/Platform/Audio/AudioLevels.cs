@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform;
 
 /// <summary>What a sound is, for the player's volume settings.</summary>
@@ -8,16 +6,12 @@ public enum SoundChannel { Effects, Music }
 /// <summary>
 /// The player's volumes of one world, 0 to 1: music for sources on <see cref="SoundChannel.Music"/>, effects for
 /// every other source and every fire-and-forget sound. A change reaches playing voices at once, so a slider being
-/// dragged is heard while it moves.
+/// dragged is heard while it moves. Every world has one from the start: <c>world.Get&lt;AudioLevels&gt;()</c>.
 /// </summary>
 public sealed class AudioLevels
 {
-    private static readonly ConditionalWeakTable<World, AudioLevels> s_levels = new();
-
     private readonly List<AudioSource> _playing = new();
     private float _music = 1f, _effects = 1f;
-
-    public static AudioLevels For(World world) => s_levels.GetValue(world, static _ => new AudioLevels());
 
     public float music
     {

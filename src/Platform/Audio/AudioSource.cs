@@ -38,8 +38,8 @@ public sealed class AudioSource : Component
     {
         if (clip is null || !isActiveAndEnabled) return;
         Stop();
-        _device = AudioDevices.For(sceneObject.world);
-        _levels = AudioLevels.For(sceneObject.world);
+        _device = sceneObject.world.Get<IAudioDevice>()!;
+        _levels = sceneObject.world.Get<AudioLevels>()!;
         _voice = _device.StartVoice(clip, loop, _volume * _levels.Of(channel), transform.position);
         _levels.Playing(this);
     }

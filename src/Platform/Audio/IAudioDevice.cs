@@ -4,7 +4,8 @@ namespace Platform;
 
 /// <summary>
 /// What a sound backend provides: one-shot sounds at a point that overlap freely, voices (single or looping) that
-/// can be stopped and re-levelled, and a master volume. Voice handles are positive; 0 means none.
+/// can be stopped and re-levelled, and a master volume. Voice handles are positive; 0 means none. A world plays
+/// through <c>world.Get&lt;IAudioDevice&gt;()</c>: a <see cref="SilentAudioDevice"/> until the host sets its own.
 /// </summary>
 public interface IAudioDevice
 {

@@ -7,7 +7,8 @@ namespace Platform;
 /// <see cref="IScreenPointerHandler"/>s about the pointer (before drawing, so a look changed by a press shows
 /// in the same frame). Only the topmost shown picture under the pointer is told. Texts are drawn as labels whose
 /// rectangle is a point (the label's alignment places the text around it); pictures as stretched textures,
-/// untinted for now, and not at all when their drawn alpha is 0.
+/// untinted for now, and not at all when their drawn alpha is 0. Made with the world as the first of its interface
+/// layers: <c>world.Get&lt;LegacyScreenLayer&gt;()</c>.
 /// </summary>
 public sealed class LegacyScreenLayer : IGuiLayer
 {
@@ -20,9 +21,6 @@ public sealed class LegacyScreenLayer : IGuiLayer
     private ScreenTexture? _pressed;
 
     internal LegacyScreenLayer(World world) => _world = world;
-
-    /// <summary>The world's legacy element layer, the first of its interface layers.</summary>
-    public static LegacyScreenLayer Of(World world) => world.legacyScreen;
 
     public string layerName => "legacy screen elements";
 

@@ -21,9 +21,9 @@ public abstract class ScreenElement : Component
 
     internal float depth => transform.position.Z;
 
-    protected override void OnCreate() => creationOrder = LegacyScreenLayer.Of(sceneObject.world).NextCreationOrder();
+    protected override void OnCreate() => creationOrder = sceneObject.world.Get<LegacyScreenLayer>()!.NextCreationOrder();
 
-    protected override void OnEnable() => LegacyScreenLayer.Of(sceneObject.world).Add(this);
+    protected override void OnEnable() => sceneObject.world.Get<LegacyScreenLayer>()!.Add(this);
 
-    protected override void OnDisable() => LegacyScreenLayer.Of(sceneObject.world).Remove(this);
+    protected override void OnDisable() => sceneObject.world.Get<LegacyScreenLayer>()!.Remove(this);
 }

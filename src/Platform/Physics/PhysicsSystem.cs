@@ -5,6 +5,7 @@ namespace Platform;
 /// <summary>
 /// The physics step of one world, made with it and run first of its frame systems: after the late ticks it finds the trigger contacts caused by
 /// this frame's motion and delivers each once, when an overlap begins. It also hands movers the solids near them.
+/// Found with <c>world.Get&lt;PhysicsSystem&gt;()</c>.
 /// <para>
 /// Every live collider is swept in a straight line from where it stood at the last step to where it is now, so a
 /// fast collider at a low frame rate cannot pass through a small one unnoticed; children move with their parents
@@ -66,9 +67,6 @@ public sealed class PhysicsSystem : IFrameSystem
 
     /// <summary>Pairs touching at the last step.</summary>
     public int touchingCount => _touching.Count;
-
-    /// <summary>The physics step of <paramref name="world"/>, the first of its frame systems.</summary>
-    public static PhysicsSystem Of(World world) => world.physics;
 
     /// <summary>Marks every collider on <paramref name="root"/> and its descendants as teleported (see <see cref="ShapeCollider.Teleported"/>).</summary>
     public static void MarkTeleported(SceneObject root)

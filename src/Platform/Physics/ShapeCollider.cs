@@ -83,7 +83,7 @@ public abstract class ShapeCollider : Collider
 
     protected sealed override void OnEnable()
     {
-        system = PhysicsSystem.Of(sceneObject.world);
+        system = sceneObject.world.Get<PhysicsSystem>()!;
         system.Add(this);
         placed.AddCollider(this);
     }

@@ -41,7 +41,7 @@ public sealed class BlobShadow : Component
 
     protected override void OnEnable()
     {
-        _scene ??= RenderScene.For(sceneObject.world);
+        _scene ??= sceneObject.world.Get<RenderScene>()!;
         _scene.Add(this);
     }
 

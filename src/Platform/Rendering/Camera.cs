@@ -42,7 +42,7 @@ public sealed class Camera : Component
     public float fadeMaxSize = 3f;
 
     /// <summary>The current world's first live camera tagged <see cref="MainCameraTag"/>, else its first live camera.</summary>
-    public static Camera? main => RenderScene.current.mainCamera;
+    public static Camera? main => World.current.Get<RenderScene>()!.mainCamera;
 
     /// <summary>Width over height of the current screen.</summary>
     public float aspect
@@ -103,7 +103,7 @@ public sealed class Camera : Component
 
     protected override void OnEnable()
     {
-        _scene ??= RenderScene.For(sceneObject.world);
+        _scene ??= sceneObject.world.Get<RenderScene>()!;
         _scene.Add(this);
     }
 

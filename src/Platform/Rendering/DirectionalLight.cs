@@ -44,7 +44,7 @@ public sealed class DirectionalLight : Component
 
     protected override void OnEnable()
     {
-        _scene ??= RenderScene.For(sceneObject.world);
+        _scene ??= sceneObject.world.Get<RenderScene>()!;
         _scene.Add(this);
     }
 

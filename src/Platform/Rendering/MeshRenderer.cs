@@ -51,7 +51,7 @@ public sealed class MeshRenderer : Component
 
     protected override void OnEnable()
     {
-        _scene ??= RenderScene.For(sceneObject.world);
+        _scene ??= sceneObject.world.Get<RenderScene>()!;
         _scene.Add(this);
     }
 

@@ -1,28 +1,19 @@
-using System.Runtime.CompilerServices;
-
 namespace Platform;
 
 /// <summary>
 /// What one world has to draw: its live mesh renderers, cameras, lights and world texts (components add
-/// themselves while live), and its <see cref="RenderSettings"/>. Kept beside the world, so every new world
-/// starts with an empty one.
+/// themselves while live), and its <see cref="RenderSettings"/>. Made with the world, so every new world starts
+/// with an empty one: <c>world.Get&lt;RenderScene&gt;()</c>.
 /// </summary>
 public sealed class RenderScene
 {
-    private static readonly ConditionalWeakTable<World, RenderScene> s_scenes = new();
-    private static readonly ConditionalWeakTable<World, RenderScene>.CreateValueCallback s_create = static _ => new RenderScene();
-
     private readonly List<MeshRenderer> _renderers = new(512);
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<WorldText> _texts = new();
     private readonly List<BlobShadow> _shadows = new(256);
 
-    private RenderScene() { }
-
-    public static RenderScene For(World world) => s_scenes.GetValue(world, s_create);
-
-    public static RenderScene current => For(World.current);
+    internal RenderScene() { }
 
     public RenderSettings settings { get; } = new();
 

@@ -3,14 +3,10 @@ namespace Platform;
 /// <summary>
 /// A world's scene-wide drawing settings: linear distance fog (off by default). Fog blends a surface towards
 /// <see cref="fogColor"/> from none at <see cref="fogStartDistance"/> to full at <see cref="fogEndDistance"/>
-/// from the camera.
+/// from the camera. Held by the world's <see cref="RenderScene"/>.
 /// </summary>
 public sealed class RenderSettings
 {
-    public static RenderSettings For(World world) => RenderScene.For(world).settings;
-
-    public static RenderSettings current => RenderScene.current.settings;
-
     public bool fog;
     public Color fogColor = new(0.7f, 0.8f, 0.9f);
     public float fogStartDistance = 50f;

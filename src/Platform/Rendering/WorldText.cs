@@ -23,7 +23,7 @@ public sealed class WorldText : Component
 
     protected override void OnEnable()
     {
-        _scene ??= RenderScene.For(sceneObject.world);
+        _scene ??= sceneObject.world.Get<RenderScene>()!;
         _scene.Add(this);
     }
 

@@ -112,6 +112,7 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Saves and closes the preference store and the log. Services are left alone: their owners (the hosts) close them.</summary>
     public void Dispose()
     {
         prefs.Flush();

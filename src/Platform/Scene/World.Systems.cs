@@ -2,11 +2,6 @@ namespace Platform;
 
 public sealed partial class World
 {
-    internal PhysicsSystem physics { get; private set; } = null!;
-    internal TweenSystem tweens { get; private set; } = null!;
-    internal LegacyScreenLayer legacyScreen { get; private set; } = null!;
-    internal UiSystem ui { get; private set; } = null!;
-
     /// <summary>Frame systems in the order they run after the late ticks: the world's own first, then those added.</summary>
     internal IReadOnlyList<IFrameSystem> frameSystems => _systems;
 
@@ -15,15 +10,20 @@ public sealed partial class World
 
     // Made with the world, in one fixed order, so that within a frame phase the order of trigger contacts, tweens
     // and interface layers never depends on which was asked for first. Empty, each costs next to nothing a frame.
+    // Each is found like any other service, `world.Get<PhysicsSystem>()`.
     private void CreateFrameSystems()
     {
-        physics = new PhysicsSystem(this);
+        var physics = new PhysicsSystem(this);
+        Set(physics);
         AddSystem(physics);
-        tweens = new TweenSystem(this);
+        var tweens = new TweenSystem(this);
+        Set(tweens);
         AddSystem(tweens);
-        legacyScreen = new LegacyScreenLayer(this);
+        var legacyScreen = new LegacyScreenLayer(this);
+        Set(legacyScreen);
         AddGuiLayer(legacyScreen);
-        ui = new UiSystem(this);
+        var ui = new UiSystem(this);
+        Set(ui);
         AddGuiLayer(ui);
     }
 }

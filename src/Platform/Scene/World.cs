@@ -46,8 +46,9 @@ public interface IGameHold : IGuiLayer
 
 /// <summary>
 /// Everything one running game owns: the scene, its components and sequences, the clock, input, screen,
-/// GUI, log, preference store and random source. <see cref="RunFrame"/> steps it in the order the platform
-/// README gives; the static facades (<see cref="GameTime"/>, <see cref="Scene"/> ...) read the current world.
+/// GUI, log, preference store and random source, and its services (<see cref="Get{T}"/>). <see cref="RunFrame"/>
+/// steps it in the order the platform README gives; the static facades (<see cref="GameTime"/>, <see cref="Scene"/>
+/// ...) read the current world.
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -89,7 +90,7 @@ public sealed partial class World : IDisposable
         streetRandom = new RandomSource(RandomSource.StreamSeed(seed, StreetStream));
         sequences = new SequenceScheduler(this);
         gui = new ImmediateGui(this);
-        CreateFrameSystems();
+        RegisterPlatformServices();
         s_current = this;
     }
 
@@ -175,13 +176,6 @@ public sealed partial class World : IDisposable
         else _guiLayers.Add(layer);
     }
 
-    public T? GetGuiLayer<T>() where T : class, IGuiLayer
-    {
-        foreach (var l in _guiLayers) if (l is T t) return t;
-        foreach (var l in _overlays) if (l is T t) return t;
-        return null;
-    }
-
     /// <summary>Whether the current frame is held by an overlay (see <see cref="IGameHold"/>).</summary>
     public bool gameHeld { get; private set; }
 
@@ -217,12 +211,6 @@ public sealed partial class World : IDisposable
                 if (throwOnFault) throw new ComponentFaultException("posted action: " + e.Message, e);
             }
         }
-    }
-
-    public T? GetSystem<T>() where T : class, IFrameSystem
-    {
-        foreach (var s in _systems) if (s is T t) return t;
-        return null;
     }
 
     /// <summary>One frame, in the platform's order (input, time, starts, ticks, sequences, late ticks, contacts, GUI and drawing, end of frame).</summary>

@@ -5,7 +5,8 @@ namespace Platform;
 /// point of a frame applies its start value in the same frame; its end value, and then its completion action,
 /// arrive in the first frame at least its duration later (delayed calls likewise). A tween whose target object
 /// or image is destroyed stops silently. Records are pooled: a steady run of tweens makes no garbage beyond the
-/// caller's own delegates. A throwing action is logged once and ends its tween.
+/// caller's own delegates. A throwing action is logged once and ends its tween. Made with the world, run right
+/// after its physics step: <c>world.Get&lt;TweenSystem&gt;()</c>, or the <see cref="Tweens"/> facade.
 /// </summary>
 public sealed class TweenSystem : IFrameSystem
 {
@@ -19,9 +20,6 @@ public sealed class TweenSystem : IFrameSystem
     private bool _anyRetired;
 
     internal TweenSystem(World world) => _world = world;
-
-    /// <summary>The world's tween system, which runs right after its physics step.</summary>
-    public static TweenSystem Of(World world) => world.tweens;
 
     internal double now => _world.time.time;
 

@@ -3,7 +3,7 @@ namespace Platform;
 /// <summary>The tweens of the current world (see <see cref="TweenSystem"/>).</summary>
 public static class Tweens
 {
-    private static TweenSystem system => TweenSystem.Of(World.current);
+    private static TweenSystem system => World.current.Get<TweenSystem>()!;
 
     public static Tween Value(SceneObject? target, float from, float to, float seconds, Action<float> onUpdate) =>
         system.Value(target, from, to, seconds, onUpdate);

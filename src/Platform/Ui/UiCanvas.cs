@@ -48,9 +48,9 @@ public sealed class UiCanvas : Component
     /// <summary>The scale on the current screen.</summary>
     public float scale => ScaleFor(sceneObject.world.screen.width, sceneObject.world.screen.height);
 
-    protected override void OnCreate() => creationOrder = UiSystem.Of(sceneObject.world).NextCreationOrder();
+    protected override void OnCreate() => creationOrder = sceneObject.world.Get<UiSystem>()!.NextCreationOrder();
 
-    protected override void OnEnable() => UiSystem.Of(sceneObject.world).Add(this);
+    protected override void OnEnable() => sceneObject.world.Get<UiSystem>()!.Add(this);
 
-    protected override void OnDisable() => UiSystem.Of(sceneObject.world).Remove(this);
+    protected override void OnDisable() => sceneObject.world.Get<UiSystem>()!.Remove(this);
 }

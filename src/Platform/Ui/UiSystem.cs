@@ -5,7 +5,8 @@ namespace Platform;
 /// <summary>
 /// The retained-interface layer of one world. Each frame, after the components' GUI passes, it lays out every
 /// live <see cref="UiCanvas"/> (in draw order), routes the pointer, optionally moves the keyboard focus, and then
-/// draws the active elements into the frame's GUI command list.
+/// draws the active elements into the frame's GUI command list. Made with the world, drawn right after the legacy
+/// element layer: <c>world.Get&lt;UiSystem&gt;()</c>.
 /// <para>Pointer: a press and a release of the primary button both over the same button click it. The pointer
 /// goes to the topmost object under it that catches the pointer (a button, or an image with
 /// <see cref="UiImage.catchesPointer"/>); if that is not a usable button (interactable itself and under
@@ -32,9 +33,6 @@ public sealed class UiSystem : IGuiLayer
     private readonly record struct Target(UiButton? button, Rect rect, bool usable, int canvasRank);
 
     internal UiSystem(World world) => _world = world;
-
-    /// <summary>The world's retained-interface layer, drawn right after the legacy element layer.</summary>
-    public static UiSystem Of(World world) => world.ui;
 
     public string layerName => "retained interface";
 

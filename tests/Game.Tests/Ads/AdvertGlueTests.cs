@@ -17,7 +17,7 @@ public class AdvertGlueTests
         {
             t = new TestWorld(seed);
             ads = new HouseAds(t.world, options ?? new HouseAdOptions());
-            AdServices.Set(t.world, ads);
+            t.world.Set<IAdService>(ads);
             s = new ScreensScene(t, SceneEnum.Game);
             s.UntilRunning();
         }
@@ -315,7 +315,7 @@ public class AdvertGlueTests
         const int startingCoins = 500;
         using var t = new TestWorld(seed: 4);
         var ads = new HouseAds(t.world, new HouseAdOptions());
-        AdServices.Set(t.world, ads);
+        t.world.Set<IAdService>(ads);
         t.world.prefs.SetInt(GameData.CoinKey, startingCoins);
         var s = new ScreensScene(t, patterns: ContentFiles.Shipped());
         var screens = new ScreensAutopilot { videoForRevival = videoForRevival };
@@ -367,7 +367,7 @@ public class BannerLayoutTests
         using var t = new TestWorld();
         t.world.screen.Set(width, height);
         var ads = new HouseAds(t.world, new HouseAdOptions { fill = AdFill.Fill });
-        AdServices.Set(t.world, ads);
+        t.world.Set<IAdService>(ads);
         var s = new ScreensScene(t, SceneEnum.Title);
         var b = s.buttons;
         t.FramesUntil(() => s.screens.shown == SceneEnum.Title && ads.bannerRect.width > 0);

@@ -24,7 +24,7 @@ public class DailyStreetTests
                 world.RunFrame(1f / 60f);
                 if (f % 300 == 0) streets.Add(Street(PatternSystem.instance!) + " #" + PatternSystem.instance!.recycleCount);
             }
-            Assert.Equal(DailyStreet.SeedFor(date), StreetSeed.instance!.currentSeed);
+            Assert.Equal(DailyStreet.SeedFor(date), world.Get<StreetSeed>()!.currentSeed);
         }
         GameStatics.Reset();
         dir.Delete(recursive: true);
@@ -51,15 +51,15 @@ public class DailyStreetTests
         {
             var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "title", "--seed", "5", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
             using var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
-            StreetSeed.instance!.today = 20261223;
+            world.Get<StreetSeed>()!.today = 20261223;
             world.prefs.SetInt(GameData.ScoreKey, 100_000);
             world.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot()), 100f);
             var buttons = world.FindObjectOfType<ScreenButtons>()!;
             for (int f = 0; f < 2000 && ScenesManager.instance!.shown != SceneEnum.Title; f++) world.RunFrame(1f / 60f);
             Assert.Equal(SceneEnum.Title, ScenesManager.instance!.shown);
             foreach (var h in buttons.daily!.handlers) h();
-            for (int f = 0; f < 20_000 && RunRecorder.instance!.lastRun is null; f++) world.RunFrame(1f / 60f);
-            var run = RunRecorder.instance!.lastRun!;
+            for (int f = 0; f < 20_000 && world.Get<RunRecorder>()!.lastRun is null; f++) world.RunFrame(1f / 60f);
+            var run = world.Get<RunRecorder>()!.lastRun!;
             Assert.Equal(DailyStreet.SeedFor(20261223), run.streetSeed);
             Assert.Equal(20261223, run.dailyDate);
             Assert.Equal(run.figures.score, DailyStreet.BestScore(20261223));
@@ -71,8 +71,8 @@ public class DailyStreetTests
             for (int f = 0; f < 200 && ScenesManager.instance!.shown != SceneEnum.Title; f++) world.RunFrame(1f / 60f);
             foreach (var h in buttons.play!.handlers) h();
             for (int f = 0; f < 200 && PlayGuiManager.instace?.runs < 3; f++) world.RunFrame(1f / 60f);
-            Assert.Null(StreetSeed.instance!.fixedSeed);
-            Assert.NotEqual(DailyStreet.SeedFor(20261223), StreetSeed.instance.currentSeed);
+            Assert.Null(world.Get<StreetSeed>()!.fixedSeed);
+            Assert.NotEqual(DailyStreet.SeedFor(20261223), world.Get<StreetSeed>()!.currentSeed);
         }
         finally
         {

@@ -29,8 +29,8 @@ public class GhostTests
             var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", "3", "--prefs", Path.Combine(dir, "prefs.json") }, out _)!;
             using var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
             world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
-            var ghost = RunGhost.instance!;
-            var samples = RunRecorder.instance!.bestGhost!;
+            var ghost = world.Get<RunGhost>()!;
+            var samples = world.Get<RunRecorder>()!.bestGhost!;
             Assert.True(samples.count > 100);
             _out.WriteLine("off-middle samples: " + samples.x.Count(v => MathF.Abs(v) > 1f) + " of " + samples.count);
             int shownFrames = 0, acrossLanes = 0, rolling = 0;

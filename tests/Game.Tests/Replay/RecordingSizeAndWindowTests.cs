@@ -21,7 +21,7 @@ public class RecordingSizeAndWindowTests
             world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
             // Steps as a window measures them: whole tenths of a millisecond around 1/60 s, never twice the same for long.
             for (int f = 0; f < 36_300; f++) world.RunFrame(WindowStep(f));
-            var recorder = RunRecorder.instance!;
+            var recorder = world.Get<RunRecorder>()!;
             Assert.True(recorder.recording);
             recorder.EndRun();
             var run = recorder.lastRun!;

@@ -22,7 +22,7 @@ internal static class ReplaySessions
             // Coins for second chances, so runs go through the save-me screen both ways.
             world.prefs.SetInt(GameData.CoinKey, 500);
             world.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot()), steerFor);
-            var recorder = RunRecorder.instance!;
+            var recorder = world.Get<RunRecorder>()!;
             RunRecording? last = null;
             for (long f = 1; found.Count < runs; f++)
             {

@@ -24,7 +24,7 @@ public class WatchReplayTests
             var session = global::App.GameSession.Start(o, out _, echoLog: false)!;
             var player = session.world;
             player.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot { waitFrames = 100_000 }), 120f);
-            var recorder = RunRecorder.instance!;
+            var recorder = player.Get<RunRecorder>()!;
             var buttons = player.FindObjectOfType<ScreenButtons>()!;
 
             // Headless with no watcher there is nothing to show it in: the button has no effect.
@@ -61,7 +61,7 @@ public class WatchReplayTests
             using var back = loop.world!;
             Assert.Equal(SceneEnum.Title, ScenesManager.instance!.shown);
             Assert.Equal(coins, GameData.LoadCoin());
-            Assert.Equal(ended.figures.score, RunRecorder.instance!.bestRun!.figures.score);
+            Assert.Equal(ended.figures.score, back.Get<RunRecorder>()!.bestRun!.figures.score);
         }
         finally
         {

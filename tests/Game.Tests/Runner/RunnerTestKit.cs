@@ -6,7 +6,7 @@ namespace Game.Tests;
 /// <summary>Small helpers for runner tests: sounds played, solid boxes, a runner on its feet, key presses.</summary>
 internal static class RunnerTestKit
 {
-    public static SilentAudioDevice Sounds(TestWorld t) => (SilentAudioDevice)AudioDevices.For(t.world);
+    public static SilentAudioDevice Sounds(TestWorld t) => (SilentAudioDevice)t.world.Get<IAudioDevice>()!;
 
     public static List<string> SoundNames(TestWorld t) => Sounds(t).played.Select(p => p.clipName).ToList();
 

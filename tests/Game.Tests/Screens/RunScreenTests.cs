@@ -166,7 +166,7 @@ public class RunScreenTests
         Assert.Equal("Your coins: " + owned, s.play.savemeCoinsOwned!.text);
         Assert.Equal(payable, s.buttons.saveMeCoin!.interactable);
         // A dimmed button is left out of the keyboard focus; a payable one is focused first.
-        Assert.Equal(payable, ReferenceEquals(UiSystem.Of(t.world).focused, s.buttons.saveMeCoin));
+        Assert.Equal(payable, ReferenceEquals(t.world.Get<UiSystem>()!.focused, s.buttons.saveMeCoin));
 
         s.Click(s.buttons.saveMeCoin!);
         Assert.Equal(payable ? 0 : owned, GameData.LoadCoin());

@@ -66,7 +66,7 @@ public class ScreenKeysTests
     {
         using var t = new TestWorld();
         var s = Running(t);
-        var ui = UiSystem.Of(t.world);
+        var ui = t.world.Get<UiSystem>()!;
         Assert.False(ui.keyNavigation);
 
         s.Click(s.buttons.pause!);
@@ -92,7 +92,7 @@ public class ScreenKeysTests
         var s = new ScreensScene(t);
         t.FramesUntil(() => s.screens.shown == SceneEnum.Title);
         t.Frames(2);
-        Assert.Same(s.buttons.play, UiSystem.Of(t.world).focused);
+        Assert.Same(s.buttons.play, t.world.Get<UiSystem>()!.focused);
 
         Press(t, Key.Enter);
 

@@ -38,7 +38,7 @@ public class ScreenSwitchTests
         var s = new ScreensScene(t);
         s.screens.Load(SceneEnum.Shop);
         s.screens.Load(screen);
-        Assert.Equal(fog, RenderSettings.For(t.world).fog);
+        Assert.Equal(fog, t.world.Get<RenderScene>()!.settings.fog);
     }
 
     /// <summary>Counts how often its object becomes live.</summary>
@@ -91,7 +91,7 @@ public class ScreenSwitchTests
         // The hidden screen's button lies on top, yet the press goes through it to the shown one.
         Assert.Equal(new[] { "A" }, clicks);
 
-        var ui = UiSystem.Of(t.world);
+        var ui = t.world.Get<UiSystem>()!;
         ui.MoveFocus(1);
         Assert.Equal("AButton", ui.focused?.sceneObject.name);
     }

@@ -69,7 +69,7 @@ public sealed class ShopFixture
     public readonly ScenesManager screens;
 
     public World world => t.world;
-    public int clicks => (int)((SilentAudioDevice)AudioDevices.For(t.world)).playedCount;
+    public int clicks => (int)((SilentAudioDevice)t.world.Get<IAudioDevice>()!).playedCount;
     public string? shownName => shop.charactername!.text;
     public ScreenText priceLabel => shop.guiLabelPrice.guiText!;
 

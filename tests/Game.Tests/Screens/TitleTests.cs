@@ -72,7 +72,7 @@ public class TitleTests
         using var t = new TestWorld();
         var s = OnTitle(t);
         var offer = t.world.FindObjectOfType<QuitOffer>()!;
-        var ui = UiSystem.Of(t.world);
+        var ui = t.world.Get<UiSystem>()!;
         Assert.False(offer.isShown);
 
         Press(t, Key.Escape);

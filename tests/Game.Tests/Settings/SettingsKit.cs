@@ -21,8 +21,8 @@ public sealed class SettingsKit
         t.Frames(3);
     }
 
-    public SettingsScreen settings => SettingsScreen.instance!;
-    public UiSystem ui => UiSystem.Of(t.world);
+    public SettingsScreen settings => t.world.Get<SettingsScreen>()!;
+    public UiSystem ui => t.world.Get<UiSystem>()!;
     private long next => t.world.time.frameCount + 1;
 
     /// <summary>Taps a key and lets the frame after it run too.</summary>

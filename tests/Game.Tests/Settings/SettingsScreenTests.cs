@@ -88,7 +88,7 @@ public class SettingsScreenTests
         k.Tap(Key.Left);
         Assert.Equal(80, s.settings.musicVolume);
         Assert.Equal(80, t.world.prefs.GetInt("Settings.MusicVolume"));
-        Assert.Equal(0.8f, AudioLevels.For(t.world).music, 3);
+        Assert.Equal(0.8f, t.world.Get<AudioLevels>()!.music, 3);
         k.Tap(Key.Down);
         k.Tap(Key.Enter); // presses nothing on a volume row
         k.Tap(Key.Down);
@@ -176,7 +176,7 @@ public class SettingsScreenTests
     {
         using var t = new TestWorld();
         var k = new SettingsKit(t);
-        var device = (SilentAudioDevice)AudioDevices.For(t.world);
+        var device = (SilentAudioDevice)t.world.Get<IAudioDevice>()!;
         t.FramesUntil(() => device.voiceCount > 0); // the music has started
         k.OpenFromTitle();
         k.settings.SetEffects(effects);
@@ -194,7 +194,7 @@ public class SettingsScreenTests
     {
         using var t = new TestWorld();
         var k = new SettingsKit(t);
-        var device = (SilentAudioDevice)AudioDevices.For(t.world);
+        var device = (SilentAudioDevice)t.world.Get<IAudioDevice>()!;
         t.FramesUntil(() => device.voiceCount > 0);
         k.OpenFromTitle();
         var bar = k.settings.musicSlider!.GetComponent<UiRect>()!.screenRect;
@@ -238,7 +238,7 @@ public class SettingsAtStartTests
         Assert.Equal(true, t.world.screen.fullscreenRequest);
         Assert.False(t.world.FindObjectOfType<ScreenKeys>()!.pauseOnFocusLoss);
         Assert.Equal(1f, k.settings.frameCounter!.alpha);
-        Assert.Equal((0.2f, 0.7f), (AudioLevels.For(t.world).music, AudioLevels.For(t.world).effects));
+        Assert.Equal((0.2f, 0.7f), (t.world.Get<AudioLevels>()!.music, t.world.Get<AudioLevels>()!.effects));
         Assert.Equal(Key.Space, t.world.input.bindings[InputAction.Jump, 0]);
     }
 
