@@ -55,10 +55,18 @@ public sealed class GameSettings
         s.fullscreen = ReadInt(world.prefs, log, FullscreenKey, 0, 1, 0) == 1;
         s.pauseOnFocusLoss = ReadInt(world.prefs, log, PauseOnFocusLossKey, 0, 1, 1) == 1;
         s.showFrameCounter = ReadInt(world.prefs, log, ShowFrameCounterKey, 0, 1, 0) == 1;
-        s.ghost = ReadInt(world.prefs, log, GhostKey, 0, 1, 1) == 1;
+        s.ghost = ReadGhost(world.prefs, log);
         ReadKeys(world.prefs, log, s.keys);
         return s;
     }
+
+    /// <summary>
+    /// Whether the best run's ghost runs beside the player, read from the store as <see cref="Load"/> reads it but
+    /// without its log line: the ghost asks every frame, and the settings screen has said it once already.
+    /// </summary>
+    public static bool GhostOn(PreferenceStore prefs) => ReadGhost(prefs, null);
+
+    private static bool ReadGhost(PreferenceStore prefs, GameLog? log) => ReadInt(prefs, log, GhostKey, 0, 1, 1) == 1;
 
     /// <summary>Writes every setting to the store (written to disk at the end of the frame).</summary>
     public void Save()
@@ -83,7 +91,7 @@ public sealed class GameSettings
         if (world.FindObjectOfType<ScreenKeys>() is { } screenKeys) screenKeys.pauseOnFocusLoss = pauseOnFocusLoss;
     }
 
-    private static int ReadInt(PreferenceStore prefs, GameLog log, string key, int min, int max, int fallback)
+    private static int ReadInt(PreferenceStore prefs, GameLog? log, string key, int min, int max, int fallback)
     {
         if (!prefs.HasKey(key)) return fallback;
         int v = prefs.GetInt(key, int.MinValue);
@@ -91,7 +99,7 @@ public sealed class GameSettings
         if (v == int.MinValue && !prefs.HasKey(key)) return fallback;
         if (v < min || v > max)
         {
-            log.Write($"Setting \"{key}\" holds {v}, outside {min} to {max}; the default {fallback} is used.");
+            log?.Write($"Setting \"{key}\" holds {v}, outside {min} to {max}; the default {fallback} is used.");
             return fallback;
         }
         return v;

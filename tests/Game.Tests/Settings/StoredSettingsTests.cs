@@ -44,6 +44,34 @@ public class StoredSettingsTests
         else Assert.Contains(line, Assert.Single(lines));
     }
 
+    public static TheoryData<string, Action<PreferenceStore>> GhostValues => new()
+    {
+        { "nothing stored", _ => { } },
+        { "switched on", p => p.SetInt("Settings.Ghost", 1) },
+        { "switched off", p => p.SetInt("Settings.Ghost", 0) },
+        { "neither 0 nor 1", p => p.SetInt("Settings.Ghost", 2) },
+        { "negative", p => p.SetInt("Settings.Ghost", -1) },
+        { "stored as text", p => p.SetString("Settings.Ghost", "off") },
+    };
+
+    [Theory]
+    [MemberData(nameof(GhostValues))]
+    public void TheGhostReadsItsSwitchAsTheSettingsScreenDoesAndQuietly(string why, Action<PreferenceStore> fill)
+    {
+        var lines = new List<string>();
+        var store = new PreferenceStore(null, lines.Add);
+        fill(store);
+        using var t = new TestWorld(prefs: store);
+        int before = t.log.lineCount;
+        bool ghostSees = GameSettings.GhostOn(store);
+        int storeLines = lines.Count;
+        int logLines = t.log.lineCount - before;
+        Assert.Equal(GameSettings.Load(t.world).ghost, ghostSees);
+        Assert.True(logLines == 0, why + ": the ghost's read writes no line of its own");
+        // Only the store itself speaks, and only about text where a number belongs.
+        Assert.Equal(why == "stored as text" ? 1 : 0, storeLines);
+    }
+
     [Fact]
     public void SettingsKeepToTheirOwnKeysAndLeaveTheRunsTheShopsAndTheCoinsAlone()
     {
