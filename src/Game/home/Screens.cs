@@ -268,7 +268,7 @@ public static partial class Screens
         m.resultHighScore.SetActive(false);
         // Pays the run's coins again for a rewarded video; the advert glue doubles the coin label.
         buttons.doubleCoins = Button(resultPanel, "DoubleCoins", "Double your coins (video)", 52, UiAnchor.Top, new Vector2(0, 870), new Vector2(700, 110), Gold,
-            () => Scene.FindObjectOfType<admobads>()?.showad(admobads.RewardCoins));
+            Adverts.OfferCoinVideo);
         // Plays the run just ended again, in the window.
         buttons.watchReplay = Button(resultPanel, "WatchReplay", "Watch replay", 52, UiAnchor.Bottom, new Vector2(0, -215), new Vector2(700, 80), Calm,
             () => RunRecorder.instance?.RequestWatch());
