@@ -175,7 +175,7 @@ public class admobads : Component
             return;
         }
         goldtext!.text = (2L * n).ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt(GameData.CoinKey, GameData.CoinTotalPlus(n));
+        GameData.AddRewardCoins(n);
         rewardCoins = (int)Math.Min((long)rewardCoins + n, int.MaxValue);
     }
 
