@@ -114,7 +114,7 @@ public static partial class SafeFile
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            problem = "cannot be read (" + OneLine(e.Message) + ")";
+            problem = "cannot be read (" + TextExcerpt.OneLine(e.Message) + ")";
             return false;
         }
     }
@@ -152,7 +152,7 @@ public static partial class SafeFile
         }
         catch (Exception e) when (IsIoFailure(e) || e is ArgumentException)
         {
-            problem = OneLine(e.Message);
+            problem = TextExcerpt.OneLine(e.Message);
             return false;
         }
         finally
@@ -243,8 +243,6 @@ public static partial class SafeFile
         bytes >= 1024 * 1024
             ? (bytes / (1024.0 * 1024.0)).ToString(bytes % (1024 * 1024) == 0 ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB"
             : bytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes";
-
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
     // statx's buffer has the same layout on every Linux architecture, unlike struct stat.
     private const int AtFdCwd = -100;
