@@ -121,13 +121,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         drawCalls = meshDrawCalls + texts + _gui.drawCalls + (shadowsDrawn > 0 ? 1 : 0);
         if (screenshotPath is not null)
         {
-            var img = Raylib.LoadImageFromScreen();
-            if (!Raylib.ExportImage(img, screenshotPath)) failedScreenshot = screenshotPath;
-            Raylib.UnloadImage(img);
+            if (!SaveScreen(screenshotPath)) failedScreenshot = screenshotPath;
             screenshotPath = null;
         }
         Raylib.EndDrawing();
         _meshes.Sweep(_frame);
+    }
+
+    /// <summary>
+    /// The screen so far as a PNG, written like every other file of the game: under a unique temporary name, then
+    /// renamed into place, so a link at the temporary name is never followed and a reader never sees half a picture.
+    /// As when raylib wrote it itself, a folder that does not exist is not made.
+    /// </summary>
+    private static bool SaveScreen(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        byte* png = null;
+        try
+        {
+            int size = 0;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            return png is not null && size > 0
+                && SafeFile.TryWriteAtomically(path, new ReadOnlySpan<byte>(png, size), out _, makeFolder: false);
+        }
+        finally
+        {
+            if (png is not null) Raylib.MemFree(png);
+            Raylib.UnloadImage(img);
+        }
     }
 
     private void HandOverWhenDue()

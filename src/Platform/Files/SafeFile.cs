@@ -121,10 +121,11 @@ public static partial class SafeFile
 
     /// <summary>
     /// Replaces the file at <paramref name="path"/> (at its target, when it is a link) with <paramref name="content"/>:
-    /// written to a new, uniquely named file beside it, flushed to disk, then renamed over it. False with a one-line
-    /// <paramref name="problem"/> when that fails; the old file is then untouched.
+    /// written to a new, uniquely named file beside it, flushed to disk, then renamed over it. Its folder is made
+    /// when missing unless <paramref name="makeFolder"/> is false. False with a one-line <paramref name="problem"/>
+    /// when that fails; the old file is then untouched.
     /// </summary>
-    public static bool TryWriteAtomically(string path, ReadOnlySpan<byte> content, out string? problem)
+    public static bool TryWriteAtomically(string path, ReadOnlySpan<byte> content, out string? problem, bool makeFolder = true)
     {
         problem = null;
         string? tempPath = null;
@@ -138,7 +139,7 @@ public static partial class SafeFile
                 return false;
             }
             string? directory = Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            if (makeFolder && !string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             using (var stream = CreateUniqueTemp(target, out tempPath))
             {
                 stream.Write(content);
