@@ -13,11 +13,11 @@ public sealed record HomeParts(PatternSystem patterns, GameController gameContro
     /// </summary>
     public SceneEnum startScreen { get; init; } = SceneEnum.Splash;
 
-    /// <summary>One title-screen model per character, in the characters' order; null makes plain figures.</summary>
-    public Template[]? titleModels { get; init; }
+    /// <summary>One title-screen model per character, in the characters' order.</summary>
+    public Template[] titleModels { get; init; } = [];
 
-    /// <summary>The shop's characters (names, prices, models), in the characters' order; null makes plain figures.</summary>
-    public IReadOnlyList<CharacterEntry>? shopCharacters { get; init; }
+    /// <summary>The shop's characters (names, prices, models), one per character, in the characters' order.</summary>
+    public IReadOnlyList<CharacterEntry> shopCharacters { get; init; } = [];
 
     /// <summary>The ids the advert glue is given.</summary>
     public AdUnits adUnits { get; init; } = new();
@@ -46,6 +46,9 @@ public static partial class Screens
 
     public static ScreenButtons Build(HomeParts parts)
     {
+        // The title and the shop show the character the player picked by its index among the run's characters.
+        if (parts.titleModels.Length != parts.characters.Length || parts.shopCharacters.Count != parts.characters.Length)
+            throw new ArgumentException($"The screens need one title model and one shop entry per character: {parts.characters.Length} characters, {parts.titleModels.Length} models, {parts.shopCharacters.Count} entries.", nameof(parts));
         var world = World.current;
         // The run controller belongs to the game screen: it must not start a run behind the splash.
         var gcObject = parts.gameController.sceneObject;

@@ -9,12 +9,6 @@ public static partial class Screens
     /// <summary>Reference width of the title's canvas: the name's width and a margin.</summary>
     private const float TitleReferenceWidth = 1400f;
 
-    private static readonly Color[] CharacterColours =
-    {
-        new(0.9f, 0.35f, 0.25f), new(0.25f, 0.55f, 0.9f), new(0.3f, 0.75f, 0.35f), new(0.85f, 0.7f, 0.2f),
-        new(0.65f, 0.35f, 0.8f), new(0.2f, 0.75f, 0.75f),
-    };
-
     private static UiCanvasGroup BuildTitle(World world, HomeParts parts, ScreenButtons buttons, QuitOffer quitOffer, out SceneObject root)
     {
         root = Inactive(world, "TitleScreen");
@@ -58,36 +52,16 @@ public static partial class Screens
 
     private static SceneObject[] TitleModels(World world, HomeParts parts, SceneObject stand)
     {
-        int n = Math.Max(1, parts.characters.Length);
-        var models = new SceneObject[n];
-        for (int i = 0; i < n; i++)
+        var models = new SceneObject[parts.titleModels.Length];
+        for (int i = 0; i < models.Length; i++)
         {
-            var model = parts.titleModels is { } given && i < given.Length
-                ? world.Copy(given[i], Vector3.Zero)
-                : Figure(world, "TitleModel" + i, CharacterColours[i % CharacterColours.Length]);
+            var model = world.Copy(parts.titleModels[i], Vector3.Zero);
             model.transform.SetParent(stand.transform, keepWorldPlacement: false);
             model.transform.localPosition = Vector3.Zero;
             model.SetActive(false);
             models[i] = model;
         }
         return models;
-    }
-
-    /// <summary>A plain standing figure in one colour: legs, body, arms and head.</summary>
-    private static SceneObject Figure(World world, string name, Color colour)
-    {
-        var skin = new Color(0.95f, 0.8f, 0.65f);
-        var dark = new Color(colour.r * 0.45f, colour.g * 0.45f, colour.b * 0.45f);
-        var mesh = MeshFactory.Merge(name,
-            new MeshPart(MeshFactory.Box(new Vector3(0.2f, 0.8f, 0.22f)), new Vector3(-0.14f, 0.4f, 0f), dark),
-            new MeshPart(MeshFactory.Box(new Vector3(0.2f, 0.8f, 0.22f)), new Vector3(0.14f, 0.4f, 0f), dark),
-            new MeshPart(MeshFactory.Box(new Vector3(0.56f, 0.7f, 0.3f)), new Vector3(0f, 1.15f, 0f), colour),
-            new MeshPart(MeshFactory.Box(new Vector3(0.16f, 0.66f, 0.18f)), new Vector3(-0.38f, 1.15f, 0f), colour),
-            new MeshPart(MeshFactory.Box(new Vector3(0.16f, 0.66f, 0.18f)), new Vector3(0.38f, 1.15f, 0f), colour),
-            new MeshPart(MeshFactory.Sphere(0.2f), new Vector3(0f, 1.72f, 0f), skin));
-        var o = new SceneObject(world, name);
-        MeshRenderer.AddTo(o, mesh, new Material(name, Color.White));
-        return o;
     }
 
     // ---- the record and the settings button ----
