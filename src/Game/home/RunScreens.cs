@@ -25,7 +25,7 @@ public static partial class Screens
         Image(play, "CounterPlate", UiAnchor.TopLeft, new Vector2(24, 140), new Vector2(440, 390), new Color(0.05f, 0.07f, 0.13f, 0.55f));
         Text(play, "ScoreCaption", "SCORE", 44, UiAnchor.TopLeft, new Vector2(48, 148), new Vector2(500, 56), TextAnchor.MiddleLeft).color = Caption;
         m.scoreText = Text(play, "Score", "", 96, UiAnchor.TopLeft, new Vector2(48, 200), new Vector2(520, 110), TextAnchor.MiddleLeft);
-        Image(play, "CoinIcon", UiAnchor.TopLeft, new Vector2(50, 322), new Vector2(76, 76), Color.White).texture = HudIcons.Coin();
+        Image(play, "CoinIcon", UiAnchor.TopLeft, new Vector2(50, 322), new Vector2(76, 76), Color.White).texture = HudIcons.CoinIcon;
         m.goldText = Text(play, "Coins", "", 84, UiAnchor.TopLeft, new Vector2(140, 312), new Vector2(320, 96), TextAnchor.MiddleLeft);
         var distance = Text(play, "Distance", "", 78, UiAnchor.TopLeft, new Vector2(48, 412), new Vector2(412, 92), TextAnchor.MiddleLeft);
         play.AddComponent(new DistanceText { text = distance });

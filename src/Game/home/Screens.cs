@@ -162,20 +162,4 @@ public static partial class Screens
         Text(o, "Label", label, fontSize, UiAnchor.Fill, Vector2.Zero, Vector2.Zero);
         return b;
     }
-
-    /// <summary>A filled disc with a darker rim, for icons.</summary>
-    private static Texture Disc(string name, Color colour)
-    {
-        const int n = 32;
-        var t = new Texture(name, n, n);
-        var rim = new Color(colour.r * 0.55f, colour.g * 0.55f, colour.b * 0.55f, 1f);
-        float c = (n - 1) / 2f;
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
-                t.pixels[y * n + x] = d > c ? Color.Clear : d > c - 2.5f ? rim : colour;
-            }
-        return t;
-    }
 }

@@ -73,7 +73,7 @@ public static partial class Screens
         Image(canvas, "RecordCard", UiAnchor.TopLeft, new Vector2(30, 345), new Vector2(620, 215), new Color(0.05f, 0.07f, 0.13f, 0.75f));
         Text(canvas, "BestCaption", "Best", 55, UiAnchor.TopLeft, new Vector2(60, 355), new Vector2(200, 90), TextAnchor.MiddleLeft);
         stats.bestScore = Text(canvas, "BestScore", "", 80, UiAnchor.TopLeft, new Vector2(200, 350), new Vector2(440, 100), TextAnchor.MiddleLeft);
-        Image(canvas, "CoinIcon", UiAnchor.TopLeft, new Vector2(75, 465), new Vector2(70, 70), Gold).texture = Disc("TitleCoinIcon", Gold);
+        Image(canvas, "CoinIcon", UiAnchor.TopLeft, new Vector2(75, 465), new Vector2(70, 70), Color.White).texture = HudIcons.CoinIcon;
         stats.coins = Text(canvas, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(200, 455), new Vector2(440, 90), TextAnchor.MiddleLeft);
         root.AddComponent(stats);
         buttons.settings = Button(canvas, "Settings", "Settings", 60, UiAnchor.TopRight, new Vector2(-50, 360), new Vector2(420, 110), Calm,
