@@ -17,7 +17,7 @@ public static class HudIcons
 
     private const int Size = 64;
     private static readonly Color Mark = new(1f, 1f, 1f);
-    private static readonly Color Plate = new(0.05f, 0.07f, 0.13f, 0.72f);
+    private static readonly Color Plate = PanelColours.Plate(0.72f);
 
     private static readonly Lazy<Texture> s_coin = new(Coin);
 

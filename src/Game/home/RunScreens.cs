@@ -22,7 +22,7 @@ public static partial class Screens
         m.playGroup = HiddenGroup(playCanvas, "PlayGroup");
         var play = m.playGroup.sceneObject;
         // The counters sit on a dark plate so they read over sky and buildings alike, below the advert banner's strip.
-        Image(play, "CounterPlate", UiAnchor.TopLeft, new Vector2(24, 140), new Vector2(440, 390), new Color(0.05f, 0.07f, 0.13f, 0.55f));
+        Image(play, "CounterPlate", UiAnchor.TopLeft, new Vector2(24, 140), new Vector2(440, 390), PanelColours.Plate(0.55f));
         Text(play, "ScoreCaption", "SCORE", 44, UiAnchor.TopLeft, new Vector2(48, 148), new Vector2(500, 56), TextAnchor.MiddleLeft).color = Caption;
         m.scoreText = Text(play, "Score", "", 96, UiAnchor.TopLeft, new Vector2(48, 200), new Vector2(520, 110), TextAnchor.MiddleLeft);
         Image(play, "CoinIcon", UiAnchor.TopLeft, new Vector2(50, 322), new Vector2(76, 76), Color.White).texture = HudIcons.CoinIcon;
@@ -34,10 +34,10 @@ public static partial class Screens
 
         var (overlay, overlayGroup) = Canvas(world, "OverlayCanvas", OverlayOrder);
         m.blackScreen = HiddenGroup(overlay, "BlackScreen");
-        Image(m.blackScreen.sceneObject, "Black", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
+        Image(m.blackScreen.sceneObject, "Black", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, PanelColours.Dim);
 
         m.pauseGroup = HiddenGroup(overlay, "PauseGroup");
-        var pausePanel = Image(m.pauseGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(900, 900), Panel).sceneObject;
+        var pausePanel = Image(m.pauseGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(900, 900), PanelColours.Panel).sceneObject;
         Text(pausePanel, "Heading", "Paused", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(800, 150));
         buttons.resume = Button(pausePanel, "Resume", "Resume", 70, UiAnchor.Center, new Vector2(0, -90), new Vector2(600, 140), Go, m.ClickOnResumeGameButton);
         buttons.pauseRestart = Button(pausePanel, "Restart", "Restart", 70, UiAnchor.Center, new Vector2(0, 90), new Vector2(600, 140), Calm, m.ClickOnRestartButton);
@@ -45,7 +45,7 @@ public static partial class Screens
         AddPauseExtras(m.pauseGroup.sceneObject, buttons);
 
         m.savemeGroup = HiddenGroup(overlay, "SaveMeGroup");
-        var savePanel = Image(m.savemeGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1000), Panel).sceneObject;
+        var savePanel = Image(m.savemeGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1000), PanelColours.Panel).sceneObject;
         Text(savePanel, "Heading", "Save me?", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(900, 150));
         m.savemeSlider = Slider(savePanel, "Countdown", UiAnchor.Top, new Vector2(0, 230), new Vector2(800, 40), Gold);
         var coinRow = Place(savePanel, "CoinOffer", UiAnchor.Top, new Vector2(0, 330), new Vector2(700, 150));
@@ -61,7 +61,7 @@ public static partial class Screens
 
         m.resultGroup = HiddenGroup(overlay, "ResultGroup");
         // Lowered as much as it grows, so its top keeps clear of the advert banner's strip and the gold line gets room.
-        var resultPanel = Image(m.resultGroup.sceneObject, "Panel", UiAnchor.Center, new Vector2(0, 20), new Vector2(1000, 1290), Panel).sceneObject;
+        var resultPanel = Image(m.resultGroup.sceneObject, "Panel", UiAnchor.Center, new Vector2(0, 20), new Vector2(1000, 1290), PanelColours.Panel).sceneObject;
         Text(resultPanel, "Heading", "Result", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(900, 150));
         Text(resultPanel, "ScoreCaption", "Score", 60, UiAnchor.Top, new Vector2(0, 220), new Vector2(800, 80));
         m.resultScoreLabel = Text(resultPanel, "ScoreValue", "", 130, UiAnchor.Top, new Vector2(0, 300), new Vector2(800, 160));
@@ -90,7 +90,7 @@ public static partial class Screens
 
     private static void AddPauseExtras(SceneObject pauseGroup, ScreenButtons buttons)
     {
-        var panel = Image(pauseGroup, "ControlsPanel", UiAnchor.Center, new Vector2(740, 0), new Vector2(520, 900), Panel).sceneObject;
+        var panel = Image(pauseGroup, "ControlsPanel", UiAnchor.Center, new Vector2(740, 0), new Vector2(520, 900), PanelColours.Panel).sceneObject;
         Text(panel, "Heading", "Controls", 70, UiAnchor.Top, new Vector2(0, 40), new Vector2(480, 100));
         var list = new ControlsList();
         for (int a = 0; a < KeyBindings.ActionCount; a++)

@@ -37,7 +37,6 @@ public static partial class Screens
     private const int QuitOrder = 5;
 
     private static readonly Color Ink = new(1f, 1f, 1f);
-    private static readonly Color Panel = new(0.11f, 0.13f, 0.21f, 0.95f);
     private static readonly Color Go = new(0.22f, 0.66f, 0.32f);
     private static readonly Color Calm = new(0.22f, 0.42f, 0.75f);
     private static readonly Color Stop = new(0.72f, 0.26f, 0.24f);

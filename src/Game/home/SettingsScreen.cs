@@ -18,10 +18,10 @@ public static partial class Screens
         var (canvas, group) = Canvas(world, "SettingsCanvas", SettingsOrder);
         s.group = group;
         // Over the title or the pause screen: nothing beneath may take the pointer.
-        Image(canvas, "Backdrop", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f)).catchesPointer = true;
+        Image(canvas, "Backdrop", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, PanelColours.Dim).catchesPointer = true;
         // Lowered and a little shorter, so the heading keeps clear of the advert banner's strip at the top middle
         // and the Back button still fits on a wide window.
-        var panel = Image(canvas, "Panel", UiAnchor.Center, new Vector2(0, 55), new Vector2(1900, 1360), Panel).sceneObject;
+        var panel = Image(canvas, "Panel", UiAnchor.Center, new Vector2(0, 55), new Vector2(1900, 1360), PanelColours.Panel).sceneObject;
         Text(panel, "Heading", "Settings", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130));
 
         Text(panel, "MusicCaption", "Music volume", 55, UiAnchor.TopLeft, new Vector2(60, 185), new Vector2(860, 70), TextAnchor.MiddleLeft);

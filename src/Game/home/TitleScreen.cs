@@ -25,7 +25,7 @@ public static partial class Screens
         var (canvas, group) = Canvas(world, "TitleCanvas", TitleOrder);
         // Narrow enough that the name and the buttons stay large in a portrait window.
         canvas.GetComponent<UiCanvas>()!.referenceWidth = TitleReferenceWidth;
-        Image(canvas, "Band", UiAnchor.Top, Vector2.Zero, new Vector2(4096, 330), new Color(0.05f, 0.07f, 0.13f, 0.7f));
+        Image(canvas, "Band", UiAnchor.Top, Vector2.Zero, new Vector2(4096, 330), PanelColours.Plate(0.7f));
         Text(canvas, "Title", "Street Runner", 150, UiAnchor.Top, new Vector2(0, 70), new Vector2(1800, 200));
         buttons.play = Button(canvas, "Play", "Play", 90, UiAnchor.Bottom, new Vector2(0, -320), new Vector2(560, 150), Go, home.PlayButtonClick);
         buttons.shop = Button(canvas, "Shop", "Shop", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(560, 120), Calm, home.ShopButtonClick);
@@ -42,8 +42,8 @@ public static partial class Screens
     {
         var (canvas, group) = Canvas(world, "QuitCanvas", QuitOrder);
         var offer = canvas.AddComponent(new QuitOffer { group = group });
-        Image(canvas, "Dim", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f));
-        var panel = Image(canvas, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(900, 520), Panel).sceneObject;
+        Image(canvas, "Dim", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, PanelColours.Dim);
+        var panel = Image(canvas, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(900, 520), PanelColours.Panel).sceneObject;
         Text(panel, "Question", "Quit the game?", 90, UiAnchor.Top, new Vector2(0, 60), new Vector2(820, 140));
         buttons.quitConfirm = Button(panel, "Quit", "Quit", 70, UiAnchor.Bottom, new Vector2(-210, -70), new Vector2(360, 140), Stop, offer.Quit);
         buttons.quitStay = Button(panel, "Stay", "Stay", 70, UiAnchor.Bottom, new Vector2(210, -70), new Vector2(360, 140), Go, offer.Hide);
@@ -70,7 +70,7 @@ public static partial class Screens
     {
         var stats = new TitleStats();
         // A dark card, so the figures read over any street behind.
-        Image(canvas, "RecordCard", UiAnchor.TopLeft, new Vector2(30, 345), new Vector2(620, 215), new Color(0.05f, 0.07f, 0.13f, 0.75f));
+        Image(canvas, "RecordCard", UiAnchor.TopLeft, new Vector2(30, 345), new Vector2(620, 215), PanelColours.Plate(0.75f));
         Text(canvas, "BestCaption", "Best", 55, UiAnchor.TopLeft, new Vector2(60, 355), new Vector2(200, 90), TextAnchor.MiddleLeft);
         stats.bestScore = Text(canvas, "BestScore", "", 80, UiAnchor.TopLeft, new Vector2(200, 350), new Vector2(440, 100), TextAnchor.MiddleLeft);
         Image(canvas, "CoinIcon", UiAnchor.TopLeft, new Vector2(75, 465), new Vector2(70, 70), Color.White).texture = HudIcons.CoinIcon;
