@@ -56,7 +56,7 @@ internal static class Boot
 
     private static SceneEnum StartScreen(string? start) => start switch { "game" => SceneEnum.Game, "title" => SceneEnum.Title, "shop" => SceneEnum.Shop, _ => SceneEnum.Splash };
 
-    private static HomeSettings? HomeSettingsFrom(GameOptions o, out string? error)
+    private static HomeSceneOptions? HomeSettingsFrom(GameOptions o, out string? error)
     {
         error = null;
         string? path = o.trackPath;
@@ -65,13 +65,13 @@ internal static class Boot
             string bundled = Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName);
             if (File.Exists(bundled)) path = bundled;
         }
-        if (path is null) return new HomeSettings();
+        if (path is null) return new HomeSceneOptions();
         var loaded = PatternFile.Load(path);
         if (!loaded.ok)
         {
             error = loaded.error;
             return null;
         }
-        return new HomeSettings { patterns = loaded.config };
+        return new HomeSceneOptions { patterns = loaded.config };
     }
 }

@@ -188,7 +188,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (instancing) _groups.Build(_drawList, InstanceGroups.MinCopies);
         if (instancing && _groups.count > 0)
         {
-            _instanced.Begin(scene.mainLight, camera.transform.position, scene.settings);
+            _instanced.Begin(scene.mainLight, camera.transform.position, scene.fogAndDetail);
             for (int g = 0; g < _groups.count; g++)
             {
                 ref readonly var first = ref _drawList[_groups.FirstItem(g)];
@@ -251,7 +251,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var c = mat.color;
                 // Switching programs is slow in software GL, but the near-to-far order keeps the switches few: the
                 // fogless form for what lies nearer than the fog, the textured one only for a textured material.
-                Bind(FormFor(item, scene.settings), scene, camera);
+                Bind(FormFor(item, scene.fogAndDetail), scene, camera);
                 _bound!.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a * item.fade), texture.Id, mat.unlit);
             }
             else
@@ -289,7 +289,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (shadows.Count == 0) return;
         var frustum = _drawList.frustum;
         var eye = camera.transform.position;
-        var fog = scene.settings;
+        var fog = scene.fogAndDetail;
         float reach = fog.fog ? fog.fogStartDistance : camera.farClipPlane;
         bool begun = false;
         for (int i = 0; i < shadows.Count; i++)
@@ -328,13 +328,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         // Back to the state the mesh loop believes in; the depth mask is set again by the next see-through item.
         if (culling) Rlgl.EnableBackfaceCulling();
-        _bound?.Begin(scene.mainLight, camera.transform.position, scene.settings);
+        _bound?.Begin(scene.mainLight, camera.transform.position, scene.fogAndDetail);
     }
 
-    private SceneShader FormFor(in DrawItem item, RenderSettings settings)
+    private SceneShader FormFor(in DrawItem item, FogAndDetail distances)
     {
         if (item.material.texture is not null && _textured.ready) return _textured;
-        bool fogFree = !settings.fog || item.farthest < settings.fogStartDistance;
+        bool fogFree = !distances.fog || item.farthest < distances.fogStartDistance;
         return fogFree && _fogless.ready ? _fogless : _shader;
     }
 
@@ -343,7 +343,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (ReferenceEquals(form, _bound)) return;
         _bound?.End();
         _bound = form;
-        form.Begin(scene.mainLight, camera.transform.position, scene.settings);
+        form.Begin(scene.mainLight, camera.transform.position, scene.fogAndDetail);
     }
 
     private int DrawWorldTexts(RenderScene scene, Camera camera, int w, int h)

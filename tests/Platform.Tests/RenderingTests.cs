@@ -295,13 +295,13 @@ public class RenderingTests
             {
                 new SceneObject(a.world, "Camera").AddComponent<Camera>();
                 MeshRenderer.AddTo(new SceneObject(a.world, "Box"), MeshFactory.Cube());
-                RenderSettings.For(a.world).fog = true;
+                FogAndDetail.For(a.world).fog = true;
             }
             using var b = new PlatformWorld();
             var scene = RenderScene.For(b.world);
             Assert.Null(scene.mainCamera);
             Assert.Empty(scene.renderers);
-            Assert.False(RenderSettings.For(b.world).fog);
+            Assert.False(FogAndDetail.For(b.world).fog);
         }
     }
 
@@ -528,7 +528,7 @@ public class RenderingTests
         [InlineData(true, 400f, 0f)]
         public void FogFadesLinearlyFromItsStartToItsEnd(bool on, float distance, float visible)
         {
-            var s = new RenderSettings { fog = on, fogStartDistance = 50, fogEndDistance = 150 };
+            var s = new FogAndDetail { fog = on, fogStartDistance = 50, fogEndDistance = 150 };
             Assert.Equal(visible, s.FogVisibility(distance), 4);
         }
     }

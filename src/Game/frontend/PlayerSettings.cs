@@ -10,7 +10,7 @@ namespace Game;
 /// stored value that is out of range or of the wrong kind reads as its default, with one log line for it; a
 /// missing one reads as its default quietly (that is every value on a fresh install).
 /// </summary>
-public sealed class GameSettings
+public sealed class PlayerSettings
 {
     public const string Prefix = "Settings.";
     public const string MusicVolumeKey = Prefix + "MusicVolume";
@@ -36,7 +36,7 @@ public sealed class GameSettings
 
     private readonly PreferenceStore prefs;
 
-    private GameSettings(PreferenceStore prefs, KeyBindings keys)
+    private PlayerSettings(PreferenceStore prefs, KeyBindings keys)
     {
         this.prefs = prefs;
         this.keys = keys;
@@ -46,9 +46,9 @@ public sealed class GameSettings
     public static string KeySlotKey(InputAction action, int slot) => Prefix + "Key." + action + "." + (slot + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Reads the settings of <paramref name="world"/>'s store into a new record over the world's key bindings.</summary>
-    public static GameSettings Load(World world)
+    public static PlayerSettings Load(World world)
     {
-        var s = new GameSettings(world.prefs, world.input.bindings);
+        var s = new PlayerSettings(world.prefs, world.input.bindings);
         var log = world.log;
         s.musicVolume = ReadInt(world.prefs, log, MusicVolumeKey, 0, 100, DefaultVolume);
         s.effectsVolume = ReadInt(world.prefs, log, EffectsVolumeKey, 0, 100, DefaultVolume);

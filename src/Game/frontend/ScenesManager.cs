@@ -78,7 +78,7 @@ public class ScenesManager : Component
                 g.blocksPointer = active;
             }
         }
-        RenderSettings.For(sceneObject.world).fog = scene != SceneEnum.Shop;
+        FogAndDetail.For(sceneObject.world).fog = scene != SceneEnum.Shop;
         shown = scene;
     }
 

@@ -36,7 +36,7 @@ public sealed class SettingsScreen : Component
     /// <summary>The frame counter's group, shown while the setting is on.</summary>
     public UiCanvasGroup? frameCounter;
 
-    public GameSettings settings { get; private set; } = null!;
+    public PlayerSettings settings { get; private set; } = null!;
 
     public bool isOpen { get; private set; }
 
@@ -64,7 +64,7 @@ public sealed class SettingsScreen : Component
     {
         instance = this;
         var world = sceneObject.world;
-        settings = GameSettings.Load(world);
+        settings = PlayerSettings.Load(world);
         settings.Apply(world);
         // A stored "windowed" must not undo --fullscreen; the window starts windowed otherwise anyway.
         if (settings.fullscreen) world.screen.RequestFullscreen(true);

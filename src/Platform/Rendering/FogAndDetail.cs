@@ -1,15 +1,15 @@
 namespace Platform;
 
 /// <summary>
-/// A world's scene-wide drawing settings: linear distance fog (off by default). Fog blends a surface towards
-/// <see cref="fogColor"/> from none at <see cref="fogStartDistance"/> to full at <see cref="fogEndDistance"/>
-/// from the camera.
+/// How distance from the camera changes a world's drawing: linear distance fog (off by default), which blends a
+/// surface towards <see cref="fogColor"/> from none at <see cref="fogStartDistance"/> to full at
+/// <see cref="fogEndDistance"/>, and the distance beyond which renderers draw their lighter mesh.
 /// </summary>
-public sealed class RenderSettings
+public sealed class FogAndDetail
 {
-    public static RenderSettings For(World world) => RenderScene.For(world).settings;
+    public static FogAndDetail For(World world) => RenderScene.For(world).fogAndDetail;
 
-    public static RenderSettings current => RenderScene.current.settings;
+    public static FogAndDetail current => RenderScene.current.fogAndDetail;
 
     public bool fog;
     public Color fogColor = new(0.7f, 0.8f, 0.9f);

@@ -4,7 +4,7 @@ namespace Platform;
 
 /// <summary>
 /// What one world has to draw: its live mesh renderers, cameras, lights and world texts (components add
-/// themselves while live), and its <see cref="RenderSettings"/>. Kept beside the world, so every new world
+/// themselves while live), and its <see cref="FogAndDetail"/>. Kept beside the world, so every new world
 /// starts with an empty one.
 /// </summary>
 public sealed class RenderScene
@@ -24,7 +24,7 @@ public sealed class RenderScene
 
     public static RenderScene current => For(World.current);
 
-    public RenderSettings settings { get; } = new();
+    public FogAndDetail fogAndDetail { get; } = new();
 
     /// <summary>Live renderers, in no particular order (removal swaps the last one in).</summary>
     public IReadOnlyList<MeshRenderer> renderers => _renderers;

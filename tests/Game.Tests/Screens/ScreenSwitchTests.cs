@@ -38,7 +38,7 @@ public class ScreenSwitchTests
         var s = new ScreensScene(t);
         s.screens.Load(SceneEnum.Shop);
         s.screens.Load(screen);
-        Assert.Equal(fog, RenderSettings.For(t.world).fog);
+        Assert.Equal(fog, FogAndDetail.For(t.world).fog);
     }
 
     /// <summary>Counts how often its object becomes live.</summary>
