@@ -21,7 +21,7 @@ public class GameFrameBenchmarks
         var log = new GameLog { echoToConsole = false };
         _world = new World(3, new PreferenceStore(null, log.Write), log);
         var patterns = PatternFile.Load(Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName));
-        HomeScene.Register(_world, new HomeSettings { patterns = patterns.config, startScreen = SceneEnum.Game });
+        HomeScene.Register(_world, new HomeSceneOptions { patterns = patterns.config, startScreen = SceneEnum.Game });
         _world.LoadSceneNow(HomeScene.Name);
         _world.inputSource = new RunnerAutopilot(new ScreensAutopilot());
         // Loading, the first floors and the first effects: steady state starts after this.

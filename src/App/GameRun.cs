@@ -30,7 +30,7 @@ internal static class GameRun
             return 1;
         }
 
-        WindowBackend? window = o.headless ? null : new WindowBackend(new WindowSettings(o.width, o.height, o.fullscreen, "Street Runner",
+        WindowBackend? window = o.headless ? null : new WindowBackend(new WindowOptions(o.width, o.height, o.fullscreen, "Street Runner",
             o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose));
         var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps)) { input = session.input };
         var shop = new ShopMeter();

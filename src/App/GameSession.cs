@@ -44,8 +44,8 @@ internal sealed class GameSession
 
     private static World? CreateWorld(GameOptions o, out string? error, bool echoLog, ReplayPlayer? replay)
     {
-        var settings = HomeSettingsFrom(o, out error);
-        if (settings is null) return null;
+        var sceneOptions = HomeSceneOptionsFrom(o, out error);
+        if (sceneOptions is null) return null;
 
         GameStatics.Reset();
         // In the window the log goes to its file; the console shows warnings only, unless --verbose asks for all.
@@ -57,7 +57,7 @@ internal sealed class GameSession
             var scratch = new PreferenceStore(null, log.Warn);
             world = new World(replay.recording.worldSeed, scratch, log);
             log.Write("Replaying a run of seed " + replay.recording.worldSeed + " (street " + replay.recording.streetSeed + ")");
-            settings = settings with { startScreen = SceneEnum.Game, replay = replay };
+            sceneOptions = sceneOptions with { startScreen = SceneEnum.Game, replay = replay };
         }
         else
         {
@@ -69,7 +69,7 @@ internal sealed class GameSession
             int seed = o.seed ?? ClockSeed.Next();
             log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
             world = new World(seed, prefs, log);
-            settings = settings with
+            sceneOptions = sceneOptions with
             {
                 startScreen = StartScreen(o.start),
                 today = DailyStreet.DateNumber(DateTime.UtcNow.Year, DateTime.UtcNow.Month, DateTime.UtcNow.Day),
@@ -79,7 +79,7 @@ internal sealed class GameSession
         }
         world.screen.Set(o.width, o.height);
         world.Set<IAdService>(Advertising.Create(world, o.ads, o.headless));
-        HomeScene.Register(world, settings);
+        HomeScene.Register(world, sceneOptions);
         if (!world.TryLoadSceneNow(HomeScene.Name, out error))
         {
             world.Dispose();
@@ -90,7 +90,7 @@ internal sealed class GameSession
 
     private static SceneEnum StartScreen(string? start) => start switch { "game" => SceneEnum.Game, "title" => SceneEnum.Title, "shop" => SceneEnum.Shop, _ => SceneEnum.Splash };
 
-    private static HomeSettings? HomeSettingsFrom(GameOptions o, out string? error)
+    private static HomeSceneOptions? HomeSceneOptionsFrom(GameOptions o, out string? error)
     {
         error = null;
         string? path = o.trackPath;
@@ -99,13 +99,13 @@ internal sealed class GameSession
             string bundled = Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName);
             if (File.Exists(bundled)) path = bundled;
         }
-        if (path is null) return new HomeSettings();
+        if (path is null) return new HomeSceneOptions();
         var loaded = PatternFile.Load(path);
         if (!loaded.ok)
         {
             error = loaded.error;
             return null;
         }
-        return new HomeSettings { patterns = loaded.config };
+        return new HomeSceneOptions { patterns = loaded.config };
     }
 }

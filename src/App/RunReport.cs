@@ -101,10 +101,10 @@ internal static class RunReport
 
         ShopMeter.WriteSection(w, world, shop);
 
-        if (world.Get<SettingsScreen>() is { } settings)
+        if (world.Get<SettingsScreen>() is { } screen)
         {
             w.WritePropertyName("settings");
-            SettingsReport.Write(w, settings.settings);
+            SettingsReport.Write(w, screen.settings);
         }
     }
 
@@ -112,19 +112,19 @@ internal static class RunReport
     private static void WriteAds(Utf8JsonWriter w, World world)
     {
         var service = world.Get<IAdService>()!;
-        var glue = world.FindObjectOfType<admobads>(includeInactive: true);
+        var glue = Adverts.Tally(world);
         w.WriteStartObject("ads");
         w.WriteString("service", service switch { HouseAds h => "house " + h.options.fill.ToString().ToLowerInvariant(), NoAds => "off", _ => service.GetType().Name });
         w.WriteNumber("bannersShown", service.counters.bannersShown);
-        w.WriteNumber("interstitialsRequested", glue?.interstitialsRequested ?? 0);
+        w.WriteNumber("interstitialsRequested", glue.interstitialsRequested);
         w.WriteNumber("interstitialsShown", service.counters.interstitialsShown);
         w.WriteNumber("videosShown", service.counters.videosShown);
         w.WriteStartObject("rewards");
-        w.WriteNumber("coins", glue?.coinRewards ?? 0);
-        w.WriteNumber("revival", glue?.revivalRewards ?? 0);
-        w.WriteNumber("other", glue?.otherRewards ?? 0);
+        w.WriteNumber("coins", glue.coinRewards);
+        w.WriteNumber("revival", glue.revivalRewards);
+        w.WriteNumber("other", glue.otherRewards);
         w.WriteEndObject();
-        w.WriteNumber("rewardCoins", glue?.rewardCoins ?? 0);
+        w.WriteNumber("rewardCoins", glue.rewardCoins);
         w.WriteEndObject();
     }
 

@@ -121,13 +121,34 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         drawCalls = meshDrawCalls + texts + _gui.drawCalls + (shadowsDrawn > 0 ? 1 : 0);
         if (screenshotPath is not null)
         {
-            var img = Raylib.LoadImageFromScreen();
-            if (!Raylib.ExportImage(img, screenshotPath)) failedScreenshot = screenshotPath;
-            Raylib.UnloadImage(img);
+            if (!SaveScreen(screenshotPath)) failedScreenshot = screenshotPath;
             screenshotPath = null;
         }
         Raylib.EndDrawing();
         _meshes.Sweep(_frame);
+    }
+
+    /// <summary>
+    /// The screen so far as a PNG, written like every other file of the game: under a unique temporary name, then
+    /// renamed into place, so a link at the temporary name is never followed and a reader never sees half a picture.
+    /// As when raylib wrote it itself, a folder that does not exist is not made.
+    /// </summary>
+    private static bool SaveScreen(string path)
+    {
+        var img = Raylib.LoadImageFromScreen();
+        byte* png = null;
+        try
+        {
+            int size = 0;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            return png is not null && size > 0
+                && SafeFile.TryWriteAtomically(path, new ReadOnlySpan<byte>(png, size), out _, makeFolder: false);
+        }
+        finally
+        {
+            if (png is not null) Raylib.MemFree(png);
+            Raylib.UnloadImage(img);
+        }
     }
 
     private void HandOverWhenDue()
@@ -167,7 +188,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (instancing) _groups.Build(_drawList, InstanceGroups.MinCopies);
         if (instancing && _groups.count > 0)
         {
-            _instanced.Begin(scene.mainLight, camera.transform.position, scene.settings);
+            _instanced.Begin(scene.mainLight, camera.transform.position, scene.fogAndDetail);
             for (int g = 0; g < _groups.count; g++)
             {
                 ref readonly var first = ref _drawList[_groups.FirstItem(g)];
@@ -230,7 +251,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 var c = mat.color;
                 // Switching programs is slow in software GL, but the near-to-far order keeps the switches few: the
                 // fogless form for what lies nearer than the fog, the textured one only for a textured material.
-                Bind(FormFor(item, scene.settings), scene, camera);
+                Bind(FormFor(item, scene.fogAndDetail), scene, camera);
                 _bound!.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a * item.fade), texture.Id, mat.unlit);
             }
             else
@@ -268,7 +289,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (shadows.Count == 0) return;
         var frustum = _drawList.frustum;
         var eye = camera.transform.position;
-        var fog = scene.settings;
+        var fog = scene.fogAndDetail;
         float reach = fog.fog ? fog.fogStartDistance : camera.farClipPlane;
         bool begun = false;
         for (int i = 0; i < shadows.Count; i++)
@@ -307,13 +328,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         // Back to the state the mesh loop believes in; the depth mask is set again by the next see-through item.
         if (culling) Rlgl.EnableBackfaceCulling();
-        _bound?.Begin(scene.mainLight, camera.transform.position, scene.settings);
+        _bound?.Begin(scene.mainLight, camera.transform.position, scene.fogAndDetail);
     }
 
-    private SceneShader FormFor(in DrawItem item, RenderSettings settings)
+    private SceneShader FormFor(in DrawItem item, FogAndDetail distances)
     {
         if (item.material.texture is not null && _textured.ready) return _textured;
-        bool fogFree = !settings.fog || item.farthest < settings.fogStartDistance;
+        bool fogFree = !distances.fog || item.farthest < distances.fogStartDistance;
         return fogFree && _fogless.ready ? _fogless : _shader;
     }
 
@@ -322,7 +343,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (ReferenceEquals(form, _bound)) return;
         _bound?.End();
         _bound = form;
-        form.Begin(scene.mainLight, camera.transform.position, scene.settings);
+        form.Begin(scene.mainLight, camera.transform.position, scene.fogAndDetail);
     }
 
     private int DrawWorldTexts(RenderScene scene, Camera camera, int w, int h)

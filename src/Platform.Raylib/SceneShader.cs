@@ -193,17 +193,17 @@ internal sealed unsafe class SceneShader : IDisposable
     /// drawn at its own colour. The program stays bound until <see cref="End"/>: switching it per draw is what
     /// makes software GL slow.
     /// </summary>
-    public void Begin(DirectionalLight? light, Vector3 eye, RenderSettings settings)
+    public void Begin(DirectionalLight? light, Vector3 eye, FogAndDetail distances)
     {
         Rlgl.EnableShader(shader.Id);
         Vector3 dir = light?.direction ?? Vector3.UnitZ;
         Vector3 col = light is null ? Vector3.Zero : new Vector3(light.color.r, light.color.g, light.color.b) * light.intensity;
         Vector3 amb = light is null ? Vector3.One : new Vector3(light.ambientColor.r, light.ambientColor.g, light.ambientColor.b);
-        Vector3 fog = new(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b);
+        Vector3 fog = new(distances.fogColor.r, distances.fogColor.g, distances.fogColor.b);
         // Without fog, a far end no distance reaches: every pixel is fully visible (kept within what GLSL 100's
         // medium precision holds).
-        Vector2 range = settings.fog
-            ? new(settings.fogEndDistance, 1f / MathF.Max(settings.fogEndDistance - settings.fogStartDistance, 1e-4f))
+        Vector2 range = distances.fog
+            ? new(distances.fogEndDistance, 1f / MathF.Max(distances.fogEndDistance - distances.fogStartDistance, 1e-4f))
             : new(1e4f, 1f);
         int unit = 0;
         Set(_lightDir, &dir, ShaderUniformDataType.Vec3);

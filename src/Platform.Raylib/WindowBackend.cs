@@ -4,13 +4,13 @@ using Raylib_cs;
 namespace Platform.RaylibBackend;
 
 /// <summary>
-/// Window settings the backend opens with. <paramref name="uncapped"/> runs as fast as the machine allows (no frame
+/// What the window backend opens with. <paramref name="uncapped"/> runs as fast as the machine allows (no frame
 /// cap, no vsync), for measuring; <paramref name="antialias"/> asks for 4× multisampling; <paramref name="verbose"/>
 /// lets the native libraries' own messages through to the console; <paramref name="warmupSeconds"/> is the game
 /// time the frame meter leaves out as warm-up, besides its first frames (a scene with no loading needs none);
 /// <paramref name="instancing"/> and <paramref name="handOverTriangles"/> set the renderer up (the probe compares them).
 /// </summary>
-public sealed record WindowSettings(int width, int height, bool fullscreen, string title, string? screenshotPath,
+public sealed record WindowOptions(int width, int height, bool fullscreen, string title, string? screenshotPath,
     bool uncapped = false, bool antialias = false, bool noAudio = false, bool verbose = false,
     double warmupSeconds = FrameMeter.DefaultWarmupSeconds, bool instancing = true,
     int handOverTriangles = RaylibRenderer.DefaultHandOverTriangles);
@@ -27,16 +27,16 @@ public sealed class WindowBackend : IHostBackend
 {
     private const int DefaultFrameRate = 60;
 
-    private readonly WindowSettings _settings;
+    private readonly WindowOptions _options;
     private int _windowedWidth, _windowedHeight;
     private long _previousStart;
     private IInputSource? _devices;
     private RaylibAudioDevice? _audio;
 
-    public WindowBackend(WindowSettings settings) => _settings = settings;
+    public WindowBackend(WindowOptions options) => _options = options;
 
     public string reportSection => "window";
-    public double warmupSeconds => _settings.warmupSeconds;
+    public double warmupSeconds => _options.warmupSeconds;
     public IInputSource? deviceInput => _devices;
     public bool closeRequested => Raylib.WindowShouldClose();
 
@@ -59,20 +59,20 @@ public sealed class WindowBackend : IHostBackend
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (!_settings.uncapped) flags |= ConfigFlags.VSyncHint;
-        if (_settings.antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (!_options.uncapped) flags |= ConfigFlags.VSyncHint;
+        if (_options.antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, _settings.width), Math.Max(1, _settings.height), _settings.title);
+        Raylib.InitWindow(Math.Max(1, _options.width), Math.Max(1, _options.height), _options.title);
         if (!Raylib.IsWindowReady())
         {
             world.log.Warn("No window could be opened (is there a display?).");
             return false;
         }
         int givenWidth = Raylib.GetScreenWidth(), givenHeight = Raylib.GetScreenHeight();
-        if (givenWidth != Math.Max(1, _settings.width) || givenHeight != Math.Max(1, _settings.height))
+        if (givenWidth != Math.Max(1, _options.width) || givenHeight != Math.Max(1, _options.height))
         {
             // The window system may refuse a size (larger than it allows, or than its screen): play at the size given.
-            world.log.Warn("The window is " + givenWidth + "×" + givenHeight + ": the system did not give the " + _settings.width + "×" + _settings.height + " asked for.");
+            world.log.Warn("The window is " + givenWidth + "×" + givenHeight + ": the system did not give the " + _options.width + "×" + _options.height + " asked for.");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!GlfwButtonHook.TryInstall()) world.log.Warn("Clicks are read once per frame here: a click shorter than a frame may be missed.");
@@ -80,13 +80,13 @@ public sealed class WindowBackend : IHostBackend
         Raylib.SetTargetFPS(0);
         _windowedWidth = Math.Max(1, givenWidth);
         _windowedHeight = Math.Max(1, givenHeight);
-        if (_settings.fullscreen) ToggleFullscreen();
+        if (_options.fullscreen) ToggleFullscreen();
         world.screen.ReportFullscreen(IsFullscreen());
 
         renderer = new RaylibRenderer(world.log.Write)
         {
-            instancing = _settings.instancing,
-            handOverTriangles = _settings.handOverTriangles,
+            instancing = _options.instancing,
+            handOverTriangles = _options.handOverTriangles,
         };
         // The player's key bindings sit between the devices and the game.
         _devices = new BoundInput(new RaylibInput());
@@ -129,7 +129,7 @@ public sealed class WindowBackend : IHostBackend
         world.focus.Set(Raylib.IsWindowFocused());
         _audio?.Update();
         world.screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (last && _settings.screenshotPath is not null) renderer!.screenshotPath = _settings.screenshotPath;
+        if (last && _options.screenshotPath is not null) renderer!.screenshotPath = _options.screenshotPath;
         return dt;
     }
 
@@ -144,7 +144,7 @@ public sealed class WindowBackend : IHostBackend
 
     public void Pace(World world, long busyTicks)
     {
-        if (_settings.uncapped) return;
+        if (_options.uncapped) return;
         int target = world.time.targetFrameRate;
         if (target <= 0) target = DefaultFrameRate;
         double wait = 1.0 / target - busyTicks / (double)Stopwatch.Frequency;
@@ -192,7 +192,7 @@ public sealed class WindowBackend : IHostBackend
     /// <summary>The sound device, or null (silent) with one log line when it is turned off or missing.</summary>
     private RaylibAudioDevice? OpenAudio(World world)
     {
-        if (_settings.noAudio)
+        if (_options.noAudio)
         {
             world.log.Write("Sound is off (--no-audio).");
             return null;
@@ -202,7 +202,7 @@ public sealed class WindowBackend : IHostBackend
             world.log.Warn(refused);
             return null;
         }
-        var device = RaylibAudioDevice.TryOpen(_settings.verbose);
+        var device = RaylibAudioDevice.TryOpen(_options.verbose);
         if (device is null)
         {
             world.log.Warn("No sound device was found; the game runs silent.");

@@ -295,13 +295,13 @@ public class RenderingTests
             {
                 new SceneObject(a.world, "Camera").AddComponent<Camera>();
                 MeshRenderer.AddTo(new SceneObject(a.world, "Box"), MeshFactory.Cube());
-                a.world.Get<RenderScene>()!.settings.fog = true;
+                a.world.Get<RenderScene>()!.fogAndDetail.fog = true;
             }
             using var b = new PlatformWorld();
             var scene = b.world.Get<RenderScene>()!;
             Assert.Null(scene.mainCamera);
             Assert.Empty(scene.renderers);
-            Assert.False(b.world.Get<RenderScene>()!.settings.fog);
+            Assert.False(b.world.Get<RenderScene>()!.fogAndDetail.fog);
         }
     }
 
@@ -528,7 +528,7 @@ public class RenderingTests
         [InlineData(true, 400f, 0f)]
         public void FogFadesLinearlyFromItsStartToItsEnd(bool on, float distance, float visible)
         {
-            var s = new RenderSettings { fog = on, fogStartDistance = 50, fogEndDistance = 150 };
+            var s = new FogAndDetail { fog = on, fogStartDistance = 50, fogEndDistance = 150 };
             Assert.Equal(visible, s.FogVisibility(distance), 4);
         }
     }

@@ -42,7 +42,7 @@ public static class Program
         }
 
         // The probe's scenes load nothing: only the meter's first frames are warm-up.
-        var window = new WindowBackend(new WindowSettings(width, height, false, "Window probe", screenshot, uncapped, antialias,
+        var window = new WindowBackend(new WindowOptions(width, height, false, "Window probe", screenshot, uncapped, antialias,
             warmupSeconds: 0, instancing: instancing, handOverTriangles: handOver));
         var host = new HostLoop(window);
         if (!host.Run(world, frames))

@@ -27,7 +27,7 @@ public static class Scenes
         var light = sun.AddComponent(new DirectionalLight { ambientColor = new Color(0.3f, 0.3f, 0.3f) });
         light.direction = new Vector3(0.3f, -0.8f, 0.5f);
 
-        var fog = world.Get<RenderScene>()!.settings;
+        var fog = world.Get<RenderScene>()!.fogAndDetail;
         fog.fog = true;
         fog.fogColor = Fog;
         fog.fogStartDistance = 40f;
@@ -77,7 +77,7 @@ public static class Scenes
         cam.AddComponent(new Camera { backgroundColor = new Color(0.55f, 0.75f, 0.95f), farClipPlane = 100f });
         var sun = new SceneObject(world, "Sun");
         sun.AddComponent(new DirectionalLight()).direction = new Vector3(-0.4f, -0.8f, 0.45f);
-        var fog = world.Get<RenderScene>()!.settings;
+        var fog = world.Get<RenderScene>()!.fogAndDetail;
         fog.fog = true;
         fog.fogStartDistance = 10f;
         fog.fogEndDistance = 40f;
@@ -111,7 +111,7 @@ public static class Scenes
 
         var sun = new SceneObject(world, "Sun");
         sun.AddComponent(new DirectionalLight()).direction = new Vector3(-0.4f, -0.8f, 0.45f);
-        var fog = world.Get<RenderScene>()!.settings;
+        var fog = world.Get<RenderScene>()!.fogAndDetail;
         fog.fog = true;
         fog.fogColor = new Color(0.55f, 0.75f, 0.95f);
         fog.fogStartDistance = 70f;

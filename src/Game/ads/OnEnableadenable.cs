@@ -9,8 +9,7 @@ public class OnEnableadenable : Component
     {
         var ads = Scene.FindObjectOfType<admobads>();
         if (ads is null) return;
-        ads.showinterstialad();
-        ads.requestintersitial();
+        ads.ShowInterstitialThenRequestNext();
         ads.showBanner();
     }
 }

@@ -93,6 +93,16 @@ public class admobads : Component
     /// <summary>Shows the current interstitial; whether it has loaded is the service's business (unloaded: nothing shows).</summary>
     public void showinterstialad() => interstitial?.Show();
 
+    /// <summary>
+    /// Shows the interstitial and at once asks for the next one, so one is loading for the next moment the game
+    /// shows one. Every place that shows an interstitial comes through here.
+    /// </summary>
+    public void ShowInterstitialThenRequestNext()
+    {
+        showinterstialad();
+        requestintersitial();
+    }
+
     /// <summary>Offers the rewarded video for reward kind <paramref name="n"/>; without a loaded video nothing happens.</summary>
     public void showad(int n)
     {
@@ -165,7 +175,7 @@ public class admobads : Component
             return;
         }
         goldtext!.text = (2L * n).ToString(CultureInfo.InvariantCulture);
-        Prefs.SetInt(GameData.CoinKey, GameData.CoinTotalPlus(n));
+        GameData.AddRewardCoins(n);
         rewardCoins = (int)Math.Min((long)rewardCoins + n, int.MaxValue);
     }
 

@@ -7,11 +7,5 @@ namespace Game;
 /// <summary>Shows the interstitial each time its object is enabled, then asks for the next one.</summary>
 public class showvideoad : Component
 {
-    protected override void OnEnable()
-    {
-        var ads = Scene.FindObjectOfType<admobads>();
-        if (ads is null) return;
-        ads.showinterstialad();
-        ads.requestintersitial();
-    }
+    protected override void OnEnable() => Scene.FindObjectOfType<admobads>()?.ShowInterstitialThenRequestNext();
 }

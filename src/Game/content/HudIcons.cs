@@ -17,13 +17,18 @@ public static class HudIcons
 
     private const int Size = 64;
     private static readonly Color Mark = new(1f, 1f, 1f);
-    private static readonly Color Plate = new(0.05f, 0.07f, 0.13f, 0.72f);
+    private static readonly Color Plate = PanelColours.Plate(0.72f);
+
+    private static readonly Lazy<Texture> s_coin = new(Coin);
+
+    /// <summary>The coin the run's counter shows, and the title beside the stored total: made once and shared, so both show the same coin.</summary>
+    public static Texture CoinIcon => s_coin.Value;
 
     /// <summary>A gold coin with a lighter face and a darker rim.</summary>
-    public static Texture Coin()
+    private static Texture Coin()
     {
         var t = new Texture("CoinIcon", Size, Size);
-        Disc(t, 0, CoinGold);
+        Disc(t, CoinGold);
         float c = (Size - 1) / 2f;
         Fill(t, 0, (x, y) => Dist(x, y, c, c) < c * 0.62f, new Color(1f, 0.9f, 0.45f));
         Fill(t, 0, (x, y) => MathF.Abs(x - c) < 4f && MathF.Abs(y - c) < c * 0.4f, CoinGold);
@@ -44,7 +49,7 @@ public static class HudIcons
             Item.TypeItem.ItemMultiply => (MultiplyPurple, Times2),
             _ => (SprintOrange, Bolt),
         };
-        Disc(t, 0, colour);
+        Disc(t, colour);
         // Signs are drawn in unit coordinates of the disc: (0, 0) top left, (1, 1) bottom right.
         Fill(t, 0, (x, y) => sign(x / (Size - 1f), y / (Size - 1f)), Mark);
         return t;
@@ -96,20 +101,8 @@ public static class HudIcons
         return top || right || slant || bottom;
     }
 
-    private static void Disc(Texture t, int left, Color colour)
-    {
-        float c = (Size - 1) / 2f;
-        var rim = new Color(colour.r * 0.6f, colour.g * 0.6f, colour.b * 0.6f, 1f);
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float d = Dist(x, y, c, c);
-                if (d > c) continue;
-                // A soft edge of one pixel keeps the disc round when it is drawn small.
-                var px = d > c - 3f ? rim : colour;
-                t.pixels[y * t.width + left + x] = px with { a = MathF.Min(1f, c - d + 0.5f) };
-            }
-    }
+    private static void Disc(Texture t, Color colour) =>
+        UiTextures.Disc(t, Size, colour, new Color(colour.r * 0.6f, colour.g * 0.6f, colour.b * 0.6f, 1f), 3f);
 
     private static void Fill(Texture t, int left, Func<float, float, bool> inside, Color colour)
     {

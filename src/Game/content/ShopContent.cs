@@ -143,15 +143,15 @@ public static class ShopContent
         var gold = new Color(0.98f, 0.78f, 0.18f);
         var rim = new Color(0.7f, 0.45f, 0.05f);
         var shine = new Color(1f, 0.93f, 0.6f);
+        UiTextures.Disc(t, n, gold, rim, 4f);
         float c = (n - 1) / 2f;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
                 float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
-                Color p = Color.Clear;
-                if (d <= c) p = d > c - 4 ? rim : MathF.Abs(d - c * 0.62f) < 2f ? rim : gold;
-                if (d <= c - 4 && x < c && y < c && MathF.Abs(d - c * 0.8f) < 1.5f) p = shine;
-                t.pixels[y * n + x] = p;
+                if (d > c - 4) continue;
+                if (MathF.Abs(d - c * 0.62f) < 2f) t.pixels[y * n + x] = rim;
+                else if (x < c && y < c && MathF.Abs(d - c * 0.8f) < 1.5f) t.pixels[y * n + x] = shine;
             }
         return t;
     }

@@ -78,7 +78,7 @@ public class ScenesManager : Component
                 g.blocksPointer = active;
             }
         }
-        sceneObject.world.Get<RenderScene>()!.settings.fog = scene != SceneEnum.Shop;
+        sceneObject.world.Get<RenderScene>()!.fogAndDetail.fog = scene != SceneEnum.Shop;
         shown = scene;
     }
 

@@ -88,8 +88,6 @@ public sealed partial class ScreensAutopilot : IInputSource
         return true;
     }
 
-    private admobads? glue;
-
     /// <summary>Watch a ready rewarded video for a second chance on the save-me screen.</summary>
     public bool videoForRevival = true;
 
@@ -98,8 +96,7 @@ public sealed partial class ScreensAutopilot : IInputSource
 
     private bool VideoReady(World world, UiButton? button)
     {
-        if (glue is null || !glue.isAlive || !ReferenceEquals(glue.sceneObject.world, world)) glue = world.FindObjectOfType<admobads>();
-        return glue?.rewardbasedad is { } video && video.IsLoaded() && button is { interactable: true };
+        return Adverts.VideoReady(world) && button is { interactable: true };
     }
 
     private UiButton? Choose(World world)

@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>The report's "settings" section: the volumes, the switches and every action's keys, as the game holds them.</summary>
 public static class SettingsReport
 {
-    public static void Write(Utf8JsonWriter w, GameSettings s)
+    public static void Write(Utf8JsonWriter w, PlayerSettings s)
     {
         w.WriteStartObject();
         w.WriteNumber("musicVolume", s.musicVolume);

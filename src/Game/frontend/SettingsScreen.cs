@@ -34,7 +34,7 @@ public sealed class SettingsScreen : Component
     /// <summary>The frame counter's group, shown while the setting is on.</summary>
     public UiCanvasGroup? frameCounter;
 
-    public GameSettings settings { get; private set; } = null!;
+    public PlayerSettings settings { get; private set; } = null!;
 
     public bool isOpen { get; private set; }
 
@@ -62,7 +62,7 @@ public sealed class SettingsScreen : Component
     {
         var world = sceneObject.world;
         world.Set(this);
-        settings = GameSettings.Load(world);
+        settings = PlayerSettings.Load(world);
         settings.Apply(world);
         // A stored "windowed" must not undo --fullscreen; the window starts windowed otherwise anyway.
         if (settings.fullscreen) world.screen.RequestFullscreen(true);

@@ -15,29 +15,29 @@ public static class HomeScene
     /// <summary>The pattern file shipped beside the program.</summary>
     public const string DefaultPatternFileName = "patterns.json";
 
-    public static void Register(World world, HomeSettings settings) => world.RegisterScene(Name, _ => Build(settings));
+    public static void Register(World world, HomeSceneOptions options) => world.RegisterScene(Name, _ => Build(options));
 
-    private static void Build(HomeSettings settings)
+    private static void Build(HomeSceneOptions options)
     {
-        var spine = RunSpine.Build(GameContent.instance, new RunSpineSettings { patterns = settings.patterns });
+        var spine = RunSpine.Build(GameContent.instance, new RunSpineOptions { patterns = options.patterns });
         spine.run.sceneObject.AddComponent(new SetFPS { fpsTarget = 60 });
-        UseRecordings(spine, settings);
+        UseRecordings(spine, options);
         RunGhost.Build();
 
         var sun = new SceneObject("Sun");
         sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
         sun.AddComponent(new DirectionalLight { intensity = 1f });
 
-        Screens.Build(spine.parts with { startScreen = settings.startScreen, titleModels = HomeContent.CharacterModels(), shopCharacters = HomeContent.Characters });
+        Screens.Build(spine.parts with { startScreen = options.startScreen, titleModels = HomeContent.CharacterModels(), shopCharacters = HomeContent.Characters });
     }
 
     /// <summary>Recording runs in the data folder, or, for a replay, the recorded run's street seed, stored values and steps.</summary>
-    private static void UseRecordings(RunSpine spine, HomeSettings settings)
+    private static void UseRecordings(RunSpine spine, HomeSceneOptions options)
     {
         var recorder = spine.run.sceneObject.GetComponent<RunRecorder>()!;
         var seeds = spine.run.sceneObject.GetComponent<StreetSeed>()!;
-        seeds.today = settings.today;
-        if (settings.replay is { } replay)
+        seeds.today = options.today;
+        if (options.replay is { } replay)
         {
             recorder.replay = replay;
             seeds.fixedSeed = replay.recording.streetSeed;
@@ -47,7 +47,7 @@ public static class HomeScene
             spine.run.sceneObject.world.stepSource = replay;
             return;
         }
-        recorder.UseFolder(settings.recordingFolder);
+        recorder.UseFolder(options.recordingFolder);
         var world = spine.run.sceneObject.world;
         world.stepSource ??= recorder;
     }

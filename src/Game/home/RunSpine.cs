@@ -4,7 +4,7 @@ using Platform;
 namespace Game;
 
 /// <summary>What the run spine is built with besides its content.</summary>
-public sealed record RunSpineSettings
+public sealed record RunSpineOptions
 {
     /// <summary>The pattern file's patterns for the street; null keeps the generator's construction defaults.</summary>
     public PatternConfig? patterns { get; init; }
@@ -58,31 +58,31 @@ public sealed class RunSpine
     public GameController controller { get; private set; } = null!;
 
     /// <summary>The whole spine, the run controller included.</summary>
-    public static RunSpine Build(RunContent content, RunSpineSettings settings)
+    public static RunSpine Build(RunContent content, RunSpineOptions options)
     {
-        var spine = BuildStreet(content, settings);
-        spine.AddController(settings.posStart);
+        var spine = BuildStreet(content, options);
+        spine.AddController(options.posStart);
         return spine;
     }
 
     /// <summary>The spine up to the street, without the run controller: for a street that loads before the game screen is entered.</summary>
-    public static RunSpine BuildStreet(RunContent content, RunSpineSettings settings)
+    public static RunSpine BuildStreet(RunContent content, RunSpineOptions options)
     {
         var runObject = new SceneObject("GameAttribute");
         // The run record lives for the whole game: its object is kept across scene loads from the moment it is
         // made, not only from the record's first frame.
         runObject.AddComponent(new donotdestroyonload());
-        var run = runObject.AddComponent(settings.runRecord ?? new GameAttribute());
+        var run = runObject.AddComponent(options.runRecord ?? new GameAttribute());
         // Beside the run record, kept across loads with it: each run's street seed and the run's recording.
         runObject.AddComponent(new StreetSeed());
         runObject.AddComponent(new RunRecorder());
         var camera = CreateCamera();
         content.CreateStartGround();
-        var sounds = settings.sounds ? CreateSoundManager(content) : null;
+        var sounds = options.sounds ? CreateSoundManager(content) : null;
 
         var track = new PatternSystem();
         content.Furnish(track);
-        if (settings.patterns is not null) PatternFile.Apply(settings.patterns, track);
+        if (options.patterns is not null) PatternFile.Apply(options.patterns, track);
         var trackObj = new SceneObject("PatternSystem");
         trackObj.AddComponent(track);
         trackObj.AddComponent(new EffectPoolWarmup());
@@ -119,7 +119,7 @@ public sealed class RunSpine
         var obj = new SceneObject("Main Camera") { tag = TagName.MainCamera };
         var follow = obj.AddComponent(new CameraFollow());
         obj.AddComponent(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = ViewDistance });
-        var fog = obj.world.Get<RenderScene>()!.settings;
+        var fog = obj.world.Get<RenderScene>()!.fogAndDetail;
         fog.fog = true;
         fog.fogStartDistance = FogStartDistance;
         fog.fogEndDistance = ViewDistance;

@@ -84,7 +84,7 @@ public class PlayGuiManager : Component
         EnableGroup(playGroup);
         EnableGroup(pauseGroup);
         EnableBlackScreen(true);
-        ShowInterstitial();
+        Adverts.ShowInterstitial();
         var ga = GameAttribute.gameAttribute;
         if (ga is not null && ga.life > 0) ga.Pause(true);
     }
@@ -136,16 +136,7 @@ public class PlayGuiManager : Component
     }
 
     /// <summary>Offers the rewarded video; its revival reward calls <see cref="Revival"/>. Without a loaded video the countdown runs on.</summary>
-    public void ClickOnSaveMeButtonUsingWatchVideo() => Platform.Scene.FindObjectOfType<admobads>()?.showad(admobads.RewardRevival);
-
-    /// <summary>Shows the interstitial loaded before and asks for the next one.</summary>
-    private static void ShowInterstitial()
-    {
-        var ads = Platform.Scene.FindObjectOfType<admobads>();
-        if (ads is null) return;
-        ads.showinterstialad();
-        ads.requestintersitial();
-    }
+    public void ClickOnSaveMeButtonUsingWatchVideo() => Adverts.OfferRevivalVideo();
 
     /// <summary>The runner's death sequence ends here: the save-me offer.</summary>
     public void DieEvent() => ShowSaveMe();
@@ -196,7 +187,7 @@ public class PlayGuiManager : Component
         EnableGroup(resultGroup);
         EnableBlackScreen(true);
         GameController.instace?.ResetGame();
-        ShowInterstitial();
+        Adverts.ShowInterstitial();
         var ga = GameAttribute.gameAttribute!;
         int score = Score(ga);
         var inv = System.Globalization.CultureInfo.InvariantCulture;

@@ -41,7 +41,7 @@ public sealed class ReplayPlayer : IInputSource, IFrameStepSource
     /// <summary>Puts the prefs the run's start depends on (stored coins, the character) into a replay's own store.</summary>
     public void PrepareStore(PreferenceStore prefs)
     {
-        prefs.SetInt(GameData.CoinKey, recording.coinsAtStart);
+        GameData.RestoreCoin(prefs, recording.coinsAtStart);
         prefs.SetInt(GameData.SelectPlayerKey, recording.selectPlayer);
     }
 

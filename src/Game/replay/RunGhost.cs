@@ -7,7 +7,7 @@ namespace Game;
 /// The best run's runner, drawn beside the player as a translucent figure: each frame of a run it stands where the
 /// best run's runner was at the same distance (across the street, height, rolling), read from the positions the
 /// best run's recording stores, never simulated again. Hidden when there is no best run, outside a run, and when
-/// the player has turned it off (<see cref="GhostSetting"/>).
+/// the player has turned it off (<see cref="PlayerSettings.GhostOn"/>).
 /// </summary>
 public sealed class RunGhost : Component
 {
@@ -35,7 +35,7 @@ public sealed class RunGhost : Component
 
     private bool Place()
     {
-        if (figure is null || !GhostSetting.on) return false;
+        if (figure is null || !PlayerSettings.GhostOn(sceneObject.world.prefs)) return false;
         var ga = GameAttribute.gameAttribute;
         var runner = Controller.instace;
         var samples = sceneObject.world.Get<RunRecorder>()?.bestGhost;

@@ -2,7 +2,11 @@ using Platform;
 
 namespace Game;
 
-/// <summary>The player's stored coin total and best score, over the preference store's "Coin" and "Score" keys.</summary>
+/// <summary>
+/// The player's stored coin total and best score, over the preference store's "Coin" and "Score" keys. Every
+/// write of the coin total goes through here; each way of writing it keeps the log line (or the silence) it has
+/// always had, since the report and the tests read those lines as the coin book.
+/// </summary>
 public static class GameData
 {
     public const string CoinKey = "Coin";
@@ -26,6 +30,15 @@ public static class GameData
         long sum = (long)LoadCoin() + changeValue;
         Prefs.SetInt(CoinKey, sum < 0 ? 0 : (int)Math.Min(sum, int.MaxValue));
     }
+
+    /// <summary>Pays a rewarded video's <paramref name="coins"/> into the stored total, held at the largest storable total; it writes no line.</summary>
+    public static void AddRewardCoins(int coins) => Prefs.SetInt(CoinKey, CoinTotalPlus(coins));
+
+    /// <summary>
+    /// Sets the total in a replay's store <paramref name="prefs"/> to what the recorded run started from. It writes
+    /// no line: nothing is paid, the store is only put back as it was when the run began.
+    /// </summary>
+    public static void RestoreCoin(PreferenceStore prefs, int coins) => prefs.SetInt(CoinKey, coins);
 
     /// <summary>
     /// The stored total with <paramref name="add"/> coins more, held at the largest storable total rather than

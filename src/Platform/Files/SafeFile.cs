@@ -114,17 +114,18 @@ public static partial class SafeFile
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            problem = "cannot be read (" + OneLine(e.Message) + ")";
+            problem = "cannot be read (" + TextExcerpt.OneLine(e.Message) + ")";
             return false;
         }
     }
 
     /// <summary>
     /// Replaces the file at <paramref name="path"/> (at its target, when it is a link) with <paramref name="content"/>:
-    /// written to a new, uniquely named file beside it, flushed to disk, then renamed over it. False with a one-line
-    /// <paramref name="problem"/> when that fails; the old file is then untouched.
+    /// written to a new, uniquely named file beside it, flushed to disk, then renamed over it. Its folder is made
+    /// when missing unless <paramref name="makeFolder"/> is false. False with a one-line <paramref name="problem"/>
+    /// when that fails; the old file is then untouched.
     /// </summary>
-    public static bool TryWriteAtomically(string path, ReadOnlySpan<byte> content, out string? problem)
+    public static bool TryWriteAtomically(string path, ReadOnlySpan<byte> content, out string? problem, bool makeFolder = true)
     {
         problem = null;
         string? tempPath = null;
@@ -138,7 +139,7 @@ public static partial class SafeFile
                 return false;
             }
             string? directory = Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            if (makeFolder && !string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             using (var stream = CreateUniqueTemp(target, out tempPath))
             {
                 stream.Write(content);
@@ -152,7 +153,7 @@ public static partial class SafeFile
         }
         catch (Exception e) when (IsIoFailure(e) || e is ArgumentException)
         {
-            problem = OneLine(e.Message);
+            problem = TextExcerpt.OneLine(e.Message);
             return false;
         }
         finally
@@ -243,8 +244,6 @@ public static partial class SafeFile
         bytes >= 1024 * 1024
             ? (bytes / (1024.0 * 1024.0)).ToString(bytes % (1024 * 1024) == 0 ? "0" : "0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB"
             : bytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes";
-
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
 
     // statx's buffer has the same layout on every Linux architecture, unlike struct stat.
     private const int AtFdCwd = -100;

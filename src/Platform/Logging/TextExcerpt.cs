@@ -42,6 +42,9 @@ public static class TextExcerpt
         return sb.ToString();
     }
 
+    /// <summary>A system message on one line: its line breaks become spaces and the ends are trimmed, so it fits in the one line a problem is reported on.</summary>
+    public static string OneLine(string message) => message.ReplaceLineEndings(" ").Trim();
+
     private static bool HasControl(string s)
     {
         foreach (char ch in s) if (IsControl(ch)) return true;

@@ -397,7 +397,7 @@ public sealed class PreferenceStore : IDisposable
             _strings.Clear();
             _setAside.Clear();
             _unknownSections.Clear();
-            string reason = ex is PrefsFormatException ? ex.Message : "bad JSON: " + OneLine(ex.Message);
+            string reason = ex is PrefsFormatException ? ex.Message : "bad JSON: " + TextExcerpt.OneLine(ex.Message);
             SetAside(path, reason);
             return;
         }
@@ -527,7 +527,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception ex) when (IsIoFailure(ex))
         {
             // Left in place, the bad file is replaced by the next save; say so, since the copy is then lost.
-            Report($"Preferences file {path} could not be read ({reason}) nor moved aside ({OneLine(ex.Message)}); defaults are used and it will be overwritten on the next save.");
+            Report($"Preferences file {path} could not be read ({reason}) nor moved aside ({TextExcerpt.OneLine(ex.Message)}); defaults are used and it will be overwritten on the next save.");
             return;
         }
 
@@ -550,9 +550,6 @@ public sealed class PreferenceStore : IDisposable
 
     private static bool IsIoFailure(Exception ex) =>
         ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
-
-    private static string OneLine(string message) =>
-        message.ReplaceLineEndings(" ").Trim();
 
     private static string Describe(JsonValueKind kind) => kind switch
     {

@@ -79,9 +79,9 @@ public sealed class DrawList
         var eye = camera.transform.position;
         bool fading = SightLine(camera, eye, out var sight, out float reach);
         // Past the fog's start a far mesh looks the same at a fraction of the triangles.
-        var settings = scene.settings;
-        float far = settings.fog ? settings.fogStartDistance : float.PositiveInfinity;
-        float mid = settings.midDetailDistance;
+        var distances = scene.fogAndDetail;
+        float far = distances.fog ? distances.fogStartDistance : float.PositiveInfinity;
+        float mid = distances.midDetailDistance;
         var list = scene.renderers;
         for (int i = 0; i < list.Count; i++)
         {

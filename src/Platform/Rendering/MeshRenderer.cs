@@ -18,7 +18,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn instead of <see cref="mesh"/> beyond the scene's fog start (fewer triangles; null: the mesh itself).</summary>
     public Mesh? farMesh;
 
-    /// <summary>Drawn between the scene's <see cref="RenderSettings.midDetailDistance"/> and its fog start (null: the mesh itself).</summary>
+    /// <summary>Drawn between the scene's <see cref="FogAndDetail.midDetailDistance"/> and its fog start (null: the mesh itself).</summary>
     public Mesh? midMesh;
 
     /// <summary>Null draws with <see cref="Material.Default"/>.</summary>

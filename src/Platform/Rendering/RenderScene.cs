@@ -2,7 +2,7 @@ namespace Platform;
 
 /// <summary>
 /// What one world has to draw: its live mesh renderers, cameras, lights and world texts (components add
-/// themselves while live), and its <see cref="RenderSettings"/>. Made with the world, so every new world starts
+/// themselves while live), and its <see cref="FogAndDetail"/>. Made with the world, so every new world starts
 /// with an empty one: <c>world.Get&lt;RenderScene&gt;()</c>.
 /// </summary>
 public sealed class RenderScene
@@ -15,7 +15,7 @@ public sealed class RenderScene
 
     internal RenderScene() { }
 
-    public RenderSettings settings { get; } = new();
+    public FogAndDetail fogAndDetail { get; } = new();
 
     /// <summary>Live renderers, in no particular order (removal swaps the last one in).</summary>
     public IReadOnlyList<MeshRenderer> renderers => _renderers;

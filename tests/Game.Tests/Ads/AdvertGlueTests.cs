@@ -352,6 +352,23 @@ public class AdvertGlueTests
         Assert.Equal(1, ads.counters.videosShown);
         if (videoForRevival) Assert.Equal(1, glue.revivalRewards);
         else Assert.True(glue.coinRewards == 1 && glue.rewardCoins > 0, "the video doubled a run's coins");
+        Assert.Equal(new AdvertTally(glue.interstitialsRequested, glue.coinRewards, glue.revivalRewards, glue.otherRewards, glue.rewardCoins), Adverts.Tally(t.world));
+    }
+
+    [Fact]
+    public void WithoutTheGlueTheAdvertsEntryDoesNothingAndCountsNothing()
+    {
+        using var t = new TestWorld();
+        var ads = new HouseAds(t.world, new HouseAdOptions());
+        t.world.Set<IAdService>(ads);
+        t.Frames(300);
+        Adverts.ShowInterstitial();
+        Adverts.OfferRevivalVideo();
+        Adverts.OfferCoinVideo();
+        t.Frame();
+        Assert.False(ads.showingFullScreen);
+        Assert.False(Adverts.VideoReady(t.world));
+        Assert.Equal(default, Adverts.Tally(t.world));
     }
 }
 

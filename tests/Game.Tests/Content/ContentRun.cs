@@ -8,7 +8,7 @@ internal sealed class ContentRun : RunScene
 {
     public ContentRun(TestWorld t, PatternConfig patterns, int character = 0, float starterSpeed = 5f)
         : base(Selecting(t, character), GameContent.instance,
-            new RunSpineSettings { patterns = patterns, runRecord = new GameAttribute { starterSpeed = starterSpeed } }, loadTrack: true)
+            new RunSpineOptions { patterns = patterns, runRecord = new GameAttribute { starterSpeed = starterSpeed } }, loadTrack: true)
     {
     }
 

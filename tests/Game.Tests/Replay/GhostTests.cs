@@ -53,7 +53,7 @@ public class GhostTests
             Assert.True(shownFrames > 500, "the ghost ran beside the player: " + shownFrames);
             Assert.True(acrossLanes > 0, "the ghost changed lanes as the best run did");
 
-            GhostSetting.Set(false);
+            world.prefs.SetInt(PlayerSettings.GhostKey, 0);
             world.RunFrame(1f / 60f);
             Assert.False(ghost.shown);
             Assert.False(ghost.figure!.activeSelf);

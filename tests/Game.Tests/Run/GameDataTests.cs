@@ -50,4 +50,33 @@ public class GameDataTests
         Assert.Equal(coin, GameData.LoadCoin());
         Assert.Equal(line, t.log.lines[^1]);
     }
+
+    [Theory]
+    [InlineData(10, 5, 15)]
+    [InlineData(0, 0, 0)]
+    [InlineData(int.MaxValue - 3, 10, int.MaxValue)] // held at the largest total, never wrapped round
+    public void ARewardsCoinsAreAddedToTheTotalWithoutALine(int stored, int reward, int expected)
+    {
+        using var t = new TestWorld();
+        Prefs.SetInt(GameData.CoinKey, stored);
+        int lines = t.log.lineCount;
+        GameData.AddRewardCoins(reward);
+        Assert.Equal(expected, GameData.LoadCoin());
+        Assert.Equal(lines, t.log.lineCount);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(275)]
+    public void AReplaysStoreGetsTheRecordedTotalWithoutALineAndTheWorldsStoreIsLeftAlone(int recorded)
+    {
+        using var t = new TestWorld();
+        Prefs.SetInt(GameData.CoinKey, 40);
+        var replayStore = new PreferenceStore(null, t.log.Write);
+        int lines = t.log.lineCount;
+        GameData.RestoreCoin(replayStore, recorded);
+        Assert.Equal(recorded, replayStore.GetInt(GameData.CoinKey, -1));
+        Assert.Equal(40, GameData.LoadCoin());
+        Assert.Equal(lines, t.log.lineCount);
+    }
 }

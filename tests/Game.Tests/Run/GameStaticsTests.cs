@@ -68,7 +68,7 @@ public class GameStaticsTests
 
     private static Component LoadHome(TestWorld t, string kind)
     {
-        HomeScene.Register(t.world, new HomeSettings());
+        HomeScene.Register(t.world, new HomeSceneOptions());
         t.world.LoadSceneNow(HomeScene.Name);
         var placed = Placed(t.world, kind);
         Assert.NotNull(placed);

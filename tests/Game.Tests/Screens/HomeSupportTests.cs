@@ -54,7 +54,7 @@ public class HomeSupportTests
     public void TheRunRecordOfTheHomeSceneOutlivesASceneLoadedBeforeItsFirstFrame()
     {
         using var t = new TestWorld();
-        HomeScene.Register(t.world, new HomeSettings());
+        HomeScene.Register(t.world, new HomeSceneOptions());
         t.world.RegisterScene("Elsewhere", w => new SceneObject(w, "Elsewhere"));
         t.world.LoadSceneNow(HomeScene.Name);
         var record = t.world.FindObjectOfType<GameAttribute>()!;

@@ -38,7 +38,7 @@ public class ScreenSwitchTests
         var s = new ScreensScene(t);
         s.screens.Load(SceneEnum.Shop);
         s.screens.Load(screen);
-        Assert.Equal(fog, t.world.Get<RenderScene>()!.settings.fog);
+        Assert.Equal(fog, t.world.Get<RenderScene>()!.fogAndDetail.fog);
     }
 
     /// <summary>Counts how often its object becomes live.</summary>

@@ -16,9 +16,15 @@ public sealed class ScreensScene
         world = t;
         t.world.RegisterScene(SceneName, w =>
         {
-            var spine = RunSpine.Build(StandInContent.instance, new RunSpineSettings { patterns = patterns, posStart = Vector3.Zero });
+            var spine = RunSpine.Build(StandInContent.instance, new RunSpineOptions { patterns = patterns, posStart = Vector3.Zero });
             (run, camera, track, controller) = (spine.run, spine.camera, spine.track, spine.controller);
-            buttons = Screens.Build(spine.parts with { startScreen = start });
+            var characters = spine.parts.characters;
+            buttons = Screens.Build(spine.parts with
+            {
+                startScreen = start,
+                titleModels = FigureStandIns.TitleModels(characters),
+                shopCharacters = FigureStandIns.ShopCharacters(characters),
+            });
         });
         t.world.LoadSceneNow(SceneName);
     }

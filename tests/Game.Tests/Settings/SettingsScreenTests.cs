@@ -106,7 +106,7 @@ public class SettingsScreenTests
         k.Tap(Key.Down);
         k.Tap(Key.Enter);
         Assert.False(s.settings.ghost);
-        Assert.False(GhostSetting.on);
+        Assert.False(PlayerSettings.GhostOn(t.world.prefs));
     }
 
     [Fact]

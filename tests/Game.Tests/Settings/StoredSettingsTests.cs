@@ -8,7 +8,7 @@ namespace Game.Tests;
 public class StoredSettingsTests
 {
 
-    public static TheoryData<string, Action<PreferenceStore>, Func<GameSettings, bool>, string?> OddValues => new()
+    public static TheoryData<string, Action<PreferenceStore>, Func<PlayerSettings, bool>, string?> OddValues => new()
     {
         { "nothing stored: defaults, quietly", _ => { }, s => s.musicVolume == 100 && s.effectsVolume == 100 && !s.fullscreen && s.pauseOnFocusLoss && !s.showFrameCounter && s.ghost && s.keys.isDefault, null },
         { "a good value is read", p => p.SetInt("Settings.MusicVolume", 35), s => s.musicVolume == 35, null },
@@ -30,18 +30,46 @@ public class StoredSettingsTests
 
     [Theory]
     [MemberData(nameof(OddValues))]
-    public void OddStoredValuesReadAsTheirDefaultsWithOneLine(string why, Action<PreferenceStore> fill, Func<GameSettings, bool> check, string? line)
+    public void OddStoredValuesReadAsTheirDefaultsWithOneLine(string why, Action<PreferenceStore> fill, Func<PlayerSettings, bool> check, string? line)
     {
         var lines = new List<string>();
         var store = new PreferenceStore(null, lines.Add); // the store's own lines count too
         fill(store);
         using var t = new TestWorld(prefs: store);
         int before = t.log.lineCount;
-        var s = GameSettings.Load(t.world);
+        var s = PlayerSettings.Load(t.world);
         Assert.True(check(s), why);
         lines.AddRange(t.log.lines.Skip(before));
         if (line is null) Assert.Empty(lines);
         else Assert.Contains(line, Assert.Single(lines));
+    }
+
+    public static TheoryData<string, Action<PreferenceStore>> GhostValues => new()
+    {
+        { "nothing stored", _ => { } },
+        { "switched on", p => p.SetInt("Settings.Ghost", 1) },
+        { "switched off", p => p.SetInt("Settings.Ghost", 0) },
+        { "neither 0 nor 1", p => p.SetInt("Settings.Ghost", 2) },
+        { "negative", p => p.SetInt("Settings.Ghost", -1) },
+        { "stored as text", p => p.SetString("Settings.Ghost", "off") },
+    };
+
+    [Theory]
+    [MemberData(nameof(GhostValues))]
+    public void TheGhostReadsItsSwitchAsTheSettingsScreenDoesAndQuietly(string why, Action<PreferenceStore> fill)
+    {
+        var lines = new List<string>();
+        var store = new PreferenceStore(null, lines.Add);
+        fill(store);
+        using var t = new TestWorld(prefs: store);
+        int before = t.log.lineCount;
+        bool ghostSees = PlayerSettings.GhostOn(store);
+        int storeLines = lines.Count;
+        int logLines = t.log.lineCount - before;
+        Assert.Equal(PlayerSettings.Load(t.world).ghost, ghostSees);
+        Assert.True(logLines == 0, why + ": the ghost's read writes no line of its own");
+        // Only the store itself speaks, and only about text where a number belongs.
+        Assert.Equal(why == "stored as text" ? 1 : 0, storeLines);
     }
 
     [Fact]
@@ -54,7 +82,7 @@ public class StoredSettingsTests
         p.SetInt("SelectPlayer", 2);
         p.SetString("Player_2", "True");
         p.SetInt("Settings.MusicVolume", 999); // odd: read as the default, then saved over
-        var s = GameSettings.Load(t.world);
+        var s = PlayerSettings.Load(t.world);
         s.effectsVolume = 40;
         s.keys.Rebind(InputAction.Jump, 0, Key.Space);
         s.Save();
@@ -63,7 +91,7 @@ public class StoredSettingsTests
         Assert.Equal(100, p.GetInt("Settings.MusicVolume"));
         Assert.Equal(40, p.GetInt("Settings.EffectsVolume"));
         Assert.Equal("Space", p.GetString("Settings.Key.Jump.1"));
-        var again = GameSettings.Load(t.world);
+        var again = PlayerSettings.Load(t.world);
         Assert.Equal((100, 40, Key.Space), (again.musicVolume, again.effectsVolume, again.keys[InputAction.Jump, 0]));
     }
 

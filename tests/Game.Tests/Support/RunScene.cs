@@ -7,11 +7,11 @@ namespace Game.Tests;
 public class RunScene
 {
     public RunScene(TestWorld t, Vector3? posStart = null, bool loadTrack = true, PatternConfig? patterns = null)
-        : this(t, StandInContent.instance, new RunSpineSettings { patterns = patterns, sounds = false, posStart = posStart ?? new Vector3(0, 0, 1) }, loadTrack)
+        : this(t, StandInContent.instance, new RunSpineOptions { patterns = patterns, sounds = false, posStart = posStart ?? new Vector3(0, 0, 1) }, loadTrack)
     {
     }
 
-    protected RunScene(TestWorld t, RunContent content, RunSpineSettings settings, bool loadTrack)
+    protected RunScene(TestWorld t, RunContent content, RunSpineOptions settings, bool loadTrack)
     {
         world = t;
         spine = RunSpine.BuildStreet(content, settings);

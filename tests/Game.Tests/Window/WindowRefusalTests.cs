@@ -41,6 +41,23 @@ public class WindowRefusalTests : IDisposable
     }
 
     [WindowFact]
+    public void AScreenshotReplacesAnOldPictureByRenamingSoAnotherNameOfTheOldFileKeepsIt()
+    {
+        string shot = Path.Combine(_dir.FullName, "shot.png"), other = Path.Combine(_dir.FullName, "other-name.png");
+        File.WriteAllText(shot, "old picture");
+        Assert.Equal(0, link(shot, other));
+        var (code, _, stderr) = Run("--frames", "3", "--screenshot", shot);
+        Assert.True(code == 0, stderr);
+        // Written in place, the file's other name would show the new picture too.
+        Assert.Equal("old picture", File.ReadAllText(other));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(shot)[..4]);
+        Assert.DoesNotContain(Directory.GetFiles(_dir.FullName), f => f.EndsWith(".tmp"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int link(string existing, string newName);
+
+    [WindowFact]
     public void TheSoundSystemsOwnMessagesStayOffStderrUnlessVerbose()
     {
         var (code, stdout, stderr) = Run("--frames", "3");

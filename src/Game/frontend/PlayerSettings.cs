@@ -10,7 +10,7 @@ namespace Game;
 /// stored value that is out of range or of the wrong kind reads as its default, with one log line for it; a
 /// missing one reads as its default quietly (that is every value on a fresh install).
 /// </summary>
-public sealed class GameSettings
+public sealed class PlayerSettings
 {
     public const string Prefix = "Settings.";
     public const string MusicVolumeKey = Prefix + "MusicVolume";
@@ -36,7 +36,7 @@ public sealed class GameSettings
 
     private readonly PreferenceStore prefs;
 
-    private GameSettings(PreferenceStore prefs, KeyBindings keys)
+    private PlayerSettings(PreferenceStore prefs, KeyBindings keys)
     {
         this.prefs = prefs;
         this.keys = keys;
@@ -46,19 +46,27 @@ public sealed class GameSettings
     public static string KeySlotKey(InputAction action, int slot) => Prefix + "Key." + action + "." + (slot + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Reads the settings of <paramref name="world"/>'s store into a new record over the world's key bindings.</summary>
-    public static GameSettings Load(World world)
+    public static PlayerSettings Load(World world)
     {
-        var s = new GameSettings(world.prefs, world.input.bindings);
+        var s = new PlayerSettings(world.prefs, world.input.bindings);
         var log = world.log;
         s.musicVolume = ReadInt(world.prefs, log, MusicVolumeKey, 0, 100, DefaultVolume);
         s.effectsVolume = ReadInt(world.prefs, log, EffectsVolumeKey, 0, 100, DefaultVolume);
         s.fullscreen = ReadInt(world.prefs, log, FullscreenKey, 0, 1, 0) == 1;
         s.pauseOnFocusLoss = ReadInt(world.prefs, log, PauseOnFocusLossKey, 0, 1, 1) == 1;
         s.showFrameCounter = ReadInt(world.prefs, log, ShowFrameCounterKey, 0, 1, 0) == 1;
-        s.ghost = ReadInt(world.prefs, log, GhostKey, 0, 1, 1) == 1;
+        s.ghost = ReadGhost(world.prefs, log);
         ReadKeys(world.prefs, log, s.keys);
         return s;
     }
+
+    /// <summary>
+    /// Whether the best run's ghost runs beside the player, read from the store as <see cref="Load"/> reads it but
+    /// without its log line: the ghost asks every frame, and the settings screen has said it once already.
+    /// </summary>
+    public static bool GhostOn(PreferenceStore prefs) => ReadGhost(prefs, null);
+
+    private static bool ReadGhost(PreferenceStore prefs, GameLog? log) => ReadInt(prefs, log, GhostKey, 0, 1, 1) == 1;
 
     /// <summary>Writes every setting to the store (written to disk at the end of the frame).</summary>
     public void Save()
@@ -83,7 +91,7 @@ public sealed class GameSettings
         if (world.FindObjectOfType<ScreenKeys>() is { } screenKeys) screenKeys.pauseOnFocusLoss = pauseOnFocusLoss;
     }
 
-    private static int ReadInt(PreferenceStore prefs, GameLog log, string key, int min, int max, int fallback)
+    private static int ReadInt(PreferenceStore prefs, GameLog? log, string key, int min, int max, int fallback)
     {
         if (!prefs.HasKey(key)) return fallback;
         int v = prefs.GetInt(key, int.MinValue);
@@ -91,7 +99,7 @@ public sealed class GameSettings
         if (v == int.MinValue && !prefs.HasKey(key)) return fallback;
         if (v < min || v > max)
         {
-            log.Write($"Setting \"{key}\" holds {v}, outside {min} to {max}; the default {fallback} is used.");
+            log?.Write($"Setting \"{key}\" holds {v}, outside {min} to {max}; the default {fallback} is used.");
             return fallback;
         }
         return v;

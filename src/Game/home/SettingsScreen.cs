@@ -3,7 +3,7 @@ using Platform;
 
 namespace Game;
 
-/// <summary>The settings screen, the title's record and settings button, the pause screen's controls, the first run's hint and the frame counter.</summary>
+/// <summary>The settings screen, opened from the title and the pause screen, and the frame counter it switches on and off.</summary>
 public static partial class Screens
 {
     private const int SettingsOrder = 50, FrameCounterOrder = 90;
@@ -18,10 +18,10 @@ public static partial class Screens
         var (canvas, group) = Canvas(world, "SettingsCanvas", SettingsOrder);
         s.group = group;
         // Over the title or the pause screen: nothing beneath may take the pointer.
-        Image(canvas, "Backdrop", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.6f)).catchesPointer = true;
+        Image(canvas, "Backdrop", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, PanelColours.Dim).catchesPointer = true;
         // Lowered and a little shorter, so the heading keeps clear of the advert banner's strip at the top middle
         // and the Back button still fits on a wide window.
-        var panel = Image(canvas, "Panel", UiAnchor.Center, new Vector2(0, 55), new Vector2(1900, 1360), Panel).sceneObject;
+        var panel = Image(canvas, "Panel", UiAnchor.Center, new Vector2(0, 55), new Vector2(1900, 1360), PanelColours.Panel).sceneObject;
         Text(panel, "Heading", "Settings", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130));
 
         Text(panel, "MusicCaption", "Music volume", 55, UiAnchor.TopLeft, new Vector2(60, 185), new Vector2(860, 70), TextAnchor.MiddleLeft);
@@ -73,49 +73,6 @@ public static partial class Screens
     {
         var b = Button(panel, name, "", 50, UiAnchor.TopLeft, new Vector2(60, y), new Vector2(860, 100), Shade, toggle);
         return (b, b.sceneObject.GetComponentInChildren<UiText>()!);
-    }
-
-    // ---- the title's record and its settings button ----
-
-    private static void AddTitleExtras(SceneObject canvas, SceneObject root, ScreenButtons buttons)
-    {
-        var stats = new TitleStats();
-        // A dark card, so the figures read over any street behind.
-        Image(canvas, "RecordCard", UiAnchor.TopLeft, new Vector2(30, 345), new Vector2(620, 215), new Color(0.05f, 0.07f, 0.13f, 0.75f));
-        Text(canvas, "BestCaption", "Best", 55, UiAnchor.TopLeft, new Vector2(60, 355), new Vector2(200, 90), TextAnchor.MiddleLeft);
-        stats.bestScore = Text(canvas, "BestScore", "", 80, UiAnchor.TopLeft, new Vector2(200, 350), new Vector2(440, 100), TextAnchor.MiddleLeft);
-        Image(canvas, "CoinIcon", UiAnchor.TopLeft, new Vector2(75, 465), new Vector2(70, 70), Gold).texture = Disc("TitleCoinIcon", Gold);
-        stats.coins = Text(canvas, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(200, 455), new Vector2(440, 90), TextAnchor.MiddleLeft);
-        root.AddComponent(stats);
-        buttons.settings = Button(canvas, "Settings", "Settings", 60, UiAnchor.TopRight, new Vector2(-50, 360), new Vector2(420, 110), Calm,
-            () => canvas.world.Get<SettingsScreen>()?.Open(buttons.settings));
-    }
-
-    // ---- the pause screen's controls ----
-
-    private static void AddPauseExtras(SceneObject pauseGroup, ScreenButtons buttons)
-    {
-        var panel = Image(pauseGroup, "ControlsPanel", UiAnchor.Center, new Vector2(740, 0), new Vector2(520, 900), Panel).sceneObject;
-        Text(panel, "Heading", "Controls", 70, UiAnchor.Top, new Vector2(0, 40), new Vector2(480, 100));
-        var list = new ControlsList();
-        for (int a = 0; a < KeyBindings.ActionCount; a++)
-            list.lines[a] = Text(panel, "Line" + a, "", 46, UiAnchor.TopLeft, new Vector2(40, 160 + a * 80), new Vector2(460, 75), TextAnchor.MiddleLeft);
-        Text(panel, "Pad1", "Gamepad: D-pad or stick,", 34, UiAnchor.TopLeft, new Vector2(40, 575), new Vector2(460, 50), TextAnchor.MiddleLeft);
-        Text(panel, "Pad2", "A jump, B roll, Start pause", 34, UiAnchor.TopLeft, new Vector2(40, 625), new Vector2(460, 50), TextAnchor.MiddleLeft);
-        buttons.pauseSettings = Button(panel, "Settings", "Settings", 60, UiAnchor.Bottom, new Vector2(0, -50), new Vector2(420, 120), Calm,
-            () => panel.world.Get<SettingsScreen>()?.Open(buttons.pauseSettings));
-        panel.AddComponent(list);
-    }
-
-    // ---- the first run's hint ----
-
-    private static void AddControlsHint(SceneObject playGroup, SceneObject runRoot)
-    {
-        var box = Place(playGroup, "ControlsHint", UiAnchor.Bottom, new Vector2(0, -170), new Vector2(1900, 100));
-        var group = box.AddComponent(new UiCanvasGroup { alpha = 0f, blocksPointer = false });
-        var shade = Image(box, "Shade", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
-        var text = Text(box, "Text", "", 46, UiAnchor.Fill, Vector2.Zero, Vector2.Zero);
-        runRoot.AddComponent(new ControlsHint { text = text, group = group, shade = shade });
     }
 
     // ---- the frame counter ----

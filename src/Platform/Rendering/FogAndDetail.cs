@@ -1,11 +1,11 @@
 namespace Platform;
 
 /// <summary>
-/// A world's scene-wide drawing settings: linear distance fog (off by default). Fog blends a surface towards
-/// <see cref="fogColor"/> from none at <see cref="fogStartDistance"/> to full at <see cref="fogEndDistance"/>
-/// from the camera. Held by the world's <see cref="RenderScene"/>.
+/// How distance from the camera changes a world's drawing: linear distance fog (off by default), which blends a
+/// surface towards <see cref="fogColor"/> from none at <see cref="fogStartDistance"/> to full at
+/// <see cref="fogEndDistance"/>, and the distance beyond which renderers draw their lighter mesh.
 /// </summary>
-public sealed class RenderSettings
+public sealed class FogAndDetail
 {
     public bool fog;
     public Color fogColor = new(0.7f, 0.8f, 0.9f);

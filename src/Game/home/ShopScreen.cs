@@ -21,8 +21,7 @@ public static partial class Screens
     /// <summary>
     /// The character shop: a studio (floor, back wall and a pedestal per character) at <see cref="ShopStage"/>, the row of
     /// display models under the shop's object, the buttons and coin icons, the coin total and the price as legacy texts,
-    /// the character's name as 3D text over the shown character, and the camera placement while the shop is up. With no
-    /// characters given, plain figures stand in for the parts' characters.
+    /// the character's name as 3D text over the shown character, and the camera placement while the shop is up.
     /// </summary>
     private static UiCanvasGroup BuildShop(World world, HomeParts parts, out SceneObject root)
     {
@@ -36,14 +35,12 @@ public static partial class Screens
         row.transform.position = ShopStage;
 
         var shop = new ShopCharacter { factorSpace = ShopSpacing, sfxButton = SoundContent.ButtonClick };
-        int n = Math.Max(1, parts.characters.Length);
+        int n = parts.shopCharacters.Count;
         shop.players = new ShopCharacter.CharacterData[n];
         for (int i = 0; i < n; i++)
         {
-            var entry = parts.shopCharacters is { } list && i < list.Count ? list[i] : null;
-            var model = entry is not null
-                ? world.Copy(entry.model, Vector3.Zero)
-                : Figure(world, "ShopModel" + i, CharacterColours[i % CharacterColours.Length]);
+            var entry = parts.shopCharacters[i];
+            var model = world.Copy(entry.model, Vector3.Zero);
             model.transform.SetParent(row.transform, keepWorldPlacement: false);
             // Turned to face the camera, a touch towards the row's left so they read as figures, not cut-outs.
             model.transform.localEulerAngles = new Vector3(0f, 165f, 0f);
@@ -51,10 +48,10 @@ public static partial class Screens
             Solid(world, model, "Pedestal", pedestal, new Vector3(0f, -0.05f, 0f), ShopPedestal);
             shop.players[i] = new ShopCharacter.CharacterData
             {
-                name = entry?.name ?? "Runner " + (i + 1),
+                name = entry.name,
                 player = model,
-                price = entry?.price ?? (i == 0 ? 0 : 100 * i),
-                isIncluded = entry?.isIncluded ?? false,
+                price = entry.price,
+                isIncluded = entry.isIncluded,
             };
         }
 

@@ -1,7 +1,7 @@
 namespace Game;
 
 /// <summary>What the host hands the Home scene: the street's pattern configuration, if a file gave one, and the screen to start on.</summary>
-public sealed record HomeSettings
+public sealed record HomeSceneOptions
 {
     public PatternConfig? patterns { get; init; }
 
