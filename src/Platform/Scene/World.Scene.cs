@@ -114,7 +114,8 @@ public sealed partial class World
 
     public void Dispose()
     {
-        prefs.Flush();
+        // The last chance to save: a wait after a failed save is not waited out.
+        prefs.FlushNow();
         prefs.Dispose();
         log.Dispose();
         if (ReferenceEquals(s_current, this)) s_current = null;
