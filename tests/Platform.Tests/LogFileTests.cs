@@ -60,7 +60,9 @@ public sealed class LogFileTests : IDisposable
         log.OpenFile(path);
         log.Write("while it cannot be made");
         File.Delete(blocker);
-        log.RetryFile();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) log.RetryFile();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.False(File.Exists(path), "tried again before the wait was over");
 
         clock.Advance(RetryBackoff.FirstDelaySeconds);

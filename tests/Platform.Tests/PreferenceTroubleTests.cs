@@ -20,7 +20,7 @@ public sealed class PreferenceTroubleTests : IDisposable
     public void Dispose()
     {
         // Modes set by a test would stop the clean-up as well.
-        foreach (string d in Directory.GetDirectories(_dir, "*", SearchOption.AllDirectories).Prepend(_dir))
+        foreach (string d in Directory.GetDirectories(_dir).Prepend(_dir))
         {
             File.SetUnixFileMode(d, (UnixFileMode)0b111_111_111);
         }
@@ -226,7 +226,6 @@ public sealed class PreferenceTroubleTests : IDisposable
     public void ACopyThatCannotTakeTheLockSaysSoAndNeverSaves(string what, string reason)
     {
         File.WriteAllText(PrefsPath, Good);
-        File.SetUnixFileMode(PrefsPath, (UnixFileMode)0b110_110_110);
         string lockPath = PrefsPath + ".lock";
         switch (what)
         {
