@@ -61,11 +61,14 @@ internal sealed class GameSession
         }
         else
         {
-            string prefsPath = o.prefsPath ?? DataFolder.PrefsPath();
+            string? noFolder = null;
+            string? prefsPath = o.prefsPath ?? DataFolder.PrefsPath(out noFolder);
+            if (noFolder is not null) log.Warn(noFolder);
             // One preference file has one writer: a second copy of the game is told so, plays without saving and
-            // leaves the first one's log alone.
+            // leaves the first one's log alone. Without a data folder the store is kept in memory only.
             var prefs = new PreferenceStore(prefsPath, log.Warn, exclusive: true);
-            if (!prefs.IsReadOnly) log.OpenFile(DataFolder.LogPath(prefsPath));
+            bool saving = prefsPath is not null && !prefs.IsReadOnly;
+            if (saving) log.OpenFile(DataFolder.LogPath(prefsPath!));
             int seed = o.seed ?? ClockSeed.Next();
             log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
             world = new World(seed, prefs, log);
@@ -74,7 +77,7 @@ internal sealed class GameSession
                 startScreen = StartScreen(o.start),
                 today = DailyStreet.DateNumber(DateTime.UtcNow.Year, DateTime.UtcNow.Month, DateTime.UtcNow.Day),
                 // Runs are kept beside the preference file, by the copy of the game that owns it.
-                recordingFolder = prefs.IsReadOnly ? null : DataFolder.Of(prefsPath),
+                recordingFolder = saving ? DataFolder.Of(prefsPath!) : null,
             };
         }
         world.screen.Set(o.width, o.height);

@@ -416,7 +416,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void DefaultPathIsPrefsJsonInsideTheGameFolder()
     {
-        string path = PreferenceStore.DefaultPath("SomeGame");
+        string? path = PreferenceStore.DefaultPath("SomeGame");
+        Assert.NotNull(path);
 
         Assert.True(Path.IsPathRooted(path));
         Assert.Equal("prefs.json", Path.GetFileName(path));
@@ -440,8 +441,9 @@ public sealed class PreferenceStoreTests : IDisposable
             { "binary garbage", garbage },
             { "JSON array", Bytes("[1, 2, 3]") },
             { "JSON null", Bytes("null") },
-            { "unknown version", Bytes("""{"version":2,"ints":{"Best":7}}""") },
-            { "invalid UTF-8 in a string", [.. Bytes("""{"ints":{"Best":7},"strings":{"Player_1":"""), (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}', (byte)'}'] },
+            // A newer format is left alone (see the odd-file tests); these are no format at all.
+            { "version that is not a number", Bytes("""{"version":"2","ints":{"Best":7}}""") },
+            { "version 0", Bytes("""{"version":0,"ints":{"Best":7}}""") },
             { "second JSON value after the first", Bytes(good + good) },
         };
     }
@@ -579,13 +581,15 @@ public sealed class PreferenceStoreTests : IDisposable
         string blocker = Path.Combine(_dir, "blocker");
         File.WriteAllText(blocker, "a file where a folder should be");
         string path = Path.Combine(blocker, "prefs.json");
-        var store = Open(path);
+        var clock = new ManualClock();
+        var store = new PreferenceStore(path, _log.Add, clock);
         store.SetInt("Coin", 5);
         store.SetString("Name", "Ann");
 
         for (int i = 0; i < 3; i++)
         {
             store.Flush();
+            clock.Advance(10);
         }
 
         string line = Assert.Single(_log);
@@ -596,19 +600,24 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(5, store.GetInt("Coin"));
         Assert.Equal("Ann", store.GetString("Name"));
 
-        // Once the location is usable again the retry goes through...
+        // Once the location is usable again the retry goes through, and says so...
         File.Delete(blocker);
+        clock.Advance(RetryBackoff.MaxDelaySeconds);
         store.Flush();
         Assert.False(store.IsDirty);
         Assert.Equal(5, Open(path).GetInt("Coin"));
+        Assert.Equal(2, _log.Count);
+        Assert.Contains("after all", _log[1]);
 
         // ...and a fresh failure is worth reporting again.
         Directory.Delete(blocker, recursive: true);
         File.WriteAllText(blocker, "blocked again");
         store.SetInt("Coin", 6);
         store.Flush();
+        clock.Advance(RetryBackoff.MaxDelaySeconds);
         store.Flush();
-        Assert.Equal(2, _log.Count);
+        Assert.Equal(3, _log.Count);
+        Assert.Contains(path, _log[2]);
         Assert.Equal(6, store.GetInt("Coin"));
     }
 

@@ -75,6 +75,11 @@ public sealed class RunRecorder : Component, IFrameStepSource
     private int worldSeed, streetSeed, dailyDate, coinsAtStart, selectPlayer, speedSteps, smoothingCount, smoothingNext;
     private float distanceSinceSpeedUp, startStep, startScaledStep;
 
+    // Runs whose file could not be written yet (a full disk), tried again on a backoff of the world's real time.
+    private RunRecording? pendingLast, pendingBest;
+    private RetryBackoff saveRetry;
+    private bool saveFailureReported;
+
     protected override void OnCreate() => sceneObject.world.Set(this);
 
     /// <summary>Keeps the runs in <paramref name="path"/> and reads the best run kept there, if it can be read.</summary>
@@ -82,6 +87,9 @@ public sealed class RunRecorder : Component, IFrameStepSource
     {
         folder = path;
         if (path is null) return;
+        // Only the copy of the game that owns the folder is given it, so no one else is writing these.
+        SafeFile.RemoveLeftoverTemps(Path.Combine(path, LastRunFile));
+        SafeFile.RemoveLeftoverTemps(Path.Combine(path, BestRunFile));
         string best = Path.Combine(path, BestRunFile);
         if (!File.Exists(best)) return;
         if (RunRecording.TryLoad(best, out var rec, out var problem)) SetBest(rec);
@@ -127,6 +135,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
 
     protected override void OnTick()
     {
+        if (pendingLast is not null || pendingBest is not null) SaveDue();
         if (!inRun) return;
         var world = sceneObject.world;
         long k = world.time.frameCount - startFrame;
@@ -216,9 +225,44 @@ public sealed class RunRecorder : Component, IFrameStepSource
     private void Save(RunRecording rec, string name)
     {
         if (folder is null) return;
+        if (name == BestRunFile) pendingBest = rec;
+        else pendingLast = rec;
+        SaveDue();
+    }
+
+    // Writes the runs waiting to be saved, unless the wait after a failure is not over: a full disk is not tried every frame.
+    private void SaveDue()
+    {
+        var world = sceneObject.world;
+        double now = world.time.realtimeSinceStartup;
+        if (!saveRetry.IsDue(now)) return;
+        string? failedPath = null, problem = null;
+        SaveOne(ref pendingLast, LastRunFile, ref failedPath, ref problem);
+        SaveOne(ref pendingBest, BestRunFile, ref failedPath, ref problem);
+        if (failedPath is null)
+        {
+            saveRetry.Succeeded();
+            if (saveFailureReported) world.log.Warn("The runs waiting to be saved are saved in " + TextExcerpt.Of(folder ?? "", 200) + " after all.");
+            saveFailureReported = false;
+            return;
+        }
+        saveRetry.Failed(now);
+        saveProblem = "The run could not be saved to " + TextExcerpt.Of(failedPath, 200) + ": " + problem;
+        if (saveFailureReported) return;
+        saveFailureReported = true;
+        world.log.Warn(saveProblem + "; it is kept, and saving will be tried again in a while.");
+    }
+
+    private void SaveOne(ref RunRecording? pending, string name, ref string? failedPath, ref string? problem)
+    {
+        if (pending is null || folder is null) return;
         string path = Path.Combine(folder, name);
-        if (rec.TrySave(path, out var problem)) return;
-        saveProblem = "The run could not be saved to " + TextExcerpt.Of(path, 200) + ": " + problem;
-        Log.Write(saveProblem);
+        if (pending.TrySave(path, out var why))
+        {
+            pending = null;
+            return;
+        }
+        failedPath ??= path;
+        problem ??= why;
     }
 }

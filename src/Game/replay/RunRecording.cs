@@ -252,8 +252,11 @@ public sealed class RunRecording
         return true;
     }
 
-    /// <summary>Writes the recording at <paramref name="path"/> as the game writes its files: a unique temporary name, then a rename.</summary>
-    public bool TrySave(string path, out string? problem) => SafeFile.TryWriteAtomically(path, Encode(), out problem);
+    /// <summary>
+    /// Writes the recording at <paramref name="path"/> as the game writes its files: a unique temporary name, then a
+    /// rename. A link at the path is replaced, never written through: whatever it points at is not the game's.
+    /// </summary>
+    public bool TrySave(string path, out string? problem) => SafeFile.TryReplace(path, Encode(), out problem);
 }
 
 /// <summary>The CRC-32 of zlib and PNG, for telling a damaged recording from a good one.</summary>

@@ -6,13 +6,32 @@ namespace Platform;
 /// Reading and writing the game's files without being tricked by what sits at a path: only regular files under
 /// a size limit are read (a FIFO would block for ever, /dev/zero never ends); writes go to a uniquely named
 /// temporary file created exclusively and renamed into place, so no write follows a link at the temporary name
-/// and the file holds either its old or its new content. A link at the destination is written at its target.
+/// and the file holds either its old or its new content. <see cref="TryWriteAtomically"/> updates a link at the
+/// destination at its target (the preference file may be kept elsewhere on purpose); <see cref="TryReplace"/>
+/// replaces the link itself and never writes through it (files the game makes anew each time).
 /// Problems come back as one short line (what the path is and why it was refused), never as an exception.
 /// </summary>
 public static partial class SafeFile
 {
     /// <summary>What lies at a path, as far as reading it is concerned.</summary>
-    public enum Kind { Missing, Regular, Directory, Fifo, Device, Socket, Other }
+    /// <remarks><see cref="Kind.Denied"/>: the system would not say (a folder on the way is closed to this user).</remarks>
+    public enum Kind { Missing, Regular, Directory, Fifo, Device, Socket, Other, Denied }
+
+    /// <summary>Why <see cref="TryRead"/> read nothing.</summary>
+    public enum ReadFailure
+    {
+        None,
+        Missing,
+
+        /// <summary>Something other than a regular file stands there.</summary>
+        NotAFile,
+
+        /// <summary>A regular file past the size limit.</summary>
+        TooLarge,
+
+        /// <summary>There, but it could not be opened or read (permissions, an I/O error): nothing is known of its content.</summary>
+        Unreadable,
+    }
 
     /// <summary>Largest preference or pattern file the game reads.</summary>
     public const long DefaultMaxBytes = 16L * 1024 * 1024;
@@ -24,6 +43,7 @@ public static partial class SafeFile
         if (OperatingSystem.IsLinux() && TryStatx(path, out uint mode, out ulong bytes, out bool missing))
         {
             if (missing) return Kind.Missing;
+            if (mode == DeniedMode) return Kind.Denied;
             size = (long)Math.Min(bytes, long.MaxValue);
             return (mode & 0xF000) switch
             {
@@ -59,6 +79,7 @@ public static partial class SafeFile
         return kind switch
         {
             Kind.Missing or Kind.Regular when size <= maxBytes => null,
+            Kind.Denied => Denied,
             Kind.Regular => "is " + Megabytes(size) + ", more than the " + Megabytes(maxBytes) + " allowed",
             _ => NotAFile(kind),
         };
@@ -68,7 +89,7 @@ public static partial class SafeFile
     public static string? RefusalToWrite(string path)
     {
         var kind = KindOf(path, out _);
-        return kind is Kind.Missing or Kind.Regular ? null : NotAFile(kind);
+        return kind is Kind.Missing or Kind.Regular ? null : kind == Kind.Denied ? Denied : NotAFile(kind);
     }
 
     /// <summary>
@@ -77,13 +98,27 @@ public static partial class SafeFile
     /// </summary>
     public static bool TryReadAll(string path, long maxBytes, out byte[] bytes, out string? problem, out bool missing)
     {
+        bool read = TryRead(path, maxBytes, out bytes, out problem, out ReadFailure failure);
+        missing = failure == ReadFailure.Missing;
+        return read;
+    }
+
+    /// <summary>As <see cref="TryReadAll"/>, telling why nothing was read: a file that could not be opened is not a damaged one.</summary>
+    public static bool TryRead(string path, long maxBytes, out byte[] bytes, out string? problem, out ReadFailure failure)
+    {
         bytes = [];
-        missing = false;
         problem = RefusalToRead(path, maxBytes, out var kind);
+        failure = kind switch
+        {
+            _ when problem is null => ReadFailure.None,
+            Kind.Regular => ReadFailure.TooLarge,
+            Kind.Denied => ReadFailure.Unreadable,
+            _ => ReadFailure.NotAFile,
+        };
         if (problem is not null) return false;
         if (kind == Kind.Missing)
         {
-            missing = true;
+            failure = ReadFailure.Missing;
             problem = "not found";
             return false;
         }
@@ -99,6 +134,7 @@ public static partial class SafeFile
                 buffer.Write(chunk, 0, n);
                 if (buffer.Length > maxBytes)
                 {
+                    failure = ReadFailure.TooLarge;
                     problem = "is more than the " + Megabytes(maxBytes) + " allowed";
                     return false;
                 }
@@ -108,13 +144,15 @@ public static partial class SafeFile
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            missing = true;
+            failure = ReadFailure.Missing;
             problem = "not found";
             return false;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
-            problem = "cannot be read (" + TextExcerpt.OneLine(e.Message) + ")";
+            failure = ReadFailure.Unreadable;
+            // The runtime's words for a refused open name the path again; the caller names it already.
+            problem = e is UnauthorizedAccessException ? Denied : "cannot be read (" + TextExcerpt.OneLine(e.Message) + ")";
             return false;
         }
     }
@@ -125,14 +163,27 @@ public static partial class SafeFile
     /// when missing unless <paramref name="makeFolder"/> is false. False with a one-line <paramref name="problem"/>
     /// when that fails; the old file is then untouched.
     /// </summary>
-    public static bool TryWriteAtomically(string path, ReadOnlySpan<byte> content, out string? problem, bool makeFolder = true)
+    public static bool TryWriteAtomically(string path, ReadOnlySpan<byte> content, out string? problem, bool makeFolder = true) =>
+        TryWrite(path, content, followLink: true, makeFolder, out problem);
+
+    /// <summary>
+    /// Replaces whatever file or link stands at <paramref name="path"/> with <paramref name="content"/>, as
+    /// <see cref="TryWriteAtomically"/> does but without ever writing through a link: a link there is replaced by the
+    /// new file and its target is left as it was. Something else that is not a regular file (a directory, a FIFO)
+    /// is refused.
+    /// </summary>
+    public static bool TryReplace(string path, ReadOnlySpan<byte> content, out string? problem) =>
+        TryWrite(path, content, followLink: false, makeFolder: true, out problem);
+
+    private static bool TryWrite(string path, ReadOnlySpan<byte> content, bool followLink, bool makeFolder, out string? problem)
     {
         problem = null;
         string? tempPath = null;
         try
         {
-            string target = FinalTarget(path);
-            string? refusal = RefusalToWrite(target);
+            string target = followLink ? FinalTarget(path) : Path.GetFullPath(path);
+            // The rename puts the new file in a link's place, so a link is no obstacle when it is not followed.
+            string? refusal = !followLink && IsLink(target) ? null : RefusalToWrite(target);
             if (refusal is not null)
             {
                 problem = refusal;
@@ -159,6 +210,19 @@ public static partial class SafeFile
         finally
         {
             if (tempPath is not null) TryDelete(tempPath);
+        }
+    }
+
+    /// <summary>True when <paramref name="path"/> itself is a symbolic link (to anything, or to nothing).</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception e) when (IsIoFailure(e) || e is ArgumentException)
+        {
+            return false;
         }
     }
 
@@ -248,7 +312,12 @@ public static partial class SafeFile
     // statx's buffer has the same layout on every Linux architecture, unlike struct stat.
     private const int AtFdCwd = -100;
     private const uint StatxType = 0x1, StatxSize = 0x200;
-    private const int Enoent = 2, Enotdir = 20;
+    private const int Enoent = 2, Enotdir = 20, Eacces = 13;
+
+    // Not a file type statx can report: the mode this code gives a path the system would not describe.
+    private const uint DeniedMode = 0xFFFF_FFFF;
+
+    private const string Denied = "cannot be opened (permission denied)";
 
     private static unsafe bool TryStatx(string path, out uint mode, out ulong size, out bool missing)
     {
@@ -271,6 +340,12 @@ public static partial class SafeFile
             if (errno is Enoent or Enotdir)
             {
                 missing = true;
+                return true;
+            }
+            if (errno == Eacces)
+            {
+                // Left to the runtime this would read as missing, and a missing file is one the game writes anew.
+                mode = DeniedMode;
                 return true;
             }
             return false;

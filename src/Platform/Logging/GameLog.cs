@@ -1,6 +1,10 @@
 namespace Platform;
 
-/// <summary>The debug log: each line goes to standard output, to the log file if one is open, and to memory for tests.</summary>
+/// <summary>
+/// The debug log: each line goes to standard output, to the log file if one is open, and to memory for tests.
+/// A log file that stops taking lines (a full disk) is written anew from the lines in memory once it can be,
+/// tried again after a second and then after waits doubling up to a minute.
+/// </summary>
 public sealed class GameLog : IDisposable
 {
     /// <summary>Lines kept in memory; older ones are dropped but still counted.</summary>
@@ -8,6 +12,15 @@ public sealed class GameLog : IDisposable
 
     private readonly List<string> _lines = new(1024);
     private StreamWriter? _file;
+    private string? _filePath;
+
+    // Set while the file is wanted but not open: the lines wait in memory for the next try.
+    private string? _pendingPath;
+    private RetryBackoff _retry;
+    private bool _opening;
+
+    /// <summary>The clock the waits between tries are measured on (real time unless a test sets its own).</summary>
+    internal TimeProvider clock { get; set; } = TimeProvider.System;
 
     public bool echoToConsole { get; set; } = true;
 
@@ -25,39 +38,86 @@ public sealed class GameLog : IDisposable
     /// </summary>
     public void OpenFile(string path)
     {
-        string? tempPath = null;
+        CloseFile();
+        _pendingPath = null;
+        _retry.Succeeded();
+        string? refusal;
         try
         {
             string full = Path.GetFullPath(path);
             // A link is replaced by the rename below; anything else that is not a file stays and is not written.
-            string? refusal = new FileInfo(full).LinkTarget is not null ? null : SafeFile.RefusalToWrite(full);
-            if (refusal is not null)
-            {
-                Write("Log file " + path + " " + refusal + "; logging to the console only.");
-                return;
-            }
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var stream = SafeFile.CreateUniqueTemp(full, out tempPath);
-            try
-            {
-                File.Move(tempPath, full, overwrite: true);
-            }
-            catch
-            {
-                stream.Dispose();
-                throw;
-            }
-            tempPath = null;
-            _file = new StreamWriter(stream) { AutoFlush = true };
-            foreach (var line in _lines) _file.WriteLine(line);
+            refusal = new FileInfo(full).LinkTarget is not null ? null : SafeFile.RefusalToWrite(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Warn("Log file " + path + " could not be opened (" + e.Message.ReplaceLineEndings(" ") + "); logging to the console only.");
+            return;
+        }
+        if (refusal is not null)
+        {
+            Write("Log file " + path + " " + refusal + "; logging to the console only.");
+            return;
+        }
+        if (TryOpen(path, out var problem)) return;
+        // A failure to write may pass (space freed, a disk back): keep the lines and try again later.
+        _pendingPath = path;
+        _retry.Failed(Now());
+        Warn("Log file " + path + " could not be written (" + problem + "); its lines are kept and it will be written when it can.");
+    }
+
+    /// <summary>Tries again to write a log file that could not be written, once the wait since the last try is over; costs nothing otherwise.</summary>
+    public void RetryFile()
+    {
+        if (_pendingPath is null || _opening || !_retry.IsDue(Now())) return;
+        if (TryOpen(_pendingPath, out _))
+        {
+            _pendingPath = null;
+            _retry.Succeeded();
+            return;
+        }
+        _retry.Failed(Now());
+    }
+
+    // Writes a new file at path holding every line kept so far, and keeps it open for the lines to come.
+    private bool TryOpen(string path, out string? problem)
+    {
+        problem = null;
+        string? tempPath = null;
+        _opening = true;
+        try
+        {
+            string full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var stream = SafeFile.CreateUniqueTemp(full, out tempPath);
+            StreamWriter? writer = null;
+            try
+            {
+                writer = new StreamWriter(stream) { AutoFlush = false };
+                if (lineCount > _lines.Count) writer.WriteLine("(" + (lineCount - _lines.Count) + " earlier lines are not kept)");
+                foreach (var line in _lines) writer.WriteLine(line);
+                writer.Flush();
+                writer.AutoFlush = true;
+                File.Move(tempPath, full, overwrite: true);
+            }
+            catch
+            {
+                DisposeQuietly(writer, stream);
+                throw;
+            }
+            tempPath = null;
+            _file = writer;
+            _filePath = path;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message.ReplaceLineEndings(" ").Trim();
+            return false;
         }
         finally
         {
+            _opening = false;
             if (tempPath is not null)
             {
                 try { File.Delete(tempPath); }
@@ -78,8 +138,44 @@ public sealed class GameLog : IDisposable
         if (_lines.Count >= KeptLines) _lines.RemoveAt(0);
         _lines.Add(line);
         if (echo) Console.Out.WriteLine(line);
-        try { _file?.WriteLine(line); }
-        catch (IOException) { _file = null; }
+        if (_file is null)
+        {
+            RetryFile();
+            return;
+        }
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            // What reached the file before the fault may end in half a line: the next try writes it anew, whole.
+            string? path = _filePath;
+            CloseFile();
+            if (path is null) return;
+            _pendingPath = path;
+            _retry.Failed(Now());
+            Warn("Log file " + path + " could not be written (" + e.Message.ReplaceLineEndings(" ").Trim() + "); its lines are kept and it will be written again when it can.");
+        }
+    }
+
+    private double Now() => RetryBackoff.Seconds(clock);
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        _filePath = null;
+        if (file is not null) DisposeQuietly(file, file.BaseStream);
+    }
+
+    private static void DisposeQuietly(StreamWriter? writer, Stream stream)
+    {
+        // Disposing flushes what is buffered, which fails the same way the write did.
+        try { writer?.Dispose(); }
+        catch (IOException) { }
+        try { stream.Dispose(); }
+        catch (IOException) { }
     }
 
     public bool Contains(string line)
@@ -90,7 +186,7 @@ public sealed class GameLog : IDisposable
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        CloseFile();
+        _pendingPath = null;
     }
 }

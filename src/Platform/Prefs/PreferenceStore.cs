@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -10,14 +12,18 @@ namespace Platform;
 /// file on <see cref="Flush"/>; never throws for I/O trouble, it logs one line and carries on. Nothing
 /// readable is thrown away: an entry that cannot be read, or a value of the other kind where one kind is
 /// asked for, is kept in the file's "setAside" section with one log line; sections this build does not know
-/// are written back as they were read.
+/// are written back as they were read. A file it cannot open, or one written by a newer version, is left as it
+/// is: the store plays on defaults and never saves (<see cref="IsReadOnly"/>).
 /// </summary>
 /// <remarks>
 /// Not thread-safe: use it from the game thread. Keys and values that are not valid UTF-16 (lone
-/// surrogates) are stored on disk with U+FFFD in their place, so they do not survive a reload. Opened
+/// surrogates) are stored on disk with U+FFFD in their place, so they do not survive a reload. An entry read
+/// from the file that could not be written back as it is (text that is not valid Unicode, nesting deeper than
+/// 64 levels) is set aside as a string holding its JSON text, bytes that are not UTF-8 becoming U+FFFD. Opened
 /// <c>exclusive</c>, the store holds an operating-system lock on "prefs.json.lock" beside the file (released
 /// when it is disposed or the process ends, however it ends); a second exclusive store on the same file reads
-/// it but never saves.
+/// it but never saves, and neither does a store that cannot take the lock at all. A save that fails is tried
+/// again after a second, then after waits doubling up to a minute (<see cref="RetryBackoff"/>).
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
@@ -27,11 +33,23 @@ public sealed class PreferenceStore : IDisposable
     private const int FormatVersion = 1;
     private const string FileName = "prefs.json";
 
+    /// <summary>Deepest nesting of a value kept as JSON; a deeper one is set aside as its text.</summary>
+    private const int MaxKeptDepth = 64;
+
     private static readonly JsonDocumentOptions ReadOptions = new()
     {
         // The file is meant to be hand-editable, so forgive the usual hand-editing slips.
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
+        // Depth alone never makes the whole file unreadable: a value nested too deep is set aside by itself.
+        MaxDepth = int.MaxValue,
+    };
+
+    private static readonly JsonReaderOptions KeptValueOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = MaxKeptDepth,
     };
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -48,6 +66,7 @@ public sealed class PreferenceStore : IDisposable
 
     private bool _dirty;
     private bool _writeFailureReported;
+    private RetryBackoff _retry;
 
     /// <summary>Opens the store, loading <paramref name="filePath"/> if it exists.</summary>
     /// <param name="filePath">The file to load and save, or null for a memory-only store that never touches disk.</param>
@@ -74,7 +93,10 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>True when another copy of the game holds this file: values change in memory only and are never saved.</summary>
+    /// <summary>
+    /// True when this store must not save: another copy of the game holds the file, its lock cannot be taken, or the
+    /// file cannot be opened or was written by a newer version. Values change in memory only.
+    /// </summary>
     public bool IsReadOnly { get; private set; }
 
     /// <summary>Releases the file's lock (the values stay readable; later flushes still write while the store is not read-only).</summary>
@@ -218,7 +240,8 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>
     /// Writes pending changes to the file atomically (the file holds either the old or the new content, never a mix).
     /// Does nothing, and allocates nothing, when there is no change or no file. Never throws for I/O failures:
-    /// the values stay in memory and the store stays dirty so a later call retries.
+    /// the values stay in memory and the store stays dirty, and a later call retries once the wait after the
+    /// failure is over (so calling it every frame on a full disk costs nothing in between).
     /// </summary>
     public void Flush()
     {
@@ -227,6 +250,25 @@ public sealed class PreferenceStore : IDisposable
             return;
         }
 
+        if (_retry.waiting && !_retry.IsDue(RetryBackoff.Seconds(_clock)))
+        {
+            return;
+        }
+
+        Write();
+    }
+
+    /// <summary>As <see cref="Flush"/>, without waiting out a failed save's delay: for the last chance, at exit.</summary>
+    public void FlushNow()
+    {
+        if (_dirty && FilePath is not null)
+        {
+            Write();
+        }
+    }
+
+    private void Write()
+    {
         if (IsReadOnly)
         {
             // Another copy of the game owns the file; its saves must not be undone by ours.
@@ -235,8 +277,9 @@ public sealed class PreferenceStore : IDisposable
         }
 
         ReadOnlySpan<byte> json = Serialize();
-        if (!SafeFile.TryWriteAtomically(FilePath, json, out string? problem))
+        if (!SafeFile.TryWriteAtomically(FilePath!, json, out string? problem))
         {
+            _retry.Failed(RetryBackoff.Seconds(_clock));
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
@@ -247,24 +290,22 @@ public sealed class PreferenceStore : IDisposable
         }
 
         _dirty = false;
-        _writeFailureReported = false;
+        _retry.Succeeded();
+        if (_writeFailureReported)
+        {
+            _writeFailureReported = false;
+            Report($"Preferences were saved to {FilePath} after all.");
+        }
     }
 
     /// <summary>
-    /// The path of "prefs.json" in the user's local data folder under <paramref name="gameFolderName"/>,
-    /// falling back to ~/.local/share and then the temp folder where the platform has no such folder.
+    /// The path of "prefs.json" in the user's data folder for <paramref name="gameFolderName"/> (see
+    /// <see cref="UserDataFolder"/>), or null where the platform gives no such folder.
     /// </summary>
-    public static string DefaultPath(string gameFolderName)
+    public static string? DefaultPath(string gameFolderName)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(gameFolderName);
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root))
-        {
-            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            root = string.IsNullOrEmpty(home) ? Path.GetTempPath() : Path.Combine(home, ".local", "share");
-        }
-
-        return Path.Combine(root, gameFolderName, FileName);
+        string? folder = UserDataFolder.Locate(gameFolderName, out _);
+        return folder is null ? null : Path.Combine(folder, FileName);
     }
 
     private ReadOnlySpan<byte> Serialize()
@@ -348,7 +389,7 @@ public sealed class PreferenceStore : IDisposable
             // FileShare.None takes an advisory lock on the open handle: the system drops it when the process ends.
             _lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException) when (File.Exists(lockPath))
+        catch (Exception ex) when (ex is IOException && ex is not (FileNotFoundException or DirectoryNotFoundException) && File.Exists(lockPath))
         {
             IsReadOnly = true;
             Report($"Preferences file {path} is in use by another copy of the game; this copy plays without saving.");
@@ -356,7 +397,10 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception ex) when (IsIoFailure(ex))
         {
-            // Without a lock file (a read-only folder, say) saving fails anyway and says so then.
+            // Without the lock a second copy could save as well, and whichever saved last would undo the other's progress.
+            IsReadOnly = true;
+            string why = SafeFile.RefusalToWrite(lockPath) is { } refusal ? lockPath + " " + refusal : TextExcerpt.OneLine(ex.Message);
+            Report($"Preferences file {path} cannot be locked ({why}); this copy plays without saving.");
             return;
         }
 
@@ -365,30 +409,40 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load(string path)
     {
-        if (!SafeFile.TryReadAll(path, SafeFile.DefaultMaxBytes, out byte[] bytes, out string? problem, out bool missing))
+        if (!SafeFile.TryRead(path, SafeFile.DefaultMaxBytes, out byte[] bytes, out string? problem, out SafeFile.ReadFailure failure))
         {
-            if (missing)
+            switch (failure)
             {
-                return;
-            }
+                case SafeFile.ReadFailure.Missing:
+                    return;
 
-            var kind = SafeFile.KindOf(path, out _);
-            if (kind is not (SafeFile.Kind.Regular or SafeFile.Kind.Missing))
-            {
-                // Not a file to move aside or ever write over: play on defaults without saving.
-                IsReadOnly = true;
-                Report($"Preferences file {path} {problem}; defaults are used and nothing will be saved there.");
-                return;
-            }
+                case SafeFile.ReadFailure.TooLarge:
+                    SetAside(path, problem ?? "is too large");
+                    return;
 
-            SetAside(path, problem ?? "cannot be read");
-            return;
+                case SafeFile.ReadFailure.Unreadable:
+                    // Nothing is known of its content, so nothing says it is damaged: the player's progress may be in it.
+                    IsReadOnly = true;
+                    Report($"Preferences file {path} {problem}; it is left as it is, defaults are used and this copy plays without saving.");
+                    return;
+
+                default:
+                    // Not a file to move aside or ever write over: play on defaults without saving.
+                    IsReadOnly = true;
+                    Report($"Preferences file {path} {problem}; defaults are used and nothing will be saved there.");
+                    return;
+            }
         }
 
         var unreadable = new List<string>();
         try
         {
-            Parse(bytes, unreadable);
+            if (Parse(bytes, unreadable) is { } newerVersion)
+            {
+                IsReadOnly = true;
+                Report($"Preferences file {path} was written by a newer version of the game (format {newerVersion}; this one reads {FormatVersion}); it is left as it is, defaults are used and this copy plays without saving.");
+                return;
+            }
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or PrefsFormatException)
         {
@@ -409,7 +463,8 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private void Parse(byte[] bytes, List<string> unreadable)
+    // Returns the version of a file written by a newer build (then nothing is read), else null.
+    private string? Parse(byte[] bytes, List<string> unreadable)
     {
         ReadOnlyMemory<byte> json = bytes;
         // Editors on some systems add a byte order mark, which the JSON reader rejects.
@@ -425,16 +480,31 @@ public sealed class PreferenceStore : IDisposable
             throw new PrefsFormatException($"expected a JSON object but found {Describe(root.ValueKind)}");
         }
 
-        // The version is checked first, wherever it stands: a newer format is not read piecemeal.
-        if (root.TryGetProperty("version", out JsonElement versionElement)
-            && (!versionElement.TryGetInt32(out int version) || version != FormatVersion))
+        // The version is checked first, wherever it stands: a newer format is not read piecemeal. (Looked up by hand:
+        // the runtime's lookup gives up on the whole object when another name in it is not valid Unicode.)
+        if (FindVersion(root) is { } versionElement)
         {
-            throw new PrefsFormatException($"unsupported version {TextExcerpt.Of(versionElement.GetRawText())}");
+            string shown = TextExcerpt.Of(RawText(versionElement));
+            if (versionElement.ValueKind == JsonValueKind.Number && versionElement.TryGetDouble(out double later) && later > FormatVersion)
+            {
+                return shown;
+            }
+
+            if (!versionElement.TryGetInt32(out int version) || version != FormatVersion)
+            {
+                throw new PrefsFormatException($"unsupported version {shown}");
+            }
         }
 
         foreach (JsonProperty section in root.EnumerateObject())
         {
-            switch (section.Name)
+            if (!TryGetName(section, out string sectionName))
+            {
+                KeepAside(UniqueAsideName(sectionName), section.Value, unreadable, $"a section's name ({Quote(sectionName)}) is not valid Unicode");
+                continue;
+            }
+
+            switch (sectionName)
             {
                 case "version":
                     break;
@@ -443,72 +513,181 @@ public sealed class PreferenceStore : IDisposable
                 case "strings":
                     if (section.Value.ValueKind != JsonValueKind.Object)
                     {
-                        KeepAside(section.Name, section.Value, unreadable, $"\"{section.Name}\" is {Describe(section.Value.ValueKind)}, not an object");
+                        KeepAside(sectionName, section.Value, unreadable, $"\"{sectionName}\" is {Describe(section.Value.ValueKind)}, not an object");
                         break;
                     }
 
                     foreach (JsonProperty entry in section.Value.EnumerateObject())
                     {
-                        ReadEntry(section.Name == "ints", entry, unreadable);
+                        ReadEntry(sectionName == "ints", entry, unreadable);
                     }
 
                     break;
 
                 case SetAsideSection when section.Value.ValueKind == JsonValueKind.Object:
+                    // Already set aside and reported when it was: only made safe to write back, without a word.
                     foreach (JsonProperty entry in section.Value.EnumerateObject())
                     {
-                        _setAside[entry.Name] = entry.Value.Clone();
+                        string name = TryGetName(entry, out string asideName) ? asideName : UniqueAsideName(asideName);
+                        _setAside[name] = KeepableForm(entry.Value);
                     }
 
                     break;
 
                 default:
+                    if (Unkeepable(section.Value) is { } why)
+                    {
+                        KeepAside(sectionName, section.Value, unreadable, $"section {Quote(sectionName)} {why}");
+                        break;
+                    }
+
                     // Kept and written back, so a newer build's sections survive this one.
-                    _unknownSections.RemoveAll(s => s.Key == section.Name);
-                    _unknownSections.Add(new(section.Name, section.Value.Clone()));
+                    _unknownSections.RemoveAll(s => s.Key == sectionName);
+                    _unknownSections.Add(new(sectionName, section.Value.Clone()));
                     break;
             }
         }
+
+        return null;
+    }
+
+    private static JsonElement? FindVersion(JsonElement root)
+    {
+        JsonElement? found = null;
+        foreach (JsonProperty section in root.EnumerateObject())
+        {
+            if (TryGetName(section, out string name) && name == "version")
+            {
+                found = section.Value;
+            }
+        }
+
+        return found;
     }
 
     private void ReadEntry(bool isInt, JsonProperty entry, List<string> unreadable)
     {
         string section = isInt ? "ints" : "strings";
+        if (!TryGetName(entry, out string key))
+        {
+            KeepAside(UniqueAsideName(section + "/" + key), entry.Value, unreadable,
+                $"\"{section}\" entry {Quote(key)} has a name that is not valid Unicode");
+            return;
+        }
+
         if (isInt)
         {
             if (entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int value))
             {
-                _strings.Remove(entry.Name);
-                _ints[entry.Name] = value;
+                _strings.Remove(key);
+                _ints[key] = value;
                 return;
             }
 
-            KeepAside(section + "/" + entry.Name, entry.Value, unreadable,
-                $"\"ints\" entry {Quote(entry.Name)} is {DescribeValue(entry.Value)}, not a 32-bit integer");
+            KeepAside(section + "/" + key, entry.Value, unreadable,
+                $"\"ints\" entry {Quote(key)} is {DescribeValue(entry.Value)}, not a 32-bit integer");
             return;
         }
 
         if (entry.Value.ValueKind == JsonValueKind.String)
         {
-            _ints.Remove(entry.Name);
-            _strings[entry.Name] = entry.Value.GetString()!;
+            string? text = null;
+            try
+            {
+                text = entry.Value.GetString();
+            }
+            catch (InvalidOperationException)
+            {
+                // Bytes that are not UTF-8, or half of a surrogate pair: no string can hold it as written.
+            }
+
+            if (text is not null)
+            {
+                _ints.Remove(key);
+                _strings[key] = text;
+                return;
+            }
+
+            KeepAside(section + "/" + key, entry.Value, unreadable,
+                $"\"strings\" entry {Quote(key)} holds text that is not valid Unicode");
             return;
         }
 
-        KeepAside(section + "/" + entry.Name, entry.Value, unreadable,
-            $"\"strings\" entry {Quote(entry.Name)} is {DescribeValue(entry.Value)}, not a string");
+        KeepAside(section + "/" + key, entry.Value, unreadable,
+            $"\"strings\" entry {Quote(key)} is {DescribeValue(entry.Value)}, not a string");
     }
 
     private void KeepAside(string name, JsonElement value, List<string> unreadable, string why)
     {
-        _setAside[name] = value.Clone();
+        _setAside[name] = KeepableForm(value);
         unreadable.Add(why);
     }
+
+    // A name that had to be read leniently may come out the same as another; neither is lost.
+    private string UniqueAsideName(string name)
+    {
+        string unique = name;
+        for (int n = 2; _setAside.ContainsKey(unique); n++)
+        {
+            unique = name + "#" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return unique;
+    }
+
+    /// <summary>The value itself when it can be written back and read again as it is, else a string of its JSON text.</summary>
+    private static JsonElement KeepableForm(JsonElement value) =>
+        Unkeepable(value) is null ? value.Clone() : JsonSerializer.SerializeToElement(RawText(value), PrefsJson.Default.String);
+
+    /// <summary>Why <paramref name="value"/> cannot be kept as JSON (too deep, or text no string can hold), or null when it can.</summary>
+    private static string? Unkeepable(JsonElement value)
+    {
+        var reader = new Utf8JsonReader(JsonMarshal.GetRawUtf8Value(value), KeptValueOptions);
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType is JsonTokenType.PropertyName or JsonTokenType.String)
+                {
+                    _ = reader.GetString();
+                }
+            }
+
+            return null;
+        }
+        catch (JsonException)
+        {
+            // The document as a whole was read with no depth limit, so depth is all this reader can object to.
+            return $"is nested deeper than {MaxKeptDepth} levels";
+        }
+        catch (InvalidOperationException)
+        {
+            return "holds text that is not valid Unicode";
+        }
+    }
+
+    /// <summary>The property's name; false with the name as written (escapes kept, bad bytes as U+FFFD) when it is not valid Unicode.</summary>
+    private static bool TryGetName(JsonProperty property, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8PropertyName(property));
+            return false;
+        }
+    }
+
+    /// <summary>The value's JSON text as written, bytes that are not UTF-8 shown as U+FFFD; never throws.</summary>
+    private static string RawText(JsonElement value) => Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8Value(value));
 
     private static string Quote(string key) => "\"" + TextExcerpt.Of(key) + "\"";
 
     private static string DescribeValue(JsonElement value) =>
-        value.ValueKind == JsonValueKind.Number ? "the number " + TextExcerpt.Of(value.GetRawText()) : Describe(value.ValueKind);
+        value.ValueKind == JsonValueKind.Number ? "the number " + TextExcerpt.Of(RawText(value)) : Describe(value.ValueKind);
 
     private void SetAside(string path, string reason)
     {

@@ -115,7 +115,8 @@ public sealed partial class World
     /// <summary>Saves and closes the preference store and the log. Services are left alone: their owners (the hosts) close them.</summary>
     public void Dispose()
     {
-        prefs.Flush();
+        // The last chance to save: a wait after a failed save is not waited out.
+        prefs.FlushNow();
         prefs.Dispose();
         log.Dispose();
         if (ReferenceEquals(s_current, this)) s_current = null;

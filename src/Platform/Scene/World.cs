@@ -367,6 +367,7 @@ public sealed partial class World : IDisposable
         }
 
         prefs.Flush();
+        log.RetryFile();
 
         if (_componentsDirty)
         {
