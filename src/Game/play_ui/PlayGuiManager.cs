@@ -196,6 +196,7 @@ public class PlayGuiManager : Component
         bool best = GameData.ReportNewScore(score);
         resultHighScore?.SetActive(best);
         if (resultBestLabel is not null) resultBestLabel.text = "Best " + GameData.LoadScore().ToString(inv);
+        // Last, once the coins and the best are stored: the recorder puts them on disk before it writes the run's files.
         sceneObject.world.Get<RunRecorder>()?.EndRun();
     }
 

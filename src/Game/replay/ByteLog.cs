@@ -72,7 +72,8 @@ public sealed class ByteLog
 
 /// <summary>
 /// Reads what a <see cref="ByteLog"/> wrote. Reading past the end gives zeros and sets <see cref="truncated"/>, so a
-/// short file is reported once, by the caller, instead of failing at each read.
+/// short file is reported once, by the caller, instead of failing at each read. Every length is measured against
+/// what is left rather than added to the position, so no length a file claims can overflow the arithmetic.
 /// </summary>
 public sealed class ByteReader
 {
@@ -82,13 +83,16 @@ public sealed class ByteReader
     public ByteReader(byte[] bytes, int start, int end)
     {
         _bytes = bytes;
-        position = start;
-        _end = Math.Min(end, bytes.Length);
+        _end = Math.Clamp(end, 0, bytes.Length);
+        position = Math.Clamp(start, 0, _end);
     }
 
     public int position { get; private set; }
     public bool truncated { get; private set; }
     public bool atEnd => position >= _end;
+
+    /// <summary>Bytes left to read.</summary>
+    public int remaining => _end - position;
 
     public int Byte()
     {
@@ -118,7 +122,7 @@ public sealed class ByteReader
 
     public int Int()
     {
-        if (position + 4 > _end) { truncated = true; position = _end; return 0; }
+        if (remaining < 4) { truncated = true; position = _end; return 0; }
         int v = BinaryPrimitives.ReadInt32LittleEndian(_bytes.AsSpan(position));
         position += 4;
         return v;
@@ -129,7 +133,7 @@ public sealed class ByteReader
     /// <summary>A block of <paramref name="count"/> bytes, or an empty one (and truncated) when the data ends first.</summary>
     public byte[] Bytes(int count)
     {
-        if (count < 0 || position + count > _end) { truncated = true; position = _end; return []; }
+        if (count < 0 || count > remaining) { truncated = true; position = _end; return []; }
         var b = _bytes.AsSpan(position, count).ToArray();
         position += count;
         return b;
@@ -138,7 +142,7 @@ public sealed class ByteReader
     public string Text(int maxBytes)
     {
         uint n = VarUInt();
-        if (n > maxBytes) { truncated = true; return ""; }
+        if (n > (uint)Math.Max(0, maxBytes)) { truncated = true; return ""; }
         return System.Text.Encoding.UTF8.GetString(Bytes((int)n));
     }
 }

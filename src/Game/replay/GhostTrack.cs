@@ -11,6 +11,9 @@ public sealed class GhostTrack
 {
     private const float Centimetres = 100f;
 
+    /// <summary>Most samples a track holds: a run's distance stays far below the two thousand kilometres this covers.</summary>
+    public const int MaxSamples = 4_000_001;
+
     private readonly ByteLog _log;
     private int _lastX, _lastY;
 
@@ -30,7 +33,7 @@ public sealed class GhostTrack
     {
         int upTo = (int)MathF.Floor(distance / RunRecording.GhostSpacing);
         // A run's distance stays far below this; the guard keeps a broken distance from filling memory.
-        if (upTo > 4_000_000) return;
+        if (upTo >= MaxSamples) return;
         while (count <= upTo)
         {
             int x = (int)MathF.Round(position.X * Centimetres), y = (int)MathF.Round(position.Y * Centimetres);
@@ -60,6 +63,7 @@ public sealed class GhostTrack
         int lx = 0, ly = 0;
         while (!r.atEnd)
         {
+            if (x.Count >= MaxSamples) return null;
             lx += r.VarInt();
             int yv = r.VarInt();
             if (r.truncated) return null;

@@ -179,10 +179,17 @@ public sealed class InputTrack
     public static bool Check(byte[] track, int frames, out string problem)
     {
         var player = new Player(track);
+        // Every run's track opens with the whole state of its first frame; one without it is not a run's.
+        if (!player.broken && player.nextFrame != 0)
+        {
+            problem = "its input does not begin with the run's first frame";
+            return false;
+        }
         var scratch = new InputState();
         var screen = new ScreenSize();
         var focus = new WindowFocus();
-        for (int f = 0; f <= frames && !player.broken && player.nextFrame is int; f++)
+        // Only the frames that hold changes are visited, so the check costs the track's length, not the frame count's.
+        while (!player.broken && player.nextFrame is int f && f <= frames)
             player.Apply(f, scratch, screen, focus);
         problem = player.broken ? "its input cannot be read" : player.nextFrame is int n ? "its input goes on past its last frame (" + n + ")" : "";
         return problem.Length == 0;
@@ -217,6 +224,8 @@ public sealed class InputTrack
         {
             if (broken || nextFrame != frame) return;
             uint count = _r.VarUInt();
+            // Each change takes a byte at least: a count beyond what is left is damage, found before any is read.
+            if (count > (uint)_r.remaining) broken = true;
             for (uint i = 0; i < count && !broken; i++) ApplyOne(input, screen, focus);
             if (_r.truncated) broken = true;
             if (broken) { nextFrame = null; return; }

@@ -54,6 +54,9 @@ public sealed class RunRecorder : Component, IFrameStepSource
     /// <summary>A run is being recorded.</summary>
     public bool recording { get; private set; }
 
+    /// <summary>Called at a run's end just before its recordings are written, for the tests to look at what is on disk then.</summary>
+    internal Action? beforeWritingRuns;
+
     /// <summary>The last file problem (a run that could not be saved), for the log and tests.</summary>
     public string? saveProblem { get; private set; }
 
@@ -82,7 +85,10 @@ public sealed class RunRecorder : Component, IFrameStepSource
 
     protected override void OnCreate() => sceneObject.world.Set(this);
 
-    /// <summary>Keeps the runs in <paramref name="path"/> and reads the best run kept there, if it can be read.</summary>
+    /// <summary>
+    /// Keeps the runs in <paramref name="path"/> and reads the best run kept there. One that cannot be read is moved
+    /// aside (see <see cref="SafeFile.TryMoveAside"/>) with one log line, and the game goes on without a ghost.
+    /// </summary>
     public void UseFolder(string? path)
     {
         folder = path;
@@ -92,8 +98,18 @@ public sealed class RunRecorder : Component, IFrameStepSource
         SafeFile.RemoveLeftoverTemps(Path.Combine(path, BestRunFile));
         string best = Path.Combine(path, BestRunFile);
         if (!File.Exists(best)) return;
-        if (RunRecording.TryLoad(best, out var rec, out var problem)) SetBest(rec);
-        else Log.Write(problem + "; the ghost is off until a new best run is recorded.");
+        if (RunRecording.TryLoad(best, out var rec, out var problem))
+        {
+            SetBest(rec);
+            return;
+        }
+        // Kept for a bug report under another name, so that the next best run takes its place and no later launch
+        // reads it again; something that is not a file (a FIFO, say) is left where it is.
+        string kept = "";
+        if (SafeFile.KindOf(best, out _) == SafeFile.Kind.Regular)
+            kept = SafeFile.TryMoveAside(best, out var aside, out var why) ? "; it was kept as " + TextExcerpt.Of(aside, 240)
+                : "; it could not be moved aside (" + why + ")";
+        sceneObject.world.log.Warn(problem + kept + "; the ghost is off until a new best run is recorded.");
     }
 
     private void SetBest(RunRecording rec)
@@ -207,6 +223,10 @@ public sealed class RunRecorder : Component, IFrameStepSource
         smoothing.CopyTo(rec.smoothing, 0);
         rec.figures.CopyFrom(figures);
         lastRun = rec;
+        // The run's coins and best scores are in the store by now. They reach the disk before the recordings, whose
+        // packing and writing take far longer, so a kill while those are written costs the player nothing.
+        if (folder is not null) sceneObject.world.prefs.Flush();
+        beforeWritingRuns?.Invoke();
         Save(rec, LastRunFile);
         if (bestRun is null || rec.figures.score > bestRun.figures.score)
         {

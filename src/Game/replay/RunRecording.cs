@@ -183,14 +183,14 @@ public sealed class RunRecording
             int n = r.Int();
             if (i < RunFigures.ItemKinds) rec.figures.itemsTouched[i] = n;
         }
-        rec.steps = r.Bytes((int)Math.Min(r.VarUInt(), int.MaxValue));
-        rec.input = r.Bytes((int)Math.Min(r.VarUInt(), int.MaxValue));
-        rec.ghost = r.Bytes((int)Math.Min(r.VarUInt(), int.MaxValue));
         if (r.truncated)
         {
             problem = "is truncated (its body ends early)";
             return false;
         }
+        if (!TryBlock(r, "step", out rec.steps, out problem) || !TryBlock(r, "input", out rec.input, out problem)
+            || !TryBlock(r, "ghost", out rec.ghost, out problem))
+            return false;
         if (!(rec.startStep >= 0 && rec.startStep <= GameClock.MaxFrameSeconds) || !float.IsFinite(rec.startScaledStep))
         {
             problem = "is damaged (a start step of " + rec.startStep + " s)";
@@ -201,12 +201,40 @@ public sealed class RunRecording
             problem = "is damaged (frames " + rec.frames + ", smoothing " + rec.smoothingCount + "/" + rec.smoothingNext + ")";
             return false;
         }
+        // The recorder keeps no run longer than this, so a larger count is damage, and checking the tracks against
+        // it would only cost time.
+        if (rec.frames > RunRecorder.MaxRecordedFrames)
+        {
+            problem = "is damaged (" + rec.frames + " frames, more than the " + RunRecorder.MaxRecordedFrames + " of the longest run kept)";
+            return false;
+        }
         if (!StepTrack.Check(rec.steps, rec.frames, out var stepProblem) || !InputTrack.Check(rec.input, rec.frames, out stepProblem)
             || !GhostTrack.Check(rec.ghost, out stepProblem))
         {
             problem = "is damaged (" + stepProblem + ")";
             return false;
         }
+        return true;
+    }
+
+    // A track is its length, then its bytes; a length beyond what the body still holds is damage, not a short file,
+    // since the body's checksum matched.
+    private static bool TryBlock(ByteReader r, string name, out byte[] block, out string problem)
+    {
+        block = [];
+        problem = "";
+        uint length = r.VarUInt();
+        if (r.truncated)
+        {
+            problem = "is truncated (its body ends early)";
+            return false;
+        }
+        if (length > (uint)r.remaining)
+        {
+            problem = "is damaged (its " + name + " track claims " + length + " bytes, but only " + r.remaining + " follow)";
+            return false;
+        }
+        block = r.Bytes((int)length);
         return true;
     }
 

@@ -78,10 +78,12 @@ public sealed class StepTrack
     public static bool Check(byte[] track, int frames, out string problem)
     {
         var reader = new Reader(track);
-        int n = 0;
+        // A repeat counts all its frames at once, so the check costs the track's length, not the frame count's.
+        long n = 0;
         while (reader.TryNext(out _))
         {
-            if (++n > frames) break;
+            n += 1 + reader.TakeRepeats();
+            if (n > frames) break;
         }
         problem = reader.broken ? "its frame steps cannot be read" : n != frames ? "it holds " + n + " frame steps for " + frames + " frames" : "";
         return problem.Length == 0;
@@ -98,6 +100,14 @@ public sealed class StepTrack
         public Reader(byte[] track) => _r = new ByteReader(track, 0, track.Length);
 
         public bool broken { get; private set; }
+
+        /// <summary>The repeats of the last step still to come, skipped: for counting a track's frames.</summary>
+        internal int TakeRepeats()
+        {
+            int n = _repeats;
+            _repeats = 0;
+            return n;
+        }
 
         public bool TryNext(out float step)
         {

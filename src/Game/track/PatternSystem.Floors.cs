@@ -30,6 +30,14 @@ public partial class PatternSystem
     /// <summary>The street is laid at one step (a slot index, an item, a building) per frame of a game running this fast.</summary>
     public const float StreetStepsPerSecond = 60f;
 
+    /// <summary>
+    /// Most steps that emptying the rearmost floor takes. A floor is 32 units; at the run's top speed (20 units a
+    /// second, a little more just after a sprint) the runner crosses one in over 90 steps, so a recycle of at most
+    /// this many, and the three that refill the floor and move it, is done before the runner reaches the next
+    /// trigger whatever the pattern file holds. Floors with fewer slots, items and buildings than this take one a step.
+    /// </summary>
+    public const int RecycleSteps = 80;
+
     // The longest frame the clock allows is 1/3 s: 20 steps.
     private const float MaxCatchUpSteps = 20f;
 
@@ -283,44 +291,54 @@ public partial class PatternSystem
         }
     }
 
-    // Empties the rearmost floor one slot index, item or building per frame, so recycling never causes a hitch.
+    // Empties the rearmost floor one slot index, item or building per frame, so recycling never causes a hitch. A
+    // floor with more of them than RecycleSteps takes several a frame, as few as keep the recycle within that many.
     private sealed class SetPosFloorSequence(PatternSystem owner) : StreetSequence(owner)
     {
-        // Stages 1 to 4 each take one unit a frame: i units of count are done.
+        // Stages 1 to 4 each take units one at a time: i units of count are done.
         private int i;
         private int count;
+        private int unitsPerStep = 1;
 
         private QueueFloor rear => ps.queneFloor[0];
 
         protected override bool Step()
         {
-            switch (stage)
+            if (stage == 0)
             {
-                case 0:
-                    var pos = ps.triggerTransform.position;
-                    ps.triggerTransform.position = new Vector3(0f, 0f, pos.Z + ps.nextPosFloor);
-                    BeginStage(1, rear.floorClass.floor_Slot_Left.Length);
-                    goto case 1;
-                case 1:
-                    if (i < count) return ClearBuildingSlot(i++);
-                    BeginStage(2, rear.floorItemSlotClass.floor_Slot_Left.Length);
-                    goto case 2;
-                case 2:
-                    if (i < count) return ClearItemSlot(i++);
-                    BeginStage(3, rear.getItem.Count);
-                    goto case 3;
-                case 3:
-                    if (i++ < count) return ReturnItem();
-                    BeginStage(4, rear.getBuilding.Count);
-                    goto case 4;
-                case 4:
-                    if (i++ < count) return ReturnBuilding();
-                    stage = 5;
-                    ps.StartSequence(ps.AddBuilding(), nameof(AddBuilding));
-                    return NextFrame();
-                default:
-                    return Finish();
+                var pos = ps.triggerTransform.position;
+                ps.triggerTransform.position = new Vector3(0f, 0f, pos.Z + ps.nextPosFloor);
+                int units = rear.floorClass.floor_Slot_Left.Length + rear.floorItemSlotClass.floor_Slot_Left.Length
+                            + rear.getItem.Count + rear.getBuilding.Count;
+                unitsPerStep = Math.Max(1, (units + RecycleSteps - 1) / RecycleSteps);
+                BeginStage(1, rear.floorClass.floor_Slot_Left.Length);
             }
+            for (int done = 0; done < unitsPerStep;)
+            {
+                switch (stage)
+                {
+                    case 1:
+                        if (i < count) { ClearBuildingSlot(i++); done++; break; }
+                        BeginStage(2, rear.floorItemSlotClass.floor_Slot_Left.Length);
+                        break;
+                    case 2:
+                        if (i < count) { ClearItemSlot(i++); done++; break; }
+                        BeginStage(3, rear.getItem.Count);
+                        break;
+                    case 3:
+                        if (i++ < count) { ps.ReturnFirstItem(rear); done++; break; }
+                        BeginStage(4, rear.getBuilding.Count);
+                        break;
+                    case 4:
+                        if (i++ < count) { ps.ReturnFirstBuilding(rear); done++; break; }
+                        stage = 5;
+                        ps.StartSequence(ps.AddBuilding(), nameof(AddBuilding));
+                        return NextFrame();
+                    default:
+                        return Finish();
+                }
+            }
+            return NextFrame();
         }
 
         private void BeginStage(int next, int units)
@@ -330,30 +348,13 @@ public partial class PatternSystem
             i = 0;
         }
 
-        private bool ClearBuildingSlot(int k)
+        private void ClearBuildingSlot(int k)
         {
             rear.floorClass.floor_Slot_Left[k] = false;
             rear.floorClass.floor_Slot_Right[k] = false;
-            return NextFrame();
         }
 
-        private bool ClearItemSlot(int k)
-        {
-            ClearItemFlag(rear.floorItemSlotClass, k);
-            return NextFrame();
-        }
-
-        private bool ReturnItem()
-        {
-            ps.ReturnFirstItem(rear);
-            return NextFrame();
-        }
-
-        private bool ReturnBuilding()
-        {
-            ps.ReturnFirstBuilding(rear);
-            return NextFrame();
-        }
+        private void ClearItemSlot(int k) => ClearItemFlag(rear.floorItemSlotClass, k);
     }
 
     // Refills the emptied floor while it still lies behind the runner, then moves it to the front.
