@@ -67,6 +67,7 @@ internal sealed class GameSession
             // One preference file has one writer: a second copy of the game is told so, plays without saving and
             // leaves the first one's log alone. Without a data folder the store is kept in memory only.
             var prefs = new PreferenceStore(prefsPath, log.Warn, exclusive: true);
+            if (prefsPath is null) prefs.NotSaving("there is no folder to keep it in");
             bool saving = prefsPath is not null && !prefs.IsReadOnly;
             if (saving) log.OpenFile(DataFolder.LogPath(prefsPath!));
             int seed = o.seed ?? ClockSeed.Next();

@@ -34,7 +34,7 @@ public static partial class Screens
 {
     // Canvas draw order, bottom first.
     private const int SplashOrder = 0, TitleOrder = 1, ShopOrder = 2, PlayOrder = 3, OverlayOrder = 4, FadeOrder = 100;
-    private const int QuitOrder = 5;
+    private const int QuitOrder = 5, NoticeOrder = 50;
 
     private static readonly Color Ink = new(1f, 1f, 1f);
     private static readonly Color Go = new(0.22f, 0.66f, 0.32f);
@@ -64,6 +64,7 @@ public static partial class Screens
         var hudRoot = BuildLegacyHud(world);
         var loading = BuildFade(world);
         BuildSettings(world, buttons).frameCounter = BuildFrameCounter(world);
+        BuildSaveNotice(world);
 
         var manager = new ScenesManager { loading = loading };
         manager.scenes.Add(Record(SceneEnum.Splash, splash, splashRoot));
@@ -98,6 +99,20 @@ public static partial class Screens
         r.objs.AddRange(objs);
         r.canvas.Add(group);
         return r;
+    }
+
+    // ---- the notice that progress is not being saved ----
+
+    private static void BuildSaveNotice(World world)
+    {
+        var canvas = new SceneObject(world, "SaveNoticeCanvas");
+        canvas.AddComponent(new UiCanvas { sortOrder = NoticeOrder });
+        // Kept across every screen, at the very bottom, under the buttons and clear of the street's centre.
+        var group = canvas.AddComponent(new UiCanvasGroup { alpha = 0f, interactable = false, blocksPointer = false });
+        var band = Place(canvas, "SaveNotice", UiAnchor.Bottom, new Vector2(0, -6), new Vector2(1960, 64));
+        band.AddComponent(new UiImage { color = new Color(0.45f, 0.12f, 0.1f, 0.85f), catchesPointer = false });
+        var text = Text(band, "Text", "", 38, UiAnchor.Fill, Vector2.Zero, Vector2.Zero);
+        canvas.AddComponent(new SaveNotice { group = group, text = text });
     }
 
     // ---- fade overlay ----

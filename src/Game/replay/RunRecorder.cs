@@ -57,7 +57,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
     /// <summary>Called at a run's end just before its recordings are written, for the tests to look at what is on disk then.</summary>
     internal Action? beforeWritingRuns;
 
-    /// <summary>The last file problem (a run that could not be saved), for the log and tests.</summary>
+    /// <summary>The file problem of a run still waiting to be saved (null once every run is saved), for the log, the notice and tests.</summary>
     public string? saveProblem { get; private set; }
 
     /// <summary>
@@ -262,6 +262,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
         if (failedPath is null)
         {
             saveRetry.Succeeded();
+            saveProblem = null;
             if (saveFailureReported) world.log.Warn("The runs waiting to be saved are saved in " + TextExcerpt.Of(folder ?? "", 200) + " after all.");
             saveFailureReported = false;
             return;

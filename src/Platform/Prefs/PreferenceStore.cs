@@ -99,6 +99,19 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public bool IsReadOnly { get; private set; }
 
+    /// <summary>Why this store does not save, in a few words for the player (null while it saves).</summary>
+    public string? notSavingReason { get; private set; }
+
+    /// <summary>True while the last save failed (a full disk) and saving waits to be tried again.</summary>
+    public bool saveFailing => _writeFailureReported;
+
+    /// <summary>Keeps the values in memory only from now on, for <paramref name="reason"/> (a few words for the player).</summary>
+    public void NotSaving(string reason)
+    {
+        IsReadOnly = true;
+        notSavingReason ??= reason;
+    }
+
     /// <summary>Releases the file's lock (the values stay readable; later flushes still write while the store is not read-only).</summary>
     public void Dispose()
     {
@@ -391,14 +404,14 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception ex) when (ex is IOException && ex is not (FileNotFoundException or DirectoryNotFoundException) && File.Exists(lockPath))
         {
-            IsReadOnly = true;
+            NotSaving("another copy of the game has this progress open");
             Report($"Preferences file {path} is in use by another copy of the game; this copy plays without saving.");
             return;
         }
         catch (Exception ex) when (IsIoFailure(ex))
         {
             // Without the lock a second copy could save as well, and whichever saved last would undo the other's progress.
-            IsReadOnly = true;
+            NotSaving("the saved progress cannot be locked");
             string why = SafeFile.RefusalToWrite(lockPath) is { } refusal ? lockPath + " " + refusal : TextExcerpt.OneLine(ex.Message);
             Report($"Preferences file {path} cannot be locked ({why}); this copy plays without saving.");
             return;
@@ -422,13 +435,13 @@ public sealed class PreferenceStore : IDisposable
 
                 case SafeFile.ReadFailure.Unreadable:
                     // Nothing is known of its content, so nothing says it is damaged: the player's progress may be in it.
-                    IsReadOnly = true;
+                    NotSaving("the saved progress cannot be opened");
                     Report($"Preferences file {path} {problem}; it is left as it is, defaults are used and this copy plays without saving.");
                     return;
 
                 default:
                     // Not a file to move aside or ever write over: play on defaults without saving.
-                    IsReadOnly = true;
+                    NotSaving("the saved progress is not a file that can be read");
                     Report($"Preferences file {path} {problem}; defaults are used and nothing will be saved there.");
                     return;
             }
@@ -439,7 +452,7 @@ public sealed class PreferenceStore : IDisposable
         {
             if (Parse(bytes, unreadable) is { } newerVersion)
             {
-                IsReadOnly = true;
+                NotSaving("the saved progress is from a newer version of the game");
                 Report($"Preferences file {path} was written by a newer version of the game (format {newerVersion}; this one reads {FormatVersion}); it is left as it is, defaults are used and this copy plays without saving.");
                 return;
             }
