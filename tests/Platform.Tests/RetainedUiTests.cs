@@ -44,7 +44,7 @@ public class RetainedUiTests
     // Centre of a 1280 × 720 screen, pointer y from the bottom.
     private static readonly Vector2 Middle = new(640, 360);
 
-    private static void Click(PlatformWorld w, Vector2 down, Vector2 up)
+    private static void Click(TestWorld w, Vector2 down, Vector2 up)
     {
         w.world.inputSource = new ScriptedInput().PointerDown(2, down.X, down.Y).PointerUp(4, up.X, up.Y);
         w.Frames(5);
@@ -69,7 +69,7 @@ public class RetainedUiTests
     [MemberData(nameof(Placements))]
     public void ElementsArePlacedFromTheirAnchorAndScaledToTheScreen(int width, int height, UiAnchor anchor, Vector2 offset, Rect expected)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.screen.Set(width, height);
         var canvas = Canvas(w.world);
         var o = Placed(w.world, "box", canvas.sceneObject, anchor, offset, new Vector2(200, 100));
@@ -87,7 +87,7 @@ public class RetainedUiTests
     [InlineData(1280, 720, 410.3125f, 252.1875f, 46.875f, 19)]
     public void ChildrenAreLaidOutInsideTheirParentAndTextSizesScale(int width, int height, float x, float y, float side, int fontPixels)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.screen.Set(width, height);
         var canvas = Canvas(w.world);
         var panel = Placed(w.world, "panel", canvas.sceneObject, UiAnchor.Center, Vector2.Zero, new Vector2(1000, 500));
@@ -116,7 +116,7 @@ public class RetainedUiTests
     [Fact]
     public void AScreenSizeChangeTakesEffectInTheNextFrame()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var o = Placed(w.world, "box", canvas.sceneObject, UiAnchor.TopLeft, Vector2.Zero, new Vector2(2048, 1536));
         o.AddComponent(new UiImage());
@@ -131,7 +131,7 @@ public class RetainedUiTests
     [Fact]
     public void GroupAlphaMultipliesDownTheTreeIntoDrawnColours()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var outer = Child(w.world, "outer", canvas.sceneObject);
         outer.AddComponent(new UiCanvasGroup { alpha = 0.5f });
@@ -152,7 +152,7 @@ public class RetainedUiTests
     [Fact]
     public void NothingIsDrawnUnderAnInvisibleGroupOrAnInactiveObject()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var hidden = Child(w.world, "hidden", canvas.sceneObject);
         hidden.AddComponent(new UiCanvasGroup { alpha = 0f });
@@ -169,7 +169,7 @@ public class RetainedUiTests
     [Fact]
     public void CanvasesDrawInSortOrderThenCreationOrder()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var front = Canvas(w.world, "front", sortOrder: 1);
         front.sceneObject.AddComponent(new UiText { text = "front" });
         var back = Canvas(w.world, "back");
@@ -186,7 +186,7 @@ public class RetainedUiTests
     [InlineData(-1f, 0f)]
     public void ASliderFillsFromTheLeftByItsValue(float value, float fraction)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.screen.Set(2048, 1536);
         var canvas = Canvas(w.world);
         var o = Placed(w.world, "bar", canvas.sceneObject, UiAnchor.TopLeft, Vector2.Zero, new Vector2(800, 40));
@@ -218,7 +218,7 @@ public class RetainedUiTests
     [InlineData(Cover.HiddenScreen, "bottom")]          // alpha 0, not interactable, not blocking
     public void AClickGoesToTheTopmostCatcherUnderThePointer(Cover cover, string expected)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var clicked = "";
         var canvas = Canvas(w.world);
         ClickCounter(w.world, "bottom", canvas.sceneObject, () => clicked += "bottom");
@@ -243,7 +243,7 @@ public class RetainedUiTests
     [Fact]
     public void AHigherCanvasTakesTheClickWhateverItsCreationOrder()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var clicked = "";
         var high = Canvas(w.world, "high", sortOrder: 2);
         ClickCounter(w.world, "high button", high.sceneObject, () => clicked += "high");
@@ -259,7 +259,7 @@ public class RetainedUiTests
     [InlineData(10f, 10f, 640f, 360f, 0)]   // pressed outside
     public void AButtonClicksOnlyWhenPressedAndReleasedOverIt(float downX, float downY, float upX, float upY, int clicks)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         int count = 0;
         ClickCounter(w.world, "button", Canvas(w.world).sceneObject, () => count++);
         Click(w, new Vector2(downX, downY), new Vector2(upX, upY));
@@ -269,7 +269,7 @@ public class RetainedUiTests
     [Fact]
     public void AHeldButtonShowsItsPressedColourOnlyWhileThePointerIsOverIt()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var button = ClickCounter(w.world, "button", Canvas(w.world).sceneObject, () => { });
         button.pressedColor = new Color(1, 0, 0);
         w.world.inputSource = new ScriptedInput().PointerDown(2, 640, 360).PointerMove(3, 10, 10);
@@ -284,7 +284,7 @@ public class RetainedUiTests
     [Fact]
     public void HandlersRunInTheOrderTheyWereBound()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var order = new List<int>();
         var button = ClickCounter(w.world, "button", Canvas(w.world).sceneObject, () => order.Add(1));
         button.AddHandler(() => order.Add(2));
@@ -322,7 +322,7 @@ public class RetainedUiTests
     [InlineData(true, false, 1)]    // a button that cannot be used shows no focus
     public void AFocusedButtonIsRingedAroundItsEdge(bool focused, bool interactable, int drawn)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var b = ClickCounter(w.world, "b", canvas.sceneObject, () => { });
         b.interactable = interactable;
@@ -345,7 +345,7 @@ public class RetainedUiTests
     [Fact]
     public void TabMovesFocusThroughTheTopCanvasUsableButtonsAndEnterClicks()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var s = new KeyScreen(w.world);
         w.world.inputSource = new ScriptedInput()
             .Tap(2, Key.Tab)                                           // x
@@ -364,7 +364,7 @@ public class RetainedUiTests
     [Fact]
     public void FocusLeavesAHiddenCanvasForTheNextOneDown()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var s = new KeyScreen(w.world);
         w.world.inputSource = new ScriptedInput().Tap(2, Key.Tab).Tap(6, Key.Tab).Tap(8, Key.Enter);
         w.Frames(3);
@@ -380,7 +380,7 @@ public class RetainedUiTests
     [Fact]
     public void KeysDoNothingUnlessNavigationIsOn()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var s = new KeyScreen(w.world);
         UiSystem.Of(w.world).keyNavigation = false;
         w.world.inputSource = new ScriptedInput().Tap(2, Key.Tab).Tap(4, Key.Enter);
@@ -394,7 +394,7 @@ public class RetainedUiTests
     [Fact]
     public void TheInterfaceDrawsAfterTheLegacyElements()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         UiSystem.Of(w.world);
         var legacy = new SceneObject(w.world, "legacy");
         legacy.AddComponent(new ScreenText { text = "legacy" });
@@ -406,7 +406,7 @@ public class RetainedUiTests
     [Fact]
     public void SteadyInterfaceFramesAllocateNothing()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var group = Child(w.world, "group", canvas.sceneObject);
         group.AddComponent(new UiCanvasGroup { alpha = 0.5f });
@@ -420,11 +420,8 @@ public class RetainedUiTests
         // A long tween keeps the tween system busy through the measured frames; its value is static after a step.
         Tweens.Value(bar, 0.5f, 0.5f, 1000f, v => slider.value = v);
         UiSystem.Of(w.world).keyNavigation = true;
-        w.Frames(30);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // The meter's own warm-up, as the hosts use it.
+        var meter = Metered.Frames(w.world, 300);
+        Assert.Equal(0, meter.allocatedBytes);
     }
 }

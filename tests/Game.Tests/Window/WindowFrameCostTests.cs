@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Platform.Tests;
 using Xunit.Abstractions;
 
 namespace Game.Tests;
