@@ -24,7 +24,7 @@ public class InstantClickTests
     private static bool PausedShown(Picture p) => p.Region(400, 250, 480, 300, Green).count > 5000 || p.Region(0, 130, 1280, 590, Night).count > 300_000;
     private static (int count, float x, float y) Runner(Picture p) => p.Region(300, 250, 680, 300, Shirt);
 
-    [WindowFact("xdotool")]
+    [WindowFact("xdotool", "Xvfb")]
     public void AnInstantClickPressesPlayAndPausesARunAndAnInstantKeyTapMovesTheRunner()
     {
         var dir = Directory.CreateTempSubdirectory("runner-click-");

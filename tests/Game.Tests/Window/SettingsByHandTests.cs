@@ -36,7 +36,7 @@ public class SettingsByHandTests
     private static bool MusicVolumeIn(string prefs, int low, int high) =>
         int.TryParse(Saved(prefs, "ints", "Settings.MusicVolume"), out int v) && v >= low && v <= high;
 
-    [WindowFact("xdotool")]
+    [WindowFact("xdotool", "Xvfb")]
     public void AKeyChosenAVolumeDraggedAndF11AreSavedAndTheScreenGoesBack()
     {
         var dir = Directory.CreateTempSubdirectory("runner-settings-hand-");
