@@ -7,16 +7,16 @@ public class AdServiceTests
 {
     private const string Layer = "advert overlays";
 
-    private static (PlatformWorld t, HouseAds ads) Make(AdFill fill = AdFill.Fill, int width = 1280, int height = 720)
+    private static (TestWorld t, HouseAds ads) Make(AdFill fill = AdFill.Fill, int width = 1280, int height = 720)
     {
-        var t = new PlatformWorld();
+        var t = new TestWorld();
         t.world.screen.Set(width, height);
         var ads = new HouseAds(t.world, new HouseAdOptions { fill = fill });
         t.world.Set<IAdService>(ads);
         return (t, ads);
     }
 
-    private static int FramesUntil(PlatformWorld t, Func<bool> done, int limit = 2000)
+    private static int FramesUntil(TestWorld t, Func<bool> done, int limit = 2000)
     {
         for (int i = 0; i < limit; i++)
         {
@@ -26,7 +26,7 @@ public class AdServiceTests
         throw new Xunit.Sdk.XunitException("not reached in " + limit + " frames");
     }
 
-    private static void ClickAt(PlatformWorld t, Rect topLeftRect)
+    private static void ClickAt(TestWorld t, Rect topLeftRect)
     {
         var script = new ScriptedInput();
         long f = t.world.time.frameCount + 1;
@@ -78,7 +78,7 @@ public class AdServiceTests
     [Fact]
     public void OnWorkerThreadsLoadingRunsInRealTimeWithoutFrames()
     {
-        using var t = new PlatformWorld();
+        using var t = new TestWorld();
         var ads = new HouseAds(t.world, new HouseAdOptions { loading = AdLoading.WorkerThread, interstitialLoadSeconds = 0.05f });
         var i = ads.CreateInterstitial("i");
         i.Load(ads.BuildRequest());
@@ -239,7 +239,7 @@ public class AdServiceTests
         Assert.False(t.world.gameHeld);
         Assert.Equal(before.ticks + 1, busy.ticks);
         Assert.Equal(0.8f, t.world.Get<IAudioDevice>()!.masterVolume);
-        Assert.Equal(before.Item4 + PlatformWorld.Step, t.world.time.time, 6);
+        Assert.Equal(before.Item4 + TestWorld.Step, t.world.time.time, 6);
     }
 
     [Fact]
@@ -348,7 +348,7 @@ public class AdServiceTests
     [Fact]
     public void TheServiceThatNeverLoadsShowsNothing()
     {
-        using var t = new PlatformWorld();
+        using var t = new TestWorld();
         IAdService ads = t.world.Get<IAdService>()!;
         Assert.IsType<NoAds>(ads);
         var b = ads.CreateBanner("b", AdSize.Banner, AdPosition.Top);

@@ -7,12 +7,12 @@ public class AudioTests
     private static AudioClip Beep(float seconds = 0.1f) =>
         AudioClip.Synthesize("Beep", new Tone(Waveform.Sine, 440, 440, seconds), sampleRate: 8000);
 
-    private static SilentAudioDevice Device(PlatformWorld w) => Assert.IsType<SilentAudioDevice>(w.world.Get<IAudioDevice>()!);
+    private static SilentAudioDevice Device(TestWorld w) => Assert.IsType<SilentAudioDevice>(w.world.Get<IAudioDevice>()!);
 
     [Fact]
     public void EveryOneShotIsRecordedWithItsFrameAndPositionAndOverlapsTheOthers()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var beep = Beep(0.11f);
         w.Frames(3);
         Audio.PlayClipAtPoint(beep, new Vector3(1, 2, 3));
@@ -35,7 +35,7 @@ public class AudioTests
     [Fact]
     public void TheRecordKeepsTheLatestRequestsAndCountsThemAll()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var beep = Beep();
         for (int i = 0; i < SilentAudioDevice.RecordCapacity + 10; i++) Audio.PlayClipAtPoint(beep, new Vector3(i, 0, 0));
         var d = Device(w);
@@ -49,7 +49,7 @@ public class AudioTests
     [InlineData(true)]
     public void ASourcePlaysOnceOrLoopsUntilStopped(bool loop)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var source = new SceneObject(w.world, "music").AddComponent(new AudioSource { clip = Beep(0.5f), loop = loop });
         Assert.False(source.isPlaying);
         source.Play();
@@ -65,7 +65,7 @@ public class AudioTests
     [Fact]
     public void PlayingASourceAgainStartsItOverOnOneVoice()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var source = new SceneObject(w.world, "music").AddComponent(new AudioSource { clip = Beep(0.5f) });
         source.Play();
         w.Frames(20);
@@ -84,7 +84,7 @@ public class AudioTests
     [InlineData("destroyed")]
     public void ASourceFallsSilentWhenItStopsBeingLive(string how)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var source = new SceneObject(w.world, "music").AddComponent(new AudioSource { clip = Beep(), loop = true });
         source.Play();
         switch (how)
@@ -102,7 +102,7 @@ public class AudioTests
     [Fact]
     public void AVolumeChangeReachesThePlayingVoice()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var source = new SceneObject(w.world, "music").AddComponent(new AudioSource { clip = Beep(), loop = true, volume = 0.5f });
         source.Play();
         var d = Device(w);
@@ -116,8 +116,8 @@ public class AudioTests
     [Fact]
     public void EachWorldHasItsOwnSilentDeviceUntilTheHostSetsOne()
     {
-        using var a = new PlatformWorld();
-        using var b = new PlatformWorld();
+        using var a = new TestWorld();
+        using var b = new TestWorld();
         var first = a.world.Get<IAudioDevice>()!;
         Assert.Same(first, a.world.Get<IAudioDevice>()!);
         Assert.NotSame(first, b.world.Get<IAudioDevice>()!);

@@ -65,13 +65,13 @@ public class BindingTests
     /// <summary>Every key's held and down state, frame by frame, as the game reads them.</summary>
     private static List<string> Trace(IInputSource source, int frames, Action<KeyBindings>? bind = null)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         bind?.Invoke(w.world.input.bindings);
         w.world.inputSource = source;
         var trace = new List<string>();
         for (int f = 0; f < frames; f++)
         {
-            w.world.RunFrame(PlatformWorld.Step);
+            w.world.RunFrame(TestWorld.Step);
             var s = w.world.input;
             var keys = Enumerable.Range(1, (int)Key.Count - 1).Select(i => (Key)i)
                 .Where(k => s.GetKey(k) || s.GetKeyDown(k) || s.GetKeyUp(k))
@@ -111,7 +111,7 @@ public class BindingTests
     [Fact]
     public void MenusReadTheKeyboardAsItIsWhateverIsBound()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.input.bindings.Rebind(InputAction.Jump, 1, Key.Down); // Up and Down change places
         w.world.inputSource = new BoundInput(new ScriptedInput().Tap(2, Key.Down));
         w.Frames(2);
@@ -125,12 +125,12 @@ public class BindingTests
     /// <summary>Runs a pad script through the input stage and lists, per frame, the keys that went down.</summary>
     private static List<string> PadTrace(ScriptedGamepad pad, int frames)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.inputSource = new BoundInput(pad);
         var downs = new List<string>();
         for (int f = 0; f < frames; f++)
         {
-            w.world.RunFrame(PlatformWorld.Step);
+            w.world.RunFrame(TestWorld.Step);
             var s = w.world.input;
             var keys = Enumerable.Range(1, (int)Key.Count - 1).Select(i => (Key)i).Where(s.GetKeyDown).ToList();
             if (keys.Count > 0) Assert.True(s.anyKeyDown);
@@ -167,7 +167,7 @@ public class BindingTests
     [Fact]
     public void AnOtherButtonStillCountsAsAKeyGoingDown()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.inputSource = new BoundInput(new ScriptedGamepad().Press(2, PadButton.X));
         w.Frames(2);
         Assert.True(w.world.input.anyKeyDown);
@@ -177,7 +177,7 @@ public class BindingTests
     [Fact]
     public void UnpluggingIsSeenOnceInItsFrame()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.inputSource = new BoundInput(new ScriptedGamepad().Unplug(3));
         w.Frames(2);
         Assert.True(w.world.input.gamepad.connected);
@@ -191,7 +191,7 @@ public class BindingTests
     [Fact]
     public void TheLastDeviceFollowsWhatWasTouched()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var keys = new ScriptedInput().Tap(2, Key.A).PointerDown(4, 5, 5).PointerUp(5, 5, 5);
         w.world.inputSource = new BoundInput(new ScriptedGamepad { also = keys }.Press(6, PadButton.A));
         var seen = new List<InputDevice>();

@@ -39,7 +39,7 @@ public class ClipPlayerTests
     [Fact]
     public void PlayLeavesAPlayingClipWhereItIsAndStartsAnyOtherFromItsBeginning()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Rig(w.world, Run(), Rise());
         p.Play("Run");
         w.Frames(30);
@@ -66,7 +66,7 @@ public class ClipPlayerTests
     [InlineData(ClipProperty.LocalScale, 3f, 3f, 5f, 1.5f, 1.5f, 2f)]
     public void CurvesDriveTheirChildByPathAndInterpolateLinearly(ClipProperty property, float x, float y, float z, float ex, float ey, float ez)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var from = property == ClipProperty.LocalScale ? Vector3.One : Vector3.Zero;
         var clip = new AnimationClip("Wave", 1f).AddCurve("Body/Arm", property, new ClipKey(0, from), new ClipKey(1, new Vector3(x, y, z)));
         var p = Rig(w.world, clip);
@@ -104,7 +104,7 @@ public class ClipPlayerTests
     [InlineData(ClipWrap.Loop, true, 0.2f, 1f)]
     public void TheWrapModeDecidesWhatHappensAfterTheEnd(ClipWrap wrap, bool playing, float normalizedTime, float y)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Rig(w.world, Rise("Clip", wrap));
         p.Play("Clip");
         w.Frames(36);
@@ -133,7 +133,7 @@ public class ClipPlayerTests
     [InlineData(3)]
     public void AOnceClipIsReadAtItsEndBeforeItStopsAtAnyFrameRate(int fps)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Rig(w.world, Rise());
         var reader = p.sceneObject.AddComponent<HandOver>();
         int frames = (int)MathF.Ceiling(0.5f * fps) + 1;
@@ -148,7 +148,7 @@ public class ClipPlayerTests
     [InlineData(3f, 0.5f)]
     public void SpeedScalesHowFastTheClipAdvances(float speed, float expectedTime)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Rig(w.world, Run());
         p["Run"].speed = speed;
         p.Play("Run");
@@ -160,7 +160,7 @@ public class ClipPlayerTests
     [Fact]
     public void NormalizedTimeCanBeSetAndThePoseFollowsAtTheNextAdvance()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Rig(w.world, Rise(wrap: ClipWrap.Once));
         p.Play("Jump");
         w.Frames(40);
@@ -176,7 +176,7 @@ public class ClipPlayerTests
     [Fact]
     public void CrossFadeBlendsFromThePoseAtTheCallIntoTheNewClipWithoutRestartingWhenRepeated()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Rig(w.world, Hold("Left", 10f), Hold("Right", 0f));
         p.Play("Left");
         w.Frames(1);
@@ -200,7 +200,7 @@ public class ClipPlayerTests
     [Fact]
     public void StopStopsEveryClipRewindsThemAndLeavesThePose()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Rig(w.world, Run(), Rise());
         p.Play("Jump");
         w.Frames(40);
@@ -217,7 +217,7 @@ public class ClipPlayerTests
     [Fact]
     public void AnUnknownClipIsNotPlayedAndAskingForItsStateNamesIt()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Rig(w.world, Run());
         Assert.False(p.Play("Fly"));
         Assert.False(p.CrossFade("Fly"));
@@ -231,7 +231,7 @@ public class ClipPlayerTests
     [Fact]
     public void APausedPlayerHoldsItsClipAndPoseAndGoesOnFromThereWhenLetGo()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Rig(w.world, Run());
         p.Play("Run");
         w.Frames(12);
@@ -262,7 +262,7 @@ public class ClipPlayerTests
     [MemberData(nameof(Spins))]
     public void ASpinTurnsTheWayItsEulerKeysSayOnOneAxisOrSeveral(Vector3 endAngles)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var spin = new AnimationClip("Spin", 1f, ClipWrap.Loop)
             .AddCurve("Body", ClipProperty.LocalEuler, new ClipKey(0, Vector3.Zero), new ClipKey(1, endAngles));
         var p = Rig(w.world, spin);

@@ -8,7 +8,7 @@ public class ClockAndInputTests
     [InlineData(0.01f, 2f, 0.02f)]
     public void FrameTimeIsClampedThenScaled(float step, float scale, float expected)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.time.timeScale = scale;
         w.world.RunFrame(step);
         Assert.Equal(expected, w.world.time.deltaTime, 5);
@@ -17,7 +17,7 @@ public class ClockAndInputTests
     [Fact]
     public void SmoothedFrameTimeAveragesRecentFrames()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         for (int i = 0; i < 8; i++) w.world.RunFrame(0.01f);
         Assert.Equal(0.01f, w.world.time.smoothDeltaTime, 5);
         w.world.RunFrame(0.09f);
@@ -40,12 +40,12 @@ public class ClockAndInputTests
     [Fact]
     public void KeyEdgesLastOneFrameAndHeldStatesCarryOver()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.inputSource = new ScriptedInput().Tap(2, Key.A, holdFrames: 3);
         var seen = new List<(bool down, bool held, bool any)>();
         for (int i = 0; i < 6; i++)
         {
-            w.world.RunFrame(PlatformWorld.Step);
+            w.world.RunFrame(TestWorld.Step);
             seen.Add((w.world.input.GetKeyDown(Key.A), w.world.input.GetKey(Key.A), w.world.input.anyKeyDown));
         }
         Assert.Equal(new[]
@@ -57,14 +57,14 @@ public class ClockAndInputTests
     [Fact]
     public void PointerEdgesFollowThePrimaryButton()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.inputSource = new ScriptedInput().PointerDown(1, 10, 20).PointerMove(2, 30, 20).PointerUp(3, 40, 20);
-        w.world.RunFrame(PlatformWorld.Step);
+        w.world.RunFrame(TestWorld.Step);
         Assert.True(w.world.input.primaryDown && w.world.input.primaryHeld);
-        w.world.RunFrame(PlatformWorld.Step);
+        w.world.RunFrame(TestWorld.Step);
         Assert.False(w.world.input.primaryDown);
         Assert.Equal(30, w.world.input.pointerPosition.X);
-        w.world.RunFrame(PlatformWorld.Step);
+        w.world.RunFrame(TestWorld.Step);
         Assert.True(w.world.input.primaryUp);
         Assert.False(w.world.input.primaryHeld);
     }

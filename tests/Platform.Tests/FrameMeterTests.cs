@@ -50,6 +50,29 @@ public class FrameMeterTests
     }
 
     [Theory]
+    // frames fed (n µs down to 1 µs), frames the meter keeps, percent: the nearest-rank time over the frames kept
+    [InlineData(100, 1 << 16, 50, 50)]
+    [InlineData(100, 1 << 16, 99, 99)]
+    [InlineData(100, 1 << 16, 100, 100)]
+    [InlineData(1000, 1 << 16, 99, 990)]
+    [InlineData(1, 1 << 16, 99, 1)]
+    [InlineData(25, 10, 50, 5)]   // only the latest ten, 10 µs down to 1 µs, are kept
+    [InlineData(25, 10, 99, 10)]
+    [InlineData(25, 10, 0, 1)]
+    public void PercentilesAreNearestRankOverTheFramesKept(int fed, int capacity, double percent, double expected)
+    {
+        var m = new FrameMeter(warmupFrames: 0, capacity: capacity);
+        for (int us = fed; us >= 1; us--)
+        {
+            m.BeginFrame(0);
+            m.EndFrame(Micros(us), Micros(us / 4.0));
+        }
+        Assert.Equal(Math.Min(fed, capacity), m.keptFrames);
+        Assert.Equal(expected, m.FrameMicros(percent), 3);
+        Assert.Equal(expected / 4, m.BusyMicros(percent), 3);
+    }
+
+    [Theory]
     // warm-up frames, warm-up seconds, seconds a frame: the first measured frame
     [InlineData(3, 0.0, 0.125, 3)]
     [InlineData(3, 1.0, 0.125, 8)]

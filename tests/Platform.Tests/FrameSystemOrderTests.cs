@@ -22,7 +22,7 @@ public class FrameSystemOrderTests
     /// </summary>
     private static (List<string> systems, List<string> layers) SecondFrame(string firstAsked)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var world = w.world;
         var order = new List<string>();
         switch (firstAsked)

@@ -18,7 +18,7 @@ public class GuiTests
     [Fact]
     public void APassRecordsRectanglesTextsAndClips()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         new SceneObject(w.world, "panel").AddComponent<Panel>();
         w.Frames(1);
         var cmds = w.world.gui.commands;
@@ -36,7 +36,7 @@ public class GuiTests
     [InlineData(10f, 10f, 350f, 720f - 325f, 0)]          // pressed outside, released inside
     public void AButtonClicksWhenPressedAndReleasedOverIt(float downX, float downY, float upX, float upY, int expected)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = new SceneObject(w.world, "panel").AddComponent<Panel>();
         w.world.inputSource = new ScriptedInput().PointerDown(2, downX, downY).PointerUp(4, upX, upY);
         w.Frames(6);

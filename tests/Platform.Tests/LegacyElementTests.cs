@@ -39,7 +39,7 @@ public class LegacyElementTests
     [InlineData(1024, 768, 0.5f, 0.5f, 0f, 0f, 512f, 384f)]
     public void ATextSitsAtItsScreenPointPlusItsPixelOffset(int width, int height, float fx, float fy, float ox, float oy, float left, float top)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.screen.Set(width, height);
         var o = new SceneObject(w.world, "counter");
         o.transform.position = new Vector3(fx, fy, 0);
@@ -62,7 +62,7 @@ public class LegacyElementTests
     [Fact]
     public void ATextWithoutAFontSizeUsesTheLayerDefault()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.Get<LegacyScreenLayer>()!.defaultFontSize = 22;
         new SceneObject(w.world, "t").AddComponent(new ScreenText { text = "a" });
         w.Frames(1);
@@ -75,7 +75,7 @@ public class LegacyElementTests
     [InlineData(800, 600, 1f, 1f, 900f, -130f)]
     public void APictureCoversItsInsetMeasuredUpFromItsScreenPoint(int width, int height, float fx, float fy, float left, float top)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.screen.Set(width, height);
         Picture(w.world, "p", new Vector3(fx, fy, 0), new Rect(100, 50, 200, 80));
         w.Frames(1);
@@ -93,7 +93,7 @@ public class LegacyElementTests
     [InlineData(-0.3f, false)]   // a blinking element spends half its time here
     public void APictureIsDrawnOnlyWhileItsAlphaIsAboveZero(float alpha, bool drawn)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Picture(w.world, "p", Vector3.Zero, new Rect(0, 0, 10, 10));
         p.color = new Color(0.5f, 0.5f, 0.5f, alpha);
         w.Frames(1);
@@ -103,7 +103,7 @@ public class LegacyElementTests
     [Fact]
     public void ElementsDrawBackToFrontByDepthThenCreation()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var front = new SceneObject(w.world, "front");
         front.transform.position = new Vector3(0, 0, 5);
         front.AddComponent(new ScreenText { text = "front" });
@@ -126,7 +126,7 @@ public class LegacyElementTests
     [InlineData(800f, 409f, false)]
     public void HitTestUsesScreenPointsFromTheBottomLeft(float x, float y, bool inside)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var p = Picture(w.world, "p", new Vector3(0.5f, 0.5f, 0), new Rect(100, 50, 200, 80));
         p.enabled = false; // geometry only: a hidden picture still answers
         Assert.Equal(inside, p.HitTest(new Vector2(x, y)));
@@ -151,7 +151,7 @@ public class LegacyElementTests
     [InlineData(Gesture.MoveAcross, "exit@3", "pressed@3 exit@4")]
     public void OnlyTheTopmostPictureUnderThePointerIsTold(Gesture gesture, string frontEvents, string backEvents)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var (front, back, _) = TwoPictures(w.world);
         var script = new ScriptedInput();
         switch (gesture)
@@ -173,7 +173,7 @@ public class LegacyElementTests
     [Fact]
     public void AHiddenPictureLetsThePointerThroughAndSaysThePointerLeft()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var (front, back, frontPicture) = TwoPictures(w.world);
         w.world.inputSource = new ScriptedInput().PointerMove(2, 600, 360).PointerDown(4, 600, 360).PointerUp(5, 600, 360);
         w.Frames(2);
@@ -186,7 +186,7 @@ public class LegacyElementTests
     [Fact]
     public void TopmostAtFindsTheFrontShownPicture()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var (_, _, frontPicture) = TwoPictures(w.world);
         var layer = w.world.Get<LegacyScreenLayer>()!;
         Assert.Same(frontPicture, layer.TopmostAt(new Vector2(600, 360)));

@@ -5,7 +5,7 @@ public class LifecycleTests
     [Fact]
     public void StartRunsOnceBeforeTheFirstTick()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = new SceneObject(w.world, "o").AddComponent<Recorder>();
         w.Frames(2);
         Assert.Equal(new[] { "create@0", "enable@0", "start@1", "tick@1", "late@1", "tick@2", "late@2" }, r.calls);
@@ -14,7 +14,7 @@ public class LifecycleTests
     [Fact]
     public void ATemplateCopyIsCreatedOnceItsFieldsAreSetAndPlacedWithNoRotation()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var t = new Template("Thing", root =>
         {
             root.transform.localEulerAngles = new System.Numerics.Vector3(0, 90, 0);
@@ -33,7 +33,7 @@ public class LifecycleTests
     [Fact]
     public void DeactivatedObjectsDoNotTickAndAreEnabledAgainWithoutASecondStart()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = new SceneObject(w.world, "o").AddComponent<Recorder>();
         w.Frames(1);
         r.sceneObject.SetActive(false);
@@ -46,7 +46,7 @@ public class LifecycleTests
     [Fact]
     public void AChildOfAnInactiveParentIsNotCreatedUntilActivated()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var parent = new SceneObject(w.world, "p");
         parent.SetActive(false);
         var child = new SceneObject(w.world, "c");
@@ -60,7 +60,7 @@ public class LifecycleTests
     [Fact]
     public void DestroyHappensAtTheEndOfTheFrameOrAfterTheDelay()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var now = new SceneObject(w.world, "now").AddComponent<Recorder>();
         var later = new SceneObject(w.world, "later").AddComponent<Recorder>();
         w.world.Destroy(now.sceneObject);
@@ -88,7 +88,7 @@ public class LifecycleTests
     [Fact]
     public void AThrowingComponentIsLoggedOnceWithItsObjectNameAndTheFrameGoesOn()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.throwOnFault = false;
         var bad = new SceneObject(w.world, "Crate").AddComponent<Thrower>();
         var good = new SceneObject(w.world, "ok").AddComponent<Recorder>();
@@ -103,7 +103,7 @@ public class LifecycleTests
     [Fact]
     public void UnderTestAThrowingComponentFailsTheFrame()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         new SceneObject(w.world, "Crate").AddComponent<Thrower>();
         var e = Assert.Throws<ComponentFaultException>(() => w.Frames(1));
         Assert.Contains("Crate", e.Message);
@@ -112,7 +112,7 @@ public class LifecycleTests
     [Fact]
     public void FindByTypeAndTagSkipInactiveObjects()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var a = new SceneObject(w.world, "a") { tag = "Player" };
         var r = a.AddComponent<Recorder>();
         Assert.Same(a, w.world.FindWithTag("Player"));
@@ -126,7 +126,7 @@ public class LifecycleTests
     [Fact]
     public void LoadingASceneKeepsOnlyObjectsMarkedToSurvive()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.RegisterScene("Next", world => new SceneObject(world, "fresh"));
         var kept = new SceneObject(w.world, "kept");
         w.world.KeepAcrossLoads(kept);
@@ -143,7 +143,7 @@ public class LifecycleTests
     [Fact]
     public void LoadingAnUnknownSceneLogsAndKeepsTheCurrentOne()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var o = new SceneObject(w.world, "stay");
         w.world.LoadScene("Nowhere");
         w.Frames(1);

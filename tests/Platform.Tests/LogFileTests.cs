@@ -1,3 +1,4 @@
+using TestSupport;
 using Xunit;
 
 namespace Platform.Tests;
@@ -60,9 +61,8 @@ public sealed class LogFileTests : IDisposable
         log.OpenFile(path);
         log.Write("while it cannot be made");
         File.Delete(blocker);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) log.RetryFile();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var meter = Metered.Calls(1000, warmupCalls: 0, _ => log.RetryFile());
+        Assert.Equal(0, meter.allocatedBytes);
         Assert.False(File.Exists(path), "tried again before the wait was over");
 
         clock.Advance(RetryBackoff.FirstDelaySeconds);

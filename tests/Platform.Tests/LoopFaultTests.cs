@@ -46,7 +46,7 @@ public class LoopFaultTests
     {
         string prefsPath = Path.Combine(Path.GetTempPath(), "loop-fault-" + Guid.NewGuid().ToString("N") + ".json");
         var log = new GameLog { echoToConsole = false };
-        using var w = new PlatformWorld(new World(1, new PreferenceStore(prefsPath, log.Write), log));
+        using var w = new TestWorld(new World(1, new PreferenceStore(prefsPath, log.Write), log));
         var input = new ThrowingInput();
         var system = new ThrowingSystem();
         var renderer = new ThrowingRenderer();
@@ -86,7 +86,7 @@ public class LoopFaultTests
     [MemberData(nameof(Parts))]
     public void UnderTestAFaultOutsideComponentsFailsTheFrame(string part)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         switch (part)
         {
             case "input source": w.world.inputSource = new ThrowingInput(); break;
@@ -110,7 +110,7 @@ public class LoopFaultTests
     {
         string prefsPath = Path.Combine(Path.GetTempPath(), "loop-fault-" + Guid.NewGuid().ToString("N") + ".json");
         var log = new GameLog { echoToConsole = false };
-        using var w = new PlatformWorld(new World(1, new PreferenceStore(prefsPath, log.Write), log));
+        using var w = new TestWorld(new World(1, new PreferenceStore(prefsPath, log.Write), log));
         w.world.throwOnFault = false;
         var renderer = new ThrowingRenderer();
         w.world.renderer = renderer;
@@ -130,7 +130,7 @@ public class LoopFaultTests
     [Fact]
     public void ASceneThatFailsToBuildGivesOneLine()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.throwOnFault = false;
         w.world.RegisterScene("Broken", world =>
         {

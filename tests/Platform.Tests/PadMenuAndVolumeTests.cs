@@ -44,7 +44,7 @@ public class PadMenuAndVolumeTests
     [MemberData(nameof(PadMenuCases))]
     public void TheGamepadDrivesMenus(string why, ScriptedGamepad pad, int focusedRow, int value, string clicked)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var menu = new Menu(w.world);
         w.world.inputSource = new BoundInput(pad);
         w.Frames(14);
@@ -56,7 +56,7 @@ public class PadMenuAndVolumeTests
     [Fact]
     public void TheArrowKeysAdjustTheFocusedControlToo()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var menu = new Menu(w.world);
         w.world.inputSource = new ScriptedInput().Tap(2, Key.Down).Tap(4, Key.Down).Tap(6, Key.Left).Tap(8, Key.Left).Tap(10, Key.Tab);
         w.Frames(11);
@@ -75,7 +75,7 @@ public class PadMenuAndVolumeTests
     [InlineData(0.5f, 0.4f, 0.5f, 0.2f)]
     public void EachVolumeScalesOnlyItsOwnSounds(float effects, float music, float heardEffect, float heardMusic)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var device = (SilentAudioDevice)w.world.Get<IAudioDevice>()!;
         var levels = w.world.Get<AudioLevels>()!;
         levels.effects = effects;
@@ -93,7 +93,7 @@ public class PadMenuAndVolumeTests
     [Fact]
     public void AVolumeChangeReachesPlayingVoicesAtOnce()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var device = (SilentAudioDevice)w.world.Get<IAudioDevice>()!;
         var levels = w.world.Get<AudioLevels>()!;
         var o = new SceneObject(w.world, "sounds");

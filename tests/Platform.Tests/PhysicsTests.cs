@@ -68,7 +68,7 @@ public class PhysicsTests
     [InlineData(10)]
     public void AFastFallingMoverLandsOnAThinFloorAndIsGrounded(int fps)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         Box(w.world, "floor", new Vector3(0, -0.1f, 50), new Vector3(10, 0.2f, 200));
         var m = Runner(w.world, new Vector3(0, 3, 0), velocity: new Vector3(0, -20, 20));
         w.Frames(fps, 1f / fps);
@@ -81,7 +81,7 @@ public class PhysicsTests
     [Fact]
     public void AMoverRunningIntoAWallSlidesAlongIt()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         Box(w.world, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 100));
         Box(w.world, "wall", new Vector3(1.5f, 2, 0), new Vector3(1, 4, 100));
         var m = Runner(w.world, Vector3.Zero);
@@ -107,7 +107,7 @@ public class PhysicsTests
     [InlineData(0f, 0f, 0f, MoveHit.None)]
     public void AMoveReportsTheSidesThatTouchedASolid(float x, float y, float z, MoveHit expected)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         Box(w.world, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         Box(w.world, "wall", new Vector3(1.45f, 2.5f, 0), new Vector3(1.1f, 5, 10));
         Box(w.world, "ceiling", new Vector3(-2.1f, 3.5f, 0), new Vector3(6, 1, 10));
@@ -121,7 +121,7 @@ public class PhysicsTests
     [Fact]
     public void GroundedDescribesOnlyTheLastMove()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         Box(w.world, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
         var m = Runner(w.world, new Vector3(0, 1, 0));
         m.Move(new Vector3(0, -2, 0));
@@ -142,7 +142,7 @@ public class PhysicsTests
     [InlineData("destroyed")]
     public void OnlyLiveSolidsBlockTheMover(string how)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var block = Box(w.world, "block", new Vector3(0, 1, 2), new Vector3(2, 2, 1));
         switch (how)
         {
@@ -165,7 +165,7 @@ public class PhysicsTests
     [InlineData("block", 60)]
     public void AFastRunnerTouchesASmallItemOnceWhateverTheFrameRate(string item, int fps)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         // At 10 fps and 20 units/s the runner stands at z 4 and 6 at the ends of two frames; neither overlaps.
         Component target = item == "coin"
             ? Coin(w.world, "item", new Vector3(0, 1, 5))
@@ -184,7 +184,7 @@ public class PhysicsTests
     [Fact]
     public void AContactIsDeliveredOncePerOverlapAndAgainAfterSeparating()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var zone = Box(w.world, "zone", new Vector3(0, 1, 0), new Vector3(2, 2, 2), trigger: true);
         var m = Runner(w.world, Vector3.Zero);
         w.Frames(5);
@@ -200,7 +200,7 @@ public class PhysicsTests
     [Fact]
     public void ChildTriggersMoveWithTheirParentAreSweptAndNeverTouchTheirOwnRunner()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var coin = Coin(w.world, "coin", new Vector3(0, 1, 16));
         var m = Runner(w.world, Vector3.Zero, velocity: new Vector3(0, 0, 20));
         var ahead = Box(w.world, "ahead", Vector3.Zero, new Vector3(1, 1, 1), trigger: true, parent: m.transform);
@@ -221,7 +221,7 @@ public class PhysicsTests
     [InlineData("floor", 10f, false, true)]
     public void NothingIsTouchedAlongATeleport(string moved, float distance, bool marked, bool touched)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var m = Runner(w.world, Vector3.Zero);
         var floor = new SceneObject(w.world, "floor");
         floor.transform.position = new Vector3(0, 0, moved == "floor" ? -distance / 2 : distance / 2);
@@ -240,7 +240,7 @@ public class PhysicsTests
     [Fact]
     public void AColliderPlacedBeforeItsFirstStepIsNotSweptFromWhereItWasMade()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var m = Runner(w.world, Vector3.Zero);
         w.Frames(1);
         var coin = Coin(w.world, "coin", new Vector3(0, 1, -3));
@@ -256,7 +256,7 @@ public class PhysicsTests
     [InlineData("destroyed")]
     public void CollidersThatAreNotLiveTakeNoPartInContacts(string how)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var coin = Coin(w.world, "coin", new Vector3(0, 1, 3));
         var log = Log(coin);
         switch (how)
@@ -275,7 +275,7 @@ public class PhysicsTests
     [Fact]
     public void ATriggerActivatedOverAnItemTouchesItAtTheNextStep()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var coin = Coin(w.world, "coin", new Vector3(0, 1, 2));
         var m = Runner(w.world, Vector3.Zero);
         var magnet = new SceneObject(w.world, "magnet");
@@ -298,7 +298,7 @@ public class PhysicsTests
     [Fact]
     public void CollidersThatSeekNothingNeverTouchUnlessOneIsToldToSeek()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var a = Box(w.world, "a", new Vector3(0, 0, 0), Vector3.One, trigger: true);
         var b = Box(w.world, "b", new Vector3(0.5f, 0, 0), Vector3.One, trigger: true);
         w.Frames(3);
@@ -314,7 +314,7 @@ public class PhysicsTests
     [InlineData(false, new[] { "coin@2" })]
     public void AContactIsHeldBackWhenAnEarlierHandlerMovedTheItem(bool park, string[] magnetHears)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var coin = Coin(w.world, "coin", new Vector3(0, 1, 0.5f));
         var m = Runner(w.world, Vector3.Zero);
         var magnet = new SceneObject(w.world, "magnet");
@@ -370,7 +370,7 @@ public class PhysicsTests
     [Fact]
     public void SteadyFramesOfMovingTouchingAnimatingAndSoundingAllocateNothing()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var world = w.world;
         for (int f = 0; f < 4; f++)
             Box(world, "floor" + f, new Vector3(0, -0.5f, 20 + 40 * f), new Vector3(10, 1, 40), logged: false);
@@ -402,20 +402,17 @@ public class PhysicsTests
         var music = m.sceneObject.AddComponent(new AudioSource { clip = sound, loop = true });
         music.Play();
 
-        w.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var meter = Metered.Frames(w.world, 300, warmupFrames: 120);
 
         Assert.True(collector.taken > 50, $"only {collector.taken} coins were touched");
         Assert.True(m.isGrounded);
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, meter.allocatedBytes);
     }
 
     [Fact]
     public void CollidersAtRestSleepAndWakeWhenTheirParentMovesWithTheirContactsSwept()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var floor = new SceneObject(w.world, "floor").transform;
         var coins = new List<SphereCollider>();
         for (int i = 0; i < 20; i++) coins.Add(Coin(w.world, "coin" + i, new Vector3(0, 1, 10 + i), parent: floor));
@@ -443,7 +440,7 @@ public class PhysicsTests
     [Fact]
     public void SleepersReorderedByMovingWakingAndRemovalAreAllStillFoundOnce()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var rng = new Random(7);
         var rows = new List<Transform>();
         var coins = new List<SphereCollider>();

@@ -301,16 +301,11 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         var store = Open();
         store.SetInt("Coin", 1);
-        store.Flush();
-        store.Flush();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            store.Flush();
-        }
+        // The first flush writes the change; from the second on the store is clean.
+        var meter = Metered.Calls(1000, warmupCalls: 2, _ => store.Flush());
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, meter.allocatedBytes);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using TestSupport;
 using System.Text;
 using System.Text.Json;
 
@@ -333,13 +334,8 @@ public sealed class PreferenceTroubleTests : IDisposable
         store.Flush();
         store.Flush();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
-        {
-            store.Flush();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var meter = Metered.Calls(1000, warmupCalls: 0, _ => store.Flush());
+        Assert.Equal(0, meter.allocatedBytes);
         Assert.True(store.IsDirty);
     }
 

@@ -145,7 +145,7 @@ public class RenderingTests
         [MemberData(nameof(Placements))]
         public void ARotatedBoxIsEnclosedByTheBoxAroundItsTurnedCorners(string why, Vector3 euler, Vector3 extents)
         {
-            using var w = new PlatformWorld();
+            using var w = new TestWorld();
             var o = new SceneObject(w.world, why);
             o.transform.position = new Vector3(5, 1, -2);
             o.transform.localEulerAngles = euler;
@@ -160,7 +160,7 @@ public class RenderingTests
         [InlineData(0f, 0f, 33f)]
         public void AnyTurnGivesTheBoxAroundTheEightTurnedAndScaledCorners(float x, float y, float z)
         {
-            using var w = new PlatformWorld();
+            using var w = new TestWorld();
             var o = new SceneObject(w.world, "Turned");
             o.transform.position = new Vector3(1, 2, 3);
             o.transform.localEulerAngles = new Vector3(x, y, z);
@@ -178,7 +178,7 @@ public class RenderingTests
         [Fact]
         public void AChildsBoundsFollowItsParentsPlacementAndScale()
         {
-            using var w = new PlatformWorld();
+            using var w = new TestWorld();
             var parent = new SceneObject(w.world, "Floor");
             parent.transform.position = new Vector3(0, 0, 100);
             parent.transform.localScale = new Vector3(2, 2, 2);
@@ -195,7 +195,7 @@ public class RenderingTests
         [Fact]
         public void ABoundsOverrideReplacesTheMeshsBox()
         {
-            using var w = new PlatformWorld();
+            using var w = new TestWorld();
             var o = new SceneObject(w.world, "Runner");
             o.transform.position = new Vector3(0, 0, 10);
             var r = MeshRenderer.AddTo(o, MeshFactory.Cube());
@@ -229,7 +229,7 @@ public class RenderingTests
         [MemberData(nameof(Points))]
         public void WorldPointsLandOnTheExpectedSideOfTheScreen(string why, Vector3 euler, Vector3 point, int side, int height)
         {
-            using var w = new PlatformWorld();
+            using var w = new TestWorld();
             var cam = MakeCamera(w.world, Vector3.Zero, euler);
             var s = cam.WorldToScreenPoint(point);
             Assert.True(s.Z > 0, why + ": behind the camera");
@@ -240,7 +240,7 @@ public class RenderingTests
         [Fact]
         public void APointOnTheEdgeOfTheFieldOfViewLandsOnTheScreensEdge()
         {
-            using var w = new PlatformWorld();
+            using var w = new TestWorld();
             var cam = MakeCamera(w.world, new Vector3(0, 1, -5), Vector3.Zero);
             float half = MathF.Tan(30f * MathUtil.Deg2Rad) * 10f;
             var top = cam.WorldToScreenPoint(new Vector3(0, 1 + half, 5));
@@ -267,7 +267,7 @@ public class RenderingTests
         [Fact]
         public void TheTaggedCameraWinsThenTheFirstLiveOneThenNone()
         {
-            using var w = new PlatformWorld();
+            using var w = new TestWorld();
             Assert.Null(Camera.main);
             var first = new SceneObject(w.world, "First").AddComponent<Camera>();
             var tagged = new SceneObject(w.world, "Tagged") { tag = Camera.MainCameraTag }.AddComponent<Camera>();
@@ -291,13 +291,13 @@ public class RenderingTests
         [Fact]
         public void EachWorldStartsWithNothingToDrawAndFogOff()
         {
-            using (var a = new PlatformWorld())
+            using (var a = new TestWorld())
             {
                 new SceneObject(a.world, "Camera").AddComponent<Camera>();
                 MeshRenderer.AddTo(new SceneObject(a.world, "Box"), MeshFactory.Cube());
                 a.world.Get<RenderScene>()!.fogAndDetail.fog = true;
             }
-            using var b = new PlatformWorld();
+            using var b = new TestWorld();
             var scene = b.world.Get<RenderScene>()!;
             Assert.Null(scene.mainCamera);
             Assert.Empty(scene.renderers);
@@ -309,7 +309,7 @@ public class RenderingTests
     {
         private sealed class Street : IDisposable
         {
-            public readonly PlatformWorld w = new();
+            public readonly TestWorld w = new();
             public readonly Camera camera;
             public readonly DrawList list = new();
             private readonly Mesh _cube = MeshFactory.Cube();
@@ -472,19 +472,13 @@ public class RenderingTests
             var glass = new Material("Glass", new Color(1, 1, 1, 0.5f));
             for (int i = 0; i < 400; i++) s.Box("Box", new Vector3(i % 20 - 10, 0, i % 150 - 20), i % 10 == 0 ? glass : null);
             var scene = s.w.world.Get<RenderScene>()!;
-            long allocated = 0;
-            // The first pass grows the storage to the scene's size; the second is the steady state.
-            for (int pass = 0; pass < 2; pass++)
+            // A first pass along the street grows the storage to the scene's size; the second is the steady state.
+            var meter = Metered.Calls(100, warmupCalls: 100, i =>
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int frame = 0; frame < 100; frame++)
-                {
-                    s.camera.transform.position = new Vector3(0, 0, frame * 0.5f);
-                    s.list.Build(scene, s.camera, 16f / 9f);
-                }
-                allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-            Assert.Equal(0, allocated);
+                s.camera.transform.position = new Vector3(0, 0, i % 100 * 0.5f);
+                s.list.Build(scene, s.camera, 16f / 9f);
+            });
+            Assert.Equal(0, meter.allocatedBytes);
             Assert.True(s.list.count > 0 && s.list.culledCount > 0);
         }
     }
@@ -498,7 +492,7 @@ public class RenderingTests
         [InlineData(0f, 0f, -1f)]
         public void ALightShinesTheWayItWasPointed(float x, float y, float z)
         {
-            using var w = new PlatformWorld();
+            using var w = new TestWorld();
             var light = new SceneObject(w.world, "Sun").AddComponent<DirectionalLight>();
             var d = Vector3.Normalize(new Vector3(x, y, z));
             light.direction = d;
@@ -508,7 +502,7 @@ public class RenderingTests
         [Fact]
         public void SurfacesFacingTheLightGetItAllAndThoseFacingAwayOnlyTheAmbient()
         {
-            using var w = new PlatformWorld();
+            using var w = new TestWorld();
             var light = new SceneObject(w.world, "Sun").AddComponent(new DirectionalLight
             {
                 color = new Color(1f, 0.5f, 0f), intensity = 2f, ambientColor = new Color(0.1f, 0.2f, 0.3f),

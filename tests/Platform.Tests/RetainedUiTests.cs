@@ -51,7 +51,7 @@ public class RetainedUiTests
     // Centre of a 1280 × 720 screen, pointer y from the bottom.
     private static readonly Vector2 Middle = new(640, 360);
 
-    private static void Click(PlatformWorld w, Vector2 down, Vector2 up)
+    private static void Click(TestWorld w, Vector2 down, Vector2 up)
     {
         w.world.inputSource = new ScriptedInput().PointerDown(2, down.X, down.Y).PointerUp(4, up.X, up.Y);
         w.Frames(5);
@@ -76,7 +76,7 @@ public class RetainedUiTests
     [MemberData(nameof(Placements))]
     public void ElementsArePlacedFromTheirAnchorAndScaledToTheScreen(int width, int height, UiAnchor anchor, Vector2 offset, Rect expected)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.screen.Set(width, height);
         var canvas = Canvas(w.world);
         var o = Placed(w.world, "box", canvas.sceneObject, anchor, offset, new Vector2(200, 100));
@@ -94,7 +94,7 @@ public class RetainedUiTests
     [InlineData(1280, 720, 410.3125f, 252.1875f, 46.875f, 19)]
     public void ChildrenAreLaidOutInsideTheirParentAndTextSizesScale(int width, int height, float x, float y, float side, int fontPixels)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.screen.Set(width, height);
         var canvas = Canvas(w.world);
         var panel = Placed(w.world, "panel", canvas.sceneObject, UiAnchor.Center, Vector2.Zero, new Vector2(1000, 500));
@@ -123,7 +123,7 @@ public class RetainedUiTests
     [Fact]
     public void AScreenSizeChangeTakesEffectInTheNextFrame()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var o = Placed(w.world, "box", canvas.sceneObject, UiAnchor.TopLeft, Vector2.Zero, new Vector2(2048, 1536));
         o.AddComponent(new UiImage());
@@ -138,7 +138,7 @@ public class RetainedUiTests
     [Fact]
     public void GroupAlphaMultipliesDownTheTreeIntoDrawnColours()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var outer = Child(w.world, "outer", canvas.sceneObject);
         outer.AddComponent(new UiCanvasGroup { alpha = 0.5f });
@@ -159,7 +159,7 @@ public class RetainedUiTests
     [Fact]
     public void NothingIsDrawnUnderAnInvisibleGroupOrAnInactiveObject()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var hidden = Child(w.world, "hidden", canvas.sceneObject);
         hidden.AddComponent(new UiCanvasGroup { alpha = 0f });
@@ -176,7 +176,7 @@ public class RetainedUiTests
     [Fact]
     public void CanvasesDrawInSortOrderThenCreationOrder()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var front = Canvas(w.world, "front", sortOrder: 1);
         front.sceneObject.AddComponent(new UiText { text = "front" });
         var back = Canvas(w.world, "back");
@@ -193,7 +193,7 @@ public class RetainedUiTests
     [InlineData(-1f, 0f)]
     public void ASliderFillsFromTheLeftByItsValue(float value, float fraction)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.screen.Set(2048, 1536);
         var canvas = Canvas(w.world);
         var o = Placed(w.world, "bar", canvas.sceneObject, UiAnchor.TopLeft, Vector2.Zero, new Vector2(800, 40));
@@ -225,7 +225,7 @@ public class RetainedUiTests
     [InlineData(Cover.HiddenScreen, "bottom")]          // alpha 0, not interactable, not blocking
     public void AClickGoesToTheTopmostCatcherUnderThePointer(Cover cover, string expected)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var clicked = "";
         var canvas = Canvas(w.world);
         ClickCounter(w.world, "bottom", canvas.sceneObject, () => clicked += "bottom");
@@ -250,7 +250,7 @@ public class RetainedUiTests
     [Fact]
     public void AHigherCanvasTakesTheClickWhateverItsCreationOrder()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var clicked = "";
         var high = Canvas(w.world, "high", sortOrder: 2);
         ClickCounter(w.world, "high button", high.sceneObject, () => clicked += "high");
@@ -266,7 +266,7 @@ public class RetainedUiTests
     [InlineData(10f, 10f, 640f, 360f, 0)]   // pressed outside
     public void AButtonClicksOnlyWhenPressedAndReleasedOverIt(float downX, float downY, float upX, float upY, int clicks)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         int count = 0;
         ClickCounter(w.world, "button", Canvas(w.world).sceneObject, () => count++);
         Click(w, new Vector2(downX, downY), new Vector2(upX, upY));
@@ -276,7 +276,7 @@ public class RetainedUiTests
     [Fact]
     public void AHeldButtonShowsItsPressedColourOnlyWhileThePointerIsOverIt()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var button = ClickCounter(w.world, "button", Canvas(w.world).sceneObject, () => { });
         button.pressedColor = new Color(1, 0, 0);
         w.world.inputSource = new ScriptedInput().PointerDown(2, 640, 360).PointerMove(3, 10, 10);
@@ -291,7 +291,7 @@ public class RetainedUiTests
     [Fact]
     public void HandlersRunInTheOrderTheyWereBound()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var order = new List<int>();
         var button = ClickCounter(w.world, "button", Canvas(w.world).sceneObject, () => order.Add(1));
         button.AddHandler(() => order.Add(2));
@@ -329,7 +329,7 @@ public class RetainedUiTests
     [InlineData(true, false, 1)]    // a button that cannot be used shows no focus
     public void AFocusedButtonIsRingedAroundItsEdge(bool focused, bool interactable, int drawn)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var b = ClickCounter(w.world, "b", canvas.sceneObject, () => { });
         b.interactable = interactable;
@@ -352,7 +352,7 @@ public class RetainedUiTests
     [Fact]
     public void TabMovesFocusThroughTheTopCanvasUsableButtonsAndEnterClicks()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var s = new KeyScreen(w.world);
         w.world.inputSource = new ScriptedInput()
             .Tap(2, Key.Tab)                                           // x
@@ -371,7 +371,7 @@ public class RetainedUiTests
     [Fact]
     public void FocusLeavesAHiddenCanvasForTheNextOneDown()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var s = new KeyScreen(w.world);
         w.world.inputSource = new ScriptedInput().Tap(2, Key.Tab).Tap(6, Key.Tab).Tap(8, Key.Enter);
         w.Frames(3);
@@ -387,7 +387,7 @@ public class RetainedUiTests
     [Fact]
     public void KeysDoNothingUnlessNavigationIsOn()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var s = new KeyScreen(w.world);
         w.world.Get<UiSystem>()!.keyNavigation = false;
         w.world.inputSource = new ScriptedInput().Tap(2, Key.Tab).Tap(4, Key.Enter);
@@ -401,7 +401,7 @@ public class RetainedUiTests
     [Fact]
     public void TheInterfaceDrawsAfterTheLegacyElements()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         _ = w.world.Get<UiSystem>();
         var legacy = new SceneObject(w.world, "legacy");
         legacy.AddComponent(new ScreenText { text = "legacy" });
@@ -413,7 +413,7 @@ public class RetainedUiTests
     [Fact]
     public void SteadyInterfaceFramesAllocateNothing()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var canvas = Canvas(w.world);
         var group = Child(w.world, "group", canvas.sceneObject);
         group.AddComponent(new UiCanvasGroup { alpha = 0.5f });
@@ -427,11 +427,8 @@ public class RetainedUiTests
         // A long tween keeps the tween system busy through the measured frames; its value is static after a step.
         Tweens.Value(bar, 0.5f, 0.5f, 1000f, v => slider.value = v);
         w.world.Get<UiSystem>()!.keyNavigation = true;
-        w.Frames(30);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Frames(300);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // The meter's own warm-up, as the hosts use it.
+        var meter = Metered.Frames(w.world, 300);
+        Assert.Equal(0, meter.allocatedBytes);
     }
 }

@@ -31,12 +31,12 @@ public class SequenceTests
         }
     }
 
-    private static Runner Make(PlatformWorld w) => new SceneObject(w.world, "runner").AddComponent<Runner>();
+    private static Runner Make(TestWorld w) => new SceneObject(w.world, "runner").AddComponent<Runner>();
 
     [Fact]
     public void FirstStepRunsInsideTheCaller()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = Make(w);
         r.StartSequence(r.Frames("a", 2), "a");
         Assert.Equal(new[] { "a0@0" }, r.steps);
@@ -45,7 +45,7 @@ public class SequenceTests
     [Fact]
     public void NextFrameWaitsResumeOncePerFrame()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = Make(w);
         r.StartSequence(r.Frames("a", 2), "a");
         w.Frames(3);
@@ -60,7 +60,7 @@ public class SequenceTests
     [InlineData(10f, 0.25f, 3)] // 0.3 s is the first frame past 0.25 s
     public void SecondWaitsResumeOnTheFirstFrameThatReachesThem(float fps, float seconds, int expectedFrame)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = Make(w);
         r.StartSequence(r.Seconds(seconds), "s");
         for (int f = 1; f <= expectedFrame + 2; f++) w.world.RunFrame(1f / fps);
@@ -70,7 +70,7 @@ public class SequenceTests
     [Fact]
     public void StoppingByNameLeavesTheOthersRunning()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = Make(w);
         r.StartSequence(r.Frames("a", 5), "a");
         r.StartSequence(r.Frames("b", 5), "b");
@@ -84,7 +84,7 @@ public class SequenceTests
     [Fact]
     public void DeactivatingTheObjectStopsItsSequencesAndThoseOfItsChildren()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = Make(w);
         var child = new SceneObject(w.world, "child");
         child.transform.SetParent(r.transform);
@@ -101,7 +101,7 @@ public class SequenceTests
     [Fact]
     public void DisablingOnlyTheComponentKeepsItsSequences()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = Make(w);
         r.StartSequence(r.Frames("a", 1), "a");
         r.enabled = false;
@@ -112,7 +112,7 @@ public class SequenceTests
     [Fact]
     public void ASequenceStartedByAnotherRunsItsFirstStepAtOnceAndWaitsForTheNextFrame()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = Make(w);
         r.StartSequence(r.Frames("a", 1), "a");
         w.Frames(1); // frame 1: "a" ends
@@ -124,7 +124,7 @@ public class SequenceTests
     [Fact]
     public void StoppingAllFromInsideASequenceEndsItAfterThatStep()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var r = Make(w);
         IEnumerator<Wait> SelfStop()
         {

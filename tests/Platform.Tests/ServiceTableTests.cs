@@ -54,8 +54,8 @@ public class ServiceTableTests
     [MemberData(nameof(PlatformServices))]
     public void EveryWorldStartsWithThePlatformsOwnServicesNoneSharedWithAnotherWorld(string service, Type kind)
     {
-        using var a = new PlatformWorld();
-        using var b = new PlatformWorld();
+        using var a = new TestWorld();
+        using var b = new TestWorld();
 
         var found = Find(a.world, service);
 
@@ -67,7 +67,7 @@ public class ServiceTableTests
     [Fact]
     public void AServiceNeverSetIsNotThere()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         Assert.Null(w.world.Get<NeverSet>());
     }
 
@@ -76,8 +76,8 @@ public class ServiceTableTests
     [Fact]
     public void AServiceIsFoundByTheTypeItWasSetAsInItsWorldOnlyAndIsReplacedOrTakenAway()
     {
-        using var a = new PlatformWorld();
-        using var b = new PlatformWorld();
+        using var a = new TestWorld();
+        using var b = new TestWorld();
         var first = new Greeter("first");
 
         a.world.Set<IGreeter>(first);
@@ -96,8 +96,8 @@ public class ServiceTableTests
     [Fact]
     public void GetOrAddMakesTheServiceOnceInEachWorld()
     {
-        using var a = new PlatformWorld();
-        using var b = new PlatformWorld();
+        using var a = new TestWorld();
+        using var b = new TestWorld();
         Counted.made = 0;
 
         var made = a.world.GetOrAdd(static _ => { Counted.made++; return new Counted(); });
@@ -113,7 +113,7 @@ public class ServiceTableTests
     public void DisposingAWorldLeavesItsServicesToWhoeverGaveThem()
     {
         var closable = new Closable();
-        using (var w = new PlatformWorld())
+        using (var w = new TestWorld())
             w.world.Set(closable);
         Assert.False(closable.disposed);
     }
@@ -121,12 +121,12 @@ public class ServiceTableTests
     [Fact]
     public void FindingAServiceAllocatesNothing()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var world = w.world;
         object? seen = null;
-        for (int i = 0; i < 2; i++)
+        // The first round makes the one Closable and whatever the runtime needs the first time round.
+        var meter = Metered.Calls(1, warmupCalls: 1, _ =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int n = 0; n < 1000; n++)
             {
                 seen = world.Get<PhysicsSystem>();
@@ -134,10 +134,8 @@ public class ServiceTableTests
                 seen = world.Get<NeverSet>();
                 seen = world.GetOrAdd(static _ => new Closable());
             }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            // The first round makes the one Closable and whatever the runtime needs the first time round.
-            if (i == 1) Assert.Equal(0, allocated);
-        }
+        });
+        Assert.Equal(0, meter.allocatedBytes);
         Assert.NotNull(seen);
     }
 }

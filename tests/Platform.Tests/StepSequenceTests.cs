@@ -32,7 +32,7 @@ public class StepSequenceTests
         }
     }
 
-    private static Owner Make(PlatformWorld w) => new SceneObject(w.world, "owner").AddComponent<Owner>();
+    private static Owner Make(TestWorld w) => new SceneObject(w.world, "owner").AddComponent<Owner>();
 
     private static (StepSequence, int, long)[] WholeRun(StepSequence who, long from) =>
         new (StepSequence, int, long)[] { (who, 0, from), (who, 1, from + 1), (who, 2, from + 31) };
@@ -40,7 +40,7 @@ public class StepSequenceTests
     [Fact]
     public void ARunTakesItsStagesInOrderAndARestartAfterItEndsReusesTheInstanceFromTheFirstStep()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var o = Make(w);
         var first = o.walk.Restart();
         o.StartSequence(first, "walk");
@@ -64,7 +64,7 @@ public class StepSequenceTests
     [InlineData("by deactivating the object")]
     public void AStoppedRunFreesTheInstanceForTheNextRestart(string how)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var o = Make(w);
         o.StartSequence(o.walk.Restart(), "walk");
         w.Frames(1);
@@ -87,7 +87,7 @@ public class StepSequenceTests
     [Fact]
     public void ARestartWhileRunningGoesToASpareAndBothRunsKeepTheirOwnStages()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var o = Make(w);
         o.StartSequence(o.walk.Restart(), "a");
         w.Frames(1);
@@ -107,7 +107,7 @@ public class StepSequenceTests
     [Fact]
     public void ARestartFromInsideItsOwnStepRunsTheNewRunWholeAndTheOldOneEnds()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var o = Make(w);
         StepSequence? fresh = null;
         o.duringFirstStep = () =>
@@ -130,7 +130,7 @@ public class StepSequenceTests
     [Fact]
     public void RestartsStopsAndOverlapsAllocateNothingOnceTheSparesAreKept()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var o = Make(w);
         o.walk.KeepSpares(1);
 
@@ -146,12 +146,10 @@ public class StepSequenceTests
             o.StopAllSequences();
         }
 
-        Cycle(); // the world's own first-use costs
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Cycle();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // One cycle of warm-up: the world's own first-use costs.
+        var meter = Metered.Calls(20, warmupCalls: 1, _ => Cycle());
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, meter.allocatedBytes);
         Assert.Equal(0, w.world.sequenceCount);
         Assert.Equal(6, o.log.Count); // the last cycle ran whole: two steps of a, three of b, the first of c
     }

@@ -10,7 +10,7 @@ public class TransformTests
     [Fact]
     public void ParentingKeepsTheWorldPlacementAndUnparentingToo()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var floor = new SceneObject(w.world, "floor");
         floor.transform.position = new Vector3(0, 0, 64);
         var item = new SceneObject(w.world, "item");
@@ -33,7 +33,7 @@ public class TransformTests
     [InlineData(-90f, 0f, 0f, 0f, 1f, 0f)]   // pitching up by -90 faces +y
     public void ForwardFollowsTheEulerAngles(float x, float y, float z, float fx, float fy, float fz)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var o = new SceneObject(w.world, "o");
         o.transform.eulerAngles = new Vector3(x, y, z);
         Near(new Vector3(fx, fy, fz), o.transform.forward);
@@ -45,7 +45,7 @@ public class TransformTests
     [InlineData(350f, 45f, 5f)]
     public void EulerAnglesRoundTrip(float x, float y, float z)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var o = new SceneObject(w.world, "o");
         o.transform.eulerAngles = new Vector3(x, y, z);
         Near(new Vector3(x, y, z), o.transform.eulerAngles, 1e-2f);
@@ -54,7 +54,7 @@ public class TransformTests
     [Fact]
     public void WorldRotationIsKeptWhateverTheParentsRotation()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var floor = new SceneObject(w.world, "floor");
         floor.transform.eulerAngles = new Vector3(0, 30, 0);
         var b = new SceneObject(w.world, "b");
@@ -67,7 +67,7 @@ public class TransformTests
     [Fact]
     public void LocalAndWorldPointsConvertBothWays()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var o = new SceneObject(w.world, "o");
         o.transform.position = new Vector3(1, 2, 3);
         o.transform.eulerAngles = new Vector3(0, 90, 0);
@@ -83,7 +83,7 @@ public class TransformTests
     [MemberData(nameof(Moves))]
     public void AChangeAnywhereUpTheChainIsFlaggedOnceReadAndTheKeptMatrixFollowsIt(string move)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var top = new SceneObject(w.world, "top").transform;
         var mid = new SceneObject(w.world, "mid").transform;
         var leaf = new SceneObject(w.world, "leaf").transform;

@@ -3,7 +3,7 @@ namespace Platform.Tests;
 public class TweenTests
 {
     /// <summary>Runs <paramref name="start"/> inside the tick of frame <paramref name="frame"/>, as game code would.</summary>
-    private static void AtFrame(PlatformWorld w, long frame, Action start)
+    private static void AtFrame(TestWorld w, long frame, Action start)
     {
         var o = new SceneObject(w.world, "starter");
         o.AddComponent(new Recorder { onTick = _ => { if (World.current.time.frameCount == frame) start(); } });
@@ -46,7 +46,7 @@ public class TweenTests
     [InlineData(Ease.OutCubic, 8.75f)]
     public void AValueTweenStartsAtItsStartPassesMidwayAndEndsAtItsEnd(Ease ease, float midway)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var seen = new List<(long frame, float value)>();
         AtFrame(w, 1, () => Tweens.Value(null, 0f, 10f, 1f, v => seen.Add((World.current.time.frameCount, v))).SetEase(ease));
         w.Frames(90);
@@ -60,7 +60,7 @@ public class TweenTests
     [Fact]
     public void TweensRunOnGameTime()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         w.world.time.timeScale = 0.5f;
         float last = -1;
         Tweens.Value(null, 0f, 1f, 1f, v => last = v);
@@ -71,7 +71,7 @@ public class TweenTests
     [Fact]
     public void AnImageColourTweenMovesFromItsCurrentColour()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var image = new SceneObject(w.world, "overlay").AddComponent(new UiImage { color = Color.Black });
         Tweens.Color(image, new Color(1, 1, 1, 0), 0.1f);
         w.Frames(3);
@@ -84,7 +84,7 @@ public class TweenTests
     [Fact]
     public void AFadeOfADelayedCallThenAColourTweenIsClearAfterTwoTenths()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var image = new SceneObject(w.world, "overlay").AddComponent(new UiImage());
         AtFrame(w, 1, () =>
         {
@@ -109,7 +109,7 @@ public class TweenTests
     [InlineData(CompletionChange.Removed, "")]
     public void TheCompletionRunsOnceAndCanBeReplacedOrRemoved(CompletionChange change, string expected)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var done = "";
         float last = 1f;
         var tween = Tweens.Value(null, 1f, 0f, 0.5f, v => last = v).SetCompletion(() => done += "first");
@@ -125,7 +125,7 @@ public class TweenTests
     [Fact]
     public void AStaleHandleDoesNotTouchTheTweenThatReusedItsRecord()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var old = Tweens.Value(null, 0, 1, 0.05f, _ => { });
         w.Frames(5);
         Assert.False(old.isRunning);
@@ -155,7 +155,7 @@ public class TweenTests
     [InlineData(0.5f, 31)]
     public void ADelayedCallFiresInTheFirstFrameItsSecondsHavePassed(float seconds, long expectedFrame)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var frames = new List<long>();
         AtFrame(w, 1, () => Tweens.DelayedCall(seconds, () => frames.Add(World.current.time.frameCount)));
         w.Frames(40);
@@ -165,7 +165,7 @@ public class TweenTests
     [Fact]
     public void ADelayHoldsATweenAtItsStart()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var seen = new List<float>();
         Tweens.Value(null, 0, 1, 0.5f, seen.Add).SetDelay(0.25f);
         w.Frames(14);
@@ -187,7 +187,7 @@ public class TweenTests
     [InlineData(CancelBy.DestroyedTarget)]
     public void ACancelledTweenStopsWhereItIsWithoutCompletingAndSparesOthers(CancelBy by)
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         var target = new SceneObject(w.world, "target");
         var other = new SceneObject(w.world, "other");
         float value = 0;
@@ -222,7 +222,7 @@ public class TweenTests
     [Fact]
     public void CancellingInsideAnUpdateStopsTheTweenAtOnce()
     {
-        using var w = new PlatformWorld();
+        using var w = new TestWorld();
         int updates = 0, completed = 0;
         Tween tween = default;
         tween = Tweens.Value(null, 0, 1, 0.1f, _ => { updates++; tween.Cancel(); }).SetCompletion(() => completed++);

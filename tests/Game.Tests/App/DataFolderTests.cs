@@ -39,7 +39,7 @@ public sealed class DataFolderTests : IDisposable
         foreach (var name in new[] { "HOME", "XDG_DATA_HOME", "TMPDIR" }) psi.Environment.Remove(name);
         psi.Environment["TMPDIR"] = In("tmp");
         foreach (var (name, value) in environment) psi.Environment[name] = value;
-        return Platform.Tests.WindowProcess.Exec(psi, TimeSpan.FromMinutes(1));
+        return TestSupport.WindowProcess.Exec(psi, TimeSpan.FromMinutes(1));
     }
 
     // XDG_DATA_HOME and HOME ("-" leaves it unset; paths are under the test's folder unless they start with "rel"), and where the files go.
@@ -119,7 +119,7 @@ public sealed class AccountlessUserFactAttribute : FactAttribute
     public AccountlessUserFactAttribute()
     {
         if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess) Skip = "starting a program as a user with no account needs root";
-        else if (Platform.Tests.WindowProcess.OnPath("setpriv") is null) Skip = "setpriv is not installed";
+        else if (TestSupport.WindowProcess.OnPath("setpriv") is null) Skip = "setpriv is not installed";
         else if (File.ReadLines("/etc/passwd").Any(l => l.Split(':') is { Length: > 2 } f && f[2] == Uid)) Skip = "user id " + Uid + " has an account here";
     }
 }

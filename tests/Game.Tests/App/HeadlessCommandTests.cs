@@ -107,8 +107,12 @@ public class HeadlessCommandTests
             var perf = root.GetProperty("perf");
             Assert.Equal(1800 - Platform.FrameMeter.DefaultWarmupFrames, perf.GetProperty("measuredFrames").GetInt32());
             Assert.Equal(0.0, perf.GetProperty("allocatedBytesPerFrame").GetDouble());
-            Assert.True(perf.GetProperty("frameMicrosP99").GetDouble() >= perf.GetProperty("frameMicrosMedian").GetDouble());
-            Assert.True(root.GetProperty("log").GetInt32() >= 0);
+            // The percentiles themselves are checked on a meter fed known times; here, that the measured frames were timed.
+            Assert.True(perf.GetProperty("frameMicrosMedian").GetDouble() > 0, "the median frame time is missing");
+            // Every line the run logged is in its log file, and the report counts them all.
+            var logged = File.ReadAllLines(Path.Combine(dir.FullName, "game.log"));
+            Assert.Contains("Seed 5", logged);
+            Assert.Equal(logged.Length, root.GetProperty("log").GetInt32());
             Assert.True(root.GetProperty("track").GetProperty("loadingComplete").GetBoolean());
             var ads = root.GetProperty("ads");
             foreach (var f in new[] { "bannersShown", "interstitialsRequested", "interstitialsShown", "videosShown", "rewardCoins" })
@@ -117,7 +121,6 @@ public class HeadlessCommandTests
             Assert.Equal(1, ads.GetProperty("bannersShown").GetInt32());
             foreach (var kind in new[] { "coins", "revival", "other" })
                 Assert.Equal(0, ads.GetProperty("rewards").GetProperty(kind).GetInt32());
-            Assert.True(File.Exists(Path.Combine(dir.FullName, "game.log")));
         }
         finally
         {

@@ -102,10 +102,10 @@ public class RefusedInputTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Platform.Tests.SpecialFiles.Kinds), MemberType = typeof(Platform.Tests.SpecialFiles))]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
     public void ASpecialPreferenceFileGivesOneLineAndTheGamePlaysOnDefaults(string what, string reason)
     {
-        string path = Platform.Tests.SpecialFiles.Make(_dir.FullName, what);
+        string path = SpecialFiles.Make(_dir.FullName, what);
         string report = In("report.json");
         var (code, err, output) = RunProgramWithOutput("--headless", "--frames", "30", "--prefs", path, "--report", report);
         Assert.Equal(0, code);
@@ -115,10 +115,10 @@ public class RefusedInputTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Platform.Tests.SpecialFiles.Kinds), MemberType = typeof(Platform.Tests.SpecialFiles))]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
     public void ASpecialPatternFileStopsTheStartWithOneLineAndExitOne(string what, string reason)
     {
-        string path = Platform.Tests.SpecialFiles.Make(_dir.FullName, what);
+        string path = SpecialFiles.Make(_dir.FullName, what);
         var (code, lines) = RunProgram("--headless", "--frames", "10", "--prefs", In("p.json"), "--track", path);
         Assert.Equal(1, code);
         AssertOneCleanLine(lines, reason);
@@ -133,7 +133,7 @@ public class RefusedInputTests : IDisposable
     public void AnOutputPathThatCannotBeWrittenGivesOneLineAndExitOne(string what, string option, string kind, string reason)
     {
         _ = what;
-        string path = kind == "file" ? In("a-file") : Platform.Tests.SpecialFiles.Make(_dir.FullName, kind);
+        string path = kind == "file" ? In("a-file") : SpecialFiles.Make(_dir.FullName, kind);
         if (kind == "file") File.WriteAllText(path, "not a folder");
         string[] mode = option == "--report" ? ["--headless", "--frames", "10"] : ["--frames", "10"];
         var (code, lines) = RunProgram([.. mode, "--prefs", In("p.json"), option, path]);

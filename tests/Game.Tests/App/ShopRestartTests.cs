@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Platform;
-using Platform.Tests;
 
 namespace Game.Tests;
 

@@ -1,5 +1,5 @@
+using TestSupport;
 using Platform.RaylibBackend;
-using Platform.Tests;
 
 namespace Game.Tests;
 

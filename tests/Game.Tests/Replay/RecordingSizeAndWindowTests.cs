@@ -1,5 +1,4 @@
 using Platform;
-using Platform.Tests;
 using Xunit.Abstractions;
 
 namespace Game.Tests;

@@ -12,21 +12,18 @@ public class LongRunTests
         int runs = 1;
         float coins = 0;
         int coinTouchesAtStart = s.runner.itemTouches[(int)Item.TypeItem.Coin];
-        long startBytes = 0;
-        for (int i = 0; i < frames; i++)
+        const int warmup = 600;
+        var meter = Metered.Frames(t.world, frames - warmup, warmupFrames: warmup, step: step, afterFrame: _ =>
         {
-            if (i == 600) startBytes = GC.GetAllocatedBytesForCurrentThread();
-            t.world.RunFrame(step);
             if (s.runner.isDying && !s.runner.IsSequenceRunning("UpdateAction"))
             {
                 coins += s.run.coin;
                 s.run.Reset();
                 runs++;
             }
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+        });
         coins += s.run.coin;
-        return (runs, coins, s.runner.itemTouches[(int)Item.TypeItem.Coin] - coinTouchesAtStart, bytes);
+        return (runs, coins, s.runner.itemTouches[(int)Item.TypeItem.Coin] - coinTouchesAtStart, meter.allocatedBytes);
     }
 
     [Fact]

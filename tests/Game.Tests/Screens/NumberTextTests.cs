@@ -19,10 +19,9 @@ public class NumberTextTests
     public void ACounterThatKeepsChangingAllocatesNothingOnceItsLengthsAreSeen()
     {
         var text = new NumberText();
-        for (int v = 0; v < 1000; v++) text.Format(v);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int v = 0; v < 1000; v++) text.Format(v);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // Every value from 0 to 999 once as the warm-up, then each again, measured.
+        var meter = Metered.Calls(1000, warmupCalls: 1000, i => text.Format(i % 1000));
+        Assert.Equal(0, meter.allocatedBytes);
         Assert.Same(text.Format(5), text.Format(5));
     }
 }

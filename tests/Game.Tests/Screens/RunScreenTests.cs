@@ -239,9 +239,8 @@ public class RunScreenTests
         t.Frames(120);
         // A copy: the shown text is rewritten in place as the score changes.
         string shown = new(s.play.scoreText!.text);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Frames(600);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        var meter = Metered.Frames(t.world, 600, warmupFrames: 0);
+        Assert.Equal(0, meter.allocatedBytes);
         Assert.NotEqual(shown, s.play.scoreText.text);
     }
 }

@@ -117,7 +117,7 @@ public class StoredSettingsTests
             var psi = new ProcessStartInfo("dotnet");
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"), "--headless", "--frames", "5", "--seed", "1", "--prefs", prefs, "--report", report })
                 psi.ArgumentList.Add(a);
-            var (code, _, stderr) = Platform.Tests.WindowProcess.Exec(psi, TimeSpan.FromMinutes(1));
+            var (code, _, stderr) = WindowProcess.Exec(psi, TimeSpan.FromMinutes(1));
             Assert.True(code == 0, stderr);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var keys = doc.RootElement.GetProperty("settings").GetProperty("keys");

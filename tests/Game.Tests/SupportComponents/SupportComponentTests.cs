@@ -112,6 +112,16 @@ public class SupportComponentTests
         Assert.Equal(new[] { "Home" }, SceneName.names);
         Assert.Equal(new[] { "Default" }, SortingLayerName.names);
         Assert.Equal(new[] { "Untagged", "Respawn", "Finish", "EditorOnly", "MainCamera", "Player", "GameController" }, TagName.names);
-        Assert.Equal(HomeScene.Name, SceneName.Home);
+    }
+
+    [Fact]
+    public void TheHomeSceneIsLoadedUnderTheNameTheHostAsksForAndTheSceneTableLists()
+    {
+        using var t = new TestWorld();
+        HomeScene.Register(t.world, new HomeSceneOptions());
+        Assert.True(t.world.TryLoadSceneNow(HomeScene.Name, out var problem), problem);
+        Assert.Equal(HomeScene.Name, t.world.activeSceneName);
+        Assert.NotNull(t.world.FindObjectOfType<GameAttribute>());
+        Assert.Contains(t.world.activeSceneName, SceneName.names);
     }
 }

@@ -28,19 +28,16 @@ public class TrackAllocationTests
         s.tw.FramesUntil(() => s.ps.recycleCount >= 60, limit: 100_000, step: 1f / fps);
         int recyclesBefore = s.ps.recycleCount;
 
-        long start = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 1; frame <= 3000; frame++)
+        var meter = Metered.Frames(s.tw.world, 3000, warmupFrames: 0, step: 1f / fps, afterFrame: i =>
         {
-            s.tw.Frame(1f / fps);
-            if (resetEvery > 0 && frame % resetEvery == 0)
+            if (resetEvery > 0 && (i + 1) % resetEvery == 0)
             {
                 runner.transform.position = System.Numerics.Vector3.Zero;
                 s.ps.Reseted();
             }
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        });
 
         Assert.True(s.ps.recycleCount - recyclesBefore >= 25, "too few recycles to measure: " + (s.ps.recycleCount - recyclesBefore));
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, meter.allocatedBytes);
     }
 }

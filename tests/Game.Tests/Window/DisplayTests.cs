@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Platform.Tests;
 
 namespace Game.Tests;
 

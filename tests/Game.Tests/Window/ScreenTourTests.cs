@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Platform.Tests;
 using Xunit.Abstractions;
 
 namespace Game.Tests;
@@ -179,15 +178,6 @@ public partial class ScreenTourTests
         Assert.InRange(bar, 1024 * 16 / 8, 1024 * 16 * 7 / 10);
         Assert.True(video.Region(0, 130, 1280, 520, Night).count > 300_000, "the video covers the whole window");
         Assert.True(video.Region(1180, 10, 90, 90, p => p.r > 220 && p.g > 220 && p.b > 220).count < 50, "no close button until the video has played");
-    }
-}
-
-/// <summary>A table of cases that runs only where a window can open.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (WindowProcess.launcher is null) Skip = "No DISPLAY and no xvfb-run: the window tests need an X server.";
     }
 }
 

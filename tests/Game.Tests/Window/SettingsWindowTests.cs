@@ -1,4 +1,3 @@
-using Platform.Tests;
 using Xunit.Abstractions;
 
 namespace Game.Tests;

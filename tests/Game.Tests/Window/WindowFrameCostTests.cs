@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Platform.Tests;
 using Xunit.Abstractions;
 
 namespace Game.Tests;
@@ -26,7 +25,8 @@ public class WindowFrameCostTests
             Assert.True(code == 0, stderr);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
             var window = doc.RootElement.GetProperty("window");
-            _out.WriteLine(window.ToString());
+            // The whole report: what the run did (items taken, screens, the street's copies) tells where bytes came from.
+            _out.WriteLine(doc.RootElement.ToString());
             Assert.True(window.GetProperty("measuredFrames").GetInt32() > 0);
             // A first-time upload after the warm-up may show as a fraction of a byte; anything made every frame
             // (a closure, a boxed value, a string) is 24 bytes or more.

@@ -1,4 +1,3 @@
-using Platform.Tests;
 
 namespace Game.Tests;
 

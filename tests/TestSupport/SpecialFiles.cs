@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Xunit;
 
-namespace Platform.Tests;
+namespace TestSupport;
 
 /// <summary>Files that are not what a reader expects: devices, a directory, a FIFO, a link to a device, a file past the size limit.</summary>
 public static class SpecialFiles

@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Xunit;
 
-namespace Platform.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// A 256 KB tmpfs mounted for one test: <see cref="Fill"/> takes its last free page, <see cref="Free"/> gives the

@@ -1,9 +1,14 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
+using Xunit;
 
-namespace Platform.Tests;
+namespace TestSupport;
 
-/// <summary>An 8-bit RGB or RGBA PNG, decoded to pixels with row 0 at the top.</summary>
-internal sealed class Picture
+/// <summary>
+/// A picture as pixels with row 0 at the top: an 8-bit RGB or RGBA PNG, or a virtual X server's screen read from
+/// its framebuffer file.
+/// </summary>
+public sealed class Picture
 {
     private readonly byte[] _rgb;
 
@@ -124,6 +129,40 @@ internal sealed class Picture
                 for (int k = 0; k < 3; k++) rgb[(y * width + x) * 3 + k] = cur[x * channels + k];
             (prev, cur) = (cur, prev);
         }
+        return new Picture(width, height, rgb);
+    }
+
+    /// <summary>
+    /// The screen in an X window dump as a virtual X server keeps it (its <c>-fbdir</c> file): a header of 32-bit
+    /// big-endian fields, the colour map, then the pixels, 32 bits each. The file is read while the server writes
+    /// to it, so a picture may mix two frames; callers wait for what they look for rather than compare whole pictures.
+    /// </summary>
+    public static Picture LoadScreen(string path)
+    {
+        byte[] data;
+        using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            data = new byte[f.Length];
+            f.ReadExactly(data);
+        }
+        uint Field(int i) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(i * 4, 4));
+        int headerSize = (int)Field(0), width = (int)Field(4), height = (int)Field(5);
+        bool msbFirst = Field(7) == 1;
+        int bitsPerPixel = (int)Field(11), bytesPerLine = (int)Field(12);
+        uint[] masks = { Field(14), Field(15), Field(16) };
+        int colours = (int)Field(19);
+        Assert.Equal(7u, Field(1));
+        Assert.Equal(32, bitsPerPixel);
+        int start = headerSize + colours * 12;
+        var rgb = new byte[width * height * 3];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var at = data.AsSpan(start + y * bytesPerLine + x * 4, 4);
+                uint pixel = msbFirst ? BinaryPrimitives.ReadUInt32BigEndian(at) : BinaryPrimitives.ReadUInt32LittleEndian(at);
+                for (int k = 0; k < 3; k++)
+                    rgb[(y * width + x) * 3 + k] = (byte)((pixel & masks[k]) >> System.Numerics.BitOperations.TrailingZeroCount(masks[k]));
+            }
         return new Picture(width, height, rgb);
     }
 

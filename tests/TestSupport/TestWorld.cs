@@ -1,12 +1,12 @@
+using Game;
 using Platform;
 
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
-
-namespace Game.Tests;
+namespace TestSupport;
 
 /// <summary>
 /// A fresh world for one test: clean game statics, a fixed 1/60 s clock, a memory-only preference store,
-/// a quiet log, and faults that fail the test.
+/// a quiet log, and faults that fail the test. Worlds share the statics, so tests that make one never run in
+/// parallel (each test assembly turns parallel runs off).
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -18,6 +18,9 @@ public sealed class TestWorld : IDisposable
         var log = new GameLog { echoToConsole = false };
         world = new World(seed, prefs ?? new PreferenceStore(null, log.Write), log) { throwOnFault = true };
     }
+
+    /// <summary>Steps a world made elsewhere (faults are logged, not raised).</summary>
+    public TestWorld(World made) => world = made;
 
     public World world { get; }
 
