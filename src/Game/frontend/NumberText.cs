@@ -12,16 +12,29 @@ public sealed class NumberText
 {
     private const int MaxChars = 11; // "-2147483648"
 
+    private readonly string prefix;
     private readonly string suffix;
     private readonly string?[] byLength = new string?[MaxChars + 1];
     private string? last;
     private int lastValue;
 
-    public NumberText(string suffix = "")
+    /// <param name="suffix">Text after the number (" Coin").</param>
+    /// <param name="prefix">Text before the number ("Best ").</param>
+    public NumberText(string suffix = "", string prefix = "")
     {
         this.suffix = suffix;
+        this.prefix = prefix;
         // Every length is made now, so the first time a counter gains a digit mid-run allocates nothing.
-        for (int digits = 1; digits <= MaxChars; digits++) byLength[digits] = new string('0', digits + suffix.Length);
+        for (int digits = 1; digits <= MaxChars; digits++) byLength[digits] = Blank(digits);
+    }
+
+    private string Blank(int digits)
+    {
+        var s = new string('0', prefix.Length + digits + suffix.Length);
+        var chars = MemoryMarshal.AsMemory(s.AsMemory()).Span;
+        prefix.AsSpan().CopyTo(chars);
+        suffix.AsSpan().CopyTo(chars[(prefix.Length + digits)..]);
+        return s;
     }
 
     public string Format(int value)
@@ -29,9 +42,9 @@ public sealed class NumberText
         if (last is not null && value == lastValue) return last;
         int digits = CountChars(value);
         ref var slot = ref byLength[digits];
-        slot ??= new string('0', digits + suffix.Length);
+        slot ??= Blank(digits);
         // Strings made here are never interned or shared, so writing into them touches nothing else.
-        var chars = MemoryMarshal.AsMemory(slot.AsMemory()).Span;
+        var chars = MemoryMarshal.AsMemory(slot.AsMemory()).Span.Slice(prefix.Length, digits);
         long v = value;
         bool negative = v < 0;
         if (negative) v = -v;
@@ -42,7 +55,6 @@ public sealed class NumberText
             v /= 10;
         } while (v > 0);
         if (negative) chars[0] = '-';
-        suffix.AsSpan().CopyTo(chars[digits..]);
         last = slot;
         lastValue = value;
         return slot;

@@ -49,6 +49,13 @@ public class PlayGuiManager : Component
 
     private readonly NumberText goldNumber = new();
     private readonly NumberText scoreNumber = new();
+    // The save-me and result labels change once a run; kept texts make a run's end cost nothing.
+    private readonly NumberText priceNumber = new(" Coin");
+    private readonly NumberText coinsOwnedNumber = new(prefix: "Your coins: ");
+    private readonly NumberText resultScoreNumber = new();
+    private readonly NumberText resultCoinNumber = new();
+    private readonly NumberText bestNumber = new(prefix: "Best ");
+    private readonly ResetSteps resetSteps;
     private Action<float>? onCountdown;
     private Action? showResult;
 
@@ -60,6 +67,8 @@ public class PlayGuiManager : Component
 
     /// <summary>Whether <paramref name="group"/> is in the shown state (opaque and taking the pointer).</summary>
     public static bool IsShown(UiCanvasGroup? group) => group is not null && group.alpha >= 1f && group.blocksPointer;
+
+    public PlayGuiManager() => resetSteps = new ResetSteps(this);
 
     protected override void OnEnable()
     {
@@ -160,7 +169,7 @@ public class PlayGuiManager : Component
         saveMeUsingGold?.transform.parent?.sceneObject.SetActive(true);
         // The label names exactly what the coin button takes.
         if (goldTextOfSaveMe is not null)
-            goldTextOfSaveMe.text = revivalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Coin";
+            goldTextOfSaveMe.text = priceNumber.Format(revivalPrice);
         ShowCoinsOwned();
         onCountdown ??= SetCountdown;
         showResult ??= ShowResult;
@@ -172,7 +181,7 @@ public class PlayGuiManager : Component
     {
         int owned = GameData.LoadCoin();
         if (savemeCoinsOwned is not null)
-            savemeCoinsOwned.text = "Your coins: " + owned.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            savemeCoinsOwned.text = coinsOwnedNumber.Format(owned);
         if (saveMeUsingGold is not null) saveMeUsingGold.interactable = owned >= revivalPrice;
     }
 
@@ -190,26 +199,39 @@ public class PlayGuiManager : Component
         Adverts.ShowInterstitial();
         var ga = GameAttribute.gameAttribute!;
         int score = Score(ga);
-        var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (resultScoreLabel is not null) resultScoreLabel.text = score.ToString(inv);
-        if (resultCoinLabel is not null) resultCoinLabel.text = ((int)ga.coin).ToString(inv);
+        if (resultScoreLabel is not null) resultScoreLabel.text = resultScoreNumber.Format(score);
+        if (resultCoinLabel is not null) resultCoinLabel.text = resultCoinNumber.Format((int)ga.coin);
         bool best = GameData.ReportNewScore(score);
         resultHighScore?.SetActive(best);
-        if (resultBestLabel is not null) resultBestLabel.text = "Best " + GameData.LoadScore().ToString(inv);
+        if (resultBestLabel is not null) resultBestLabel.text = bestNumber.Format(GameData.LoadScore());
         // Last, once the coins and the best are stored: the recorder puts them on disk before it writes the run's files.
         sceneObject.world.Get<RunRecorder>()?.EndRun();
     }
 
     /// <summary>Resets the run once the run record, runner, last building and item, camera, street and legacy display all exist.</summary>
-    public IEnumerator<Wait> ResetGame()
+    public IEnumerator<Wait> ResetGame() => resetSteps.Restart();
+
+    private static bool AllThere() =>
+        Exists(GameAttribute.gameAttribute) && Exists(Controller.instace) && Exists(Building.instance) && Exists(Item.instance)
+        && Exists(CameraFollow.instace) && Exists(PatternSystem.instance) && Exists(GUIManager.instance);
+
+    // Started on every restart, so it is made once rather than as an iterator.
+    private sealed class ResetSteps(PlayGuiManager gui) : StepSequence
     {
-        while (!Exists(GameAttribute.gameAttribute) || !Exists(Controller.instace) || !Exists(Building.instance)
-               || !Exists(Item.instance) || !Exists(CameraFollow.instace) || !Exists(PatternSystem.instance)
-               || !Exists(GUIManager.instance))
-            yield return Wait.NextFrame;
-        CountRunStart();
-        GameAttribute.gameAttribute!.Reset();
-        yield return Wait.NextFrame;
+        protected override bool Step()
+        {
+            switch (stage)
+            {
+                case 0:
+                    if (!AllThere()) return NextFrame();
+                    gui.CountRunStart();
+                    GameAttribute.gameAttribute!.Reset();
+                    stage = 1;
+                    return NextFrame();
+                default:
+                    return Finish();
+            }
+        }
     }
 
     internal void CountRunStart() => runs++;

@@ -58,30 +58,22 @@ public class GameController : Component
         StartSequence(WaitLoading(), nameof(WaitLoading));
     }
 
-    private IEnumerator<Wait> WaitLoading()
+    // The game screen's start and every run's distance counting are started again and again over a session, so
+    // they are state machines made once rather than iterators.
+    private readonly WaitLoadingSteps waitLoadingSteps;
+    private readonly InitPlayerSteps initPlayerSteps;
+    private readonly CountSteps countSteps;
+
+    public GameController()
     {
-        while (patSysm is null || !patSysm.loadingComplete) yield return Wait.NextFrame;
-        StartSequence(InitPlayer(), nameof(InitPlayer));
+        waitLoadingSteps = new WaitLoadingSteps(this);
+        initPlayerSteps = new InitPlayerSteps(this);
+        countSteps = new CountSteps(this);
     }
 
-    private IEnumerator<Wait> InitPlayer()
-    {
-        bool hasTarget = cameraFol is not null ? cameraFol.target is not null && SceneObject.IsAlive(cameraFol.target.sceneObject) : character is not null;
-        if (!hasTarget && playerPref.Length > 0)
-        {
-            // A stored selection the list cannot honour (a shorter template list) falls back to the first character.
-            int index = selectPlayer >= 0 && selectPlayer < playerPref.Length ? selectPlayer : 0;
-            placedCharacter = Scene.Copy(playerPref[index], posStart);
-            if (cameraFol is not null)
-            {
-                cameraFol.target = placedCharacter.transform;
-                cameraFol.FollowTarget();
-            }
-        }
-        yield return Wait.NextFrame;
-        counting = true;
-        StartSequence(UpdatePerDistance(), nameof(UpdatePerDistance));
-    }
+    private IEnumerator<Wait> WaitLoading() => waitLoadingSteps.Restart();
+
+    private IEnumerator<Wait> InitPlayer() => initPlayerSteps.Restart();
 
     private IEnumerator<Wait> UpdatePerDistance()
     {
@@ -89,12 +81,54 @@ public class GameController : Component
         return CountEachFrame();
     }
 
-    private IEnumerator<Wait> CountEachFrame()
+    private IEnumerator<Wait> CountEachFrame() => countSteps.Restart();
+
+    private void PlaceCharacter()
     {
-        while (true)
+        bool hasTarget = cameraFol is not null ? cameraFol.target is not null && SceneObject.IsAlive(cameraFol.target.sceneObject) : character is not null;
+        if (hasTarget || playerPref.Length == 0) return;
+        // A stored selection the list cannot honour (a shorter template list) falls back to the first character.
+        int index = selectPlayer >= 0 && selectPlayer < playerPref.Length ? selectPlayer : 0;
+        placedCharacter = Scene.Copy(playerPref[index], posStart);
+        if (cameraFol is not null)
         {
-            DistanceStep();
-            yield return Wait.NextFrame;
+            cameraFol.target = placedCharacter.transform;
+            cameraFol.FollowTarget();
+        }
+    }
+
+    private sealed class WaitLoadingSteps(GameController gc) : StepSequence
+    {
+        protected override bool Step()
+        {
+            if (gc.patSysm is null || !gc.patSysm.loadingComplete) return NextFrame();
+            gc.StartSequence(gc.InitPlayer(), nameof(InitPlayer));
+            return Finish();
+        }
+    }
+
+    private sealed class InitPlayerSteps(GameController gc) : StepSequence
+    {
+        protected override bool Step()
+        {
+            if (stage == 0)
+            {
+                gc.PlaceCharacter();
+                stage = 1;
+                return NextFrame();
+            }
+            gc.counting = true;
+            gc.StartSequence(gc.UpdatePerDistance(), nameof(UpdatePerDistance));
+            return Finish();
+        }
+    }
+
+    private sealed class CountSteps(GameController gc) : StepSequence
+    {
+        protected override bool Step()
+        {
+            gc.DistanceStep();
+            return NextFrame();
         }
     }
 

@@ -19,14 +19,14 @@ public static class GameData
     /// <summary>Stores <paramref name="coin"/> as the new total, whatever its sign.</summary>
     public static void SaveCoin(int coin)
     {
-        Log.Write("SaveCoin" + coin);
+        Log.Write("SaveCoin", coin);
         Prefs.SetInt(CoinKey, coin);
     }
 
     /// <summary>Adds <paramref name="changeValue"/> to the stored total, never storing less than 0.</summary>
     public static void ChangeCoin(int changeValue)
     {
-        Log.Write("ChangeCoin" + changeValue);
+        Log.Write("ChangeCoin", changeValue);
         long sum = (long)LoadCoin() + changeValue;
         Prefs.SetInt(CoinKey, sum < 0 ? 0 : (int)Math.Min(sum, int.MaxValue));
     }

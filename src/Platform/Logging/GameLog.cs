@@ -10,7 +10,10 @@ public sealed class GameLog : IDisposable
     /// <summary>Lines kept in memory; older ones are dropped but still counted.</summary>
     public const int KeptLines = 10_000;
 
-    private readonly List<string> _lines = new(1024);
+    // A line is kept as its text, or as a fixed text and a number whose string is only made when someone reads the
+    // lines: a line logged at every run's end ("SaveCoin" and the total) then costs the frame nothing.
+    private readonly List<Line> _lines = new(1024);
+    private readonly LineList _view;
     private StreamWriter? _file;
     private string? _filePath;
 
@@ -27,7 +30,9 @@ public sealed class GameLog : IDisposable
     /// <summary>Only <see cref="Warn"/> lines reach the console (a window keeps its debug lines to the file).</summary>
     public bool echoWarningsOnly { get; set; }
 
-    public IReadOnlyList<string> lines => _lines;
+    public GameLog() => _view = new LineList(this);
+
+    public IReadOnlyList<string> lines => _view;
 
     public int lineCount { get; private set; }
 
@@ -95,7 +100,7 @@ public sealed class GameLog : IDisposable
             {
                 writer = new StreamWriter(stream) { AutoFlush = false };
                 if (lineCount > _lines.Count) writer.WriteLine("(" + (lineCount - _lines.Count) + " earlier lines are not kept)");
-                foreach (var line in _lines) writer.WriteLine(line);
+                foreach (var line in _lines) line.WriteTo(writer);
                 writer.Flush();
                 writer.AutoFlush = true;
                 File.Move(tempPath, full, overwrite: true);
@@ -127,17 +132,20 @@ public sealed class GameLog : IDisposable
     }
 
     /// <summary>A line about something the player or the developer should know went wrong: echoed even when only warnings are.</summary>
-    public void Warn(string line) => Add(line, echoToConsole);
+    public void Warn(string line) => Add(new Line(line, null, 0), echoToConsole);
 
     /// <summary>A debug line: to the file and memory, and to the console unless it shows warnings only.</summary>
-    public void Write(string line) => Add(line, echoToConsole && !echoWarningsOnly);
+    public void Write(string line) => Add(new Line(line, null, 0), echoToConsole && !echoWarningsOnly);
 
-    private void Add(string line, bool echo)
+    /// <summary>As <see cref="Write(string)"/> for the line <paramref name="text"/> followed by <paramref name="number"/> in invariant digits, made into a string only when read.</summary>
+    public void Write(string text, long number) => Add(new Line(null, text, number), echoToConsole && !echoWarningsOnly);
+
+    private void Add(Line line, bool echo)
     {
         lineCount++;
         if (_lines.Count >= KeptLines) _lines.RemoveAt(0);
         _lines.Add(line);
-        if (echo) Console.Out.WriteLine(line);
+        if (echo) line.WriteTo(Console.Out);
         if (_file is null)
         {
             RetryFile();
@@ -145,7 +153,7 @@ public sealed class GameLog : IDisposable
         }
         try
         {
-            _file.WriteLine(line);
+            line.WriteTo(_file);
         }
         catch (IOException e)
         {
@@ -180,8 +188,70 @@ public sealed class GameLog : IDisposable
 
     public bool Contains(string line)
     {
-        foreach (var l in _lines) if (l == line) return true;
+        foreach (var l in _lines) if (l.Is(line)) return true;
         return false;
+    }
+
+    private readonly struct Line(string? text, string? prefix, long number)
+    {
+        public readonly string? text = text;
+        public readonly string? prefix = prefix;
+        public readonly long number = number;
+
+        // Long enough for any fixed text the game gives with a number; a longer one is simply made into a string.
+        private const int MaxSpanChars = 256;
+
+        public string Text() => text ?? prefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        public void WriteTo(TextWriter writer)
+        {
+            if (text is not null || prefix!.Length > MaxSpanChars)
+            {
+                writer.WriteLine(Text());
+                return;
+            }
+            Span<char> chars = stackalloc char[MaxSpanChars + 20];
+            writer.WriteLine(chars[..Format(chars)]);
+        }
+
+        public bool Is(string other)
+        {
+            if (text is not null || prefix!.Length > MaxSpanChars) return Text() == other;
+            Span<char> chars = stackalloc char[MaxSpanChars + 20];
+            return chars[..Format(chars)].SequenceEqual(other);
+        }
+
+        private int Format(Span<char> chars)
+        {
+            prefix.AsSpan().CopyTo(chars);
+            number.TryFormat(chars[prefix!.Length..], out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            return prefix.Length + n;
+        }
+    }
+
+    // The lines as strings; a numbered line's string is made the first time it is read and kept.
+    private sealed class LineList(GameLog log) : IReadOnlyList<string>
+    {
+        public int Count => log._lines.Count;
+
+        public string this[int index]
+        {
+            get
+            {
+                var line = log._lines[index];
+                if (line.text is not null) return line.text;
+                string made = line.Text();
+                log._lines[index] = new Line(made, null, 0);
+                return made;
+            }
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     public void Dispose()

@@ -47,6 +47,9 @@ public static class GameScreen
 public static class Log
 {
     public static void Write(string line) => World.current.log.Write(line);
+
+    /// <summary>The line <paramref name="text"/> followed by <paramref name="number"/>; it costs no allocation when written.</summary>
+    public static void Write(string text, long number) => World.current.log.Write(text, number);
 }
 
 /// <summary>The preference store of the current world.</summary>
