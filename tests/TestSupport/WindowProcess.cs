@@ -112,7 +112,9 @@ public sealed class VirtualScreen : IDisposable
             RedirectStandardError = true,
         };
         // -displayfd 1: the server finds a free display and writes its number on standard output once it listens.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", width + "x" + height + "x24", "-nolisten", "tcp", "-fbdir", dir.FullName })
+        // -noreset: a client that leaves (a test's xdotool looking for the window before the game has connected)
+        // must not reset the server just as the game connects, which refuses the game's connection.
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", width + "x" + height + "x24", "-nolisten", "tcp", "-fbdir", dir.FullName })
             psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         var messages = new StringBuilder();
