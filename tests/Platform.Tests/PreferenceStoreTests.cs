@@ -553,6 +553,25 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("fifo", "is a FIFO")]
+    [InlineData("directory", "is a directory")]
+    [InlineData("link to /dev/zero", "is a device")]
+    public void TwoCopiesOnASpecialFileAreBothToldWhatItIsAndLeaveNoLockBesideIt(string what, string reason)
+    {
+        string path = SpecialFiles.Make(_dir, what);
+        var lines = new List<string>();
+
+        using var first = new PreferenceStore(path, lines.Add, exclusive: true);
+        using var second = new PreferenceStore(path, lines.Add, exclusive: true);
+
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Contains(reason, l));
+        Assert.DoesNotContain(lines, l => l.Contains("another copy"));
+        Assert.True(first.IsReadOnly && second.IsReadOnly);
+        Assert.False(File.Exists(path + ".lock"));
+    }
+
     [Fact]
     public void DamagedFilesSetAsideInTheSameSecondGetDistinctNames()
     {

@@ -84,7 +84,9 @@ public sealed class PreferenceStore : IDisposable
         _clock = clock;
         if (FilePath is not null)
         {
-            if (exclusive)
+            // A device, a FIFO or a folder is never saved to, so it needs no lock: taking one would make a lock file
+            // beside it (in /dev for /dev/zero) and tell a second copy the file is in use instead of what it is.
+            if (exclusive && SafeFile.KindOf(FilePath, out _) is SafeFile.Kind.Missing or SafeFile.Kind.Regular)
             {
                 TakeLock(FilePath);
             }
