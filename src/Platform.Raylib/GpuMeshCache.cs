@@ -28,6 +28,18 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     private readonly List<Mesh> _evict = new(256);
     private long _lastSweep;
 
+    /// <summary>Made with the window's GL context current (the renderer's).</summary>
+    public GpuMeshCache()
+    {
+        // The first mesh released mid-run would be the first call of the native unload, whose first call leaves a
+        // few bytes of managed garbage: make that call now, with a one-triangle mesh, before anything is measured.
+        var warm = new RlMesh { VertexCount = 3, TriangleCount = 1 };
+        warm.Vertices = (float*)Raylib.MemAlloc(9 * sizeof(float));
+        for (int i = 0; i < 9; i++) warm.Vertices[i] = i % 3 == 0 ? 0f : i;
+        Raylib.UploadMesh(&warm, false);
+        Raylib.UnloadMesh(warm);
+    }
+
     public int count => _entries.Count;
     public int uploads { get; private set; }
 
