@@ -58,9 +58,6 @@ public sealed class FrameMeter
     /// <summary>Managed bytes the stepping thread allocated during the last frame, warm-up or not.</summary>
     public long lastFrameBytes { get; private set; }
 
-    /// <summary>True once the warm-up is over: the frames from here on are measured.</summary>
-    public bool measuring => _warm;
-
     /// <summary>Call just before a frame is stepped, with the game's clock (unscaled seconds) as it stands.</summary>
     public void BeginFrame(double clockSeconds)
     {

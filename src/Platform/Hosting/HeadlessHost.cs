@@ -64,9 +64,6 @@ public sealed class HeadlessHost
 
     public FrameMeter meter => loop.meter;
 
-    /// <summary>Frames the last <see cref="Run"/> stepped (fewer than asked when it was stopped).</summary>
-    public int framesRun => loop.framesRun;
-
     /// <summary>Steps <paramref name="frames"/> frames.</summary>
     public void Run(int frames) => loop.Run(_world, frames);
 }
