@@ -34,6 +34,7 @@ public sealed class DataFolderTests : IDisposable
         if (asUser is not null)
         {
             foreach (var a in new[] { "--reuid=" + asUser, "--regid=" + asUser, "--clear-groups", "dotnet" }) psi.ArgumentList.Add(a);
+            dll = TestSupport.ProgramCopies.ReachableByAnyone(dll);
         }
         foreach (var a in new[] { dll, "--headless", "--frames", "30", "--seed", "3", "--report", In("report.json") }) psi.ArgumentList.Add(a);
         foreach (var name in new[] { "HOME", "XDG_DATA_HOME", "TMPDIR" }) psi.Environment.Remove(name);

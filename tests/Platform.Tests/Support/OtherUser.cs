@@ -29,6 +29,7 @@ internal static class OtherUser
         {
             info.FileName = "setpriv";
             foreach (var a in new[] { "--reuid=" + Nobody, "--regid=" + Nobody, "--clear-groups", dotnet }) info.ArgumentList.Add(a);
+            dll = TestSupport.ProgramCopies.ReachableByAnyone(dll);
         }
         else
         {
