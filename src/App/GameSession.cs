@@ -82,7 +82,8 @@ internal sealed class GameSession
             };
         }
         world.screen.Set(o.width, o.height);
-        world.Set<IAdService>(Advertising.Create(world, o.ads, o.headless));
+        // A replay plays with the advert service its run had, whatever this launch was given.
+        world.Set<IAdService>(Advertising.Create(world, replay is { recording.simulationVersion: >= 1 } ? replay.recording.adMode : o.ads));
         HomeScene.Register(world, sceneOptions);
         if (!world.TryLoadSceneNow(HomeScene.Name, out error))
         {
@@ -110,6 +111,6 @@ internal sealed class GameSession
             error = loaded.error;
             return null;
         }
-        return new HomeSceneOptions { patterns = loaded.config };
+        return new HomeSceneOptions { patterns = loaded.config, patternFileName = Path.GetFileName(path) };
     }
 }

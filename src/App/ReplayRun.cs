@@ -19,10 +19,31 @@ internal static class ReplayRun
     /// <summary>The player for the recording at <paramref name="path"/>, or null with one line on stderr.</summary>
     public static ReplayPlayer? Load(string path)
     {
-        if (RunRecording.TryLoad(path, out var recording, out var problem)) return new ReplayPlayer(recording);
-        Console.Error.WriteLine(problem + ".");
-        return null;
+        if (!RunRecording.TryLoad(path, out var recording, out var problem))
+        {
+            Console.Error.WriteLine(problem + ".");
+            return null;
+        }
+        if (VersionProblem(recording) is { } wrong)
+        {
+            Console.Error.WriteLine("Recording " + TextExcerpt.Of(path, 200) + " " + wrong + ".");
+            return null;
+        }
+        return new ReplayPlayer(recording);
     }
+
+    /// <summary>Why a recording cannot be replayed by this build's simulation, or null when it can.</summary>
+    public static string? VersionProblem(RunRecording recording)
+    {
+        int made = recording.simulationVersion, here = RunRecording.SimulationVersion;
+        if (made == here) return null;
+        return made > here
+            ? "was made by a newer simulation (version " + made + "; this game plays version " + here + ")"
+            : "was made by an older simulation (version " + made + "; this game plays version " + here + ") and cannot be replayed";
+    }
+
+    /// <summary>Exit code of a recording this game cannot play: a street it does not have.</summary>
+    public const int CannotPlay = 1;
 
     /// <summary>Frames to step at most: the recording's, the loading allowance, and a little to see the run end.</summary>
     public static int FrameLimit(ReplayPlayer replay) => (int)Math.Min(int.MaxValue, (long)replay.recording.frames + LoadingAllowanceFrames + 10);
@@ -31,6 +52,14 @@ internal static class ReplayRun
     public static int Outcome(string path, ReplayPlayer replay)
     {
         string shown = TextExcerpt.Of(path, 200);
+        if (replay.otherStreet)
+        {
+            var rec = replay.recording;
+            string name = rec.streetName.Length == 0 ? "the built-in patterns" : "\"" + TextExcerpt.Of(rec.streetName, 120) + "\"";
+            Console.Error.WriteLine("Recording " + shown + " is of a street this game does not have (" + name + ", patterns "
+                                    + StreetHash.Text(rec.streetHash) + "); give its pattern file with --track.");
+            return CannotPlay;
+        }
         if (!replay.finished)
         {
             Console.Error.WriteLine("Replay " + shown + ": the run did not " + (replay.started ? "end" : "start") + " within " + FrameLimit(replay) + " frames.");

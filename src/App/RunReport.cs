@@ -88,6 +88,21 @@ internal static class RunReport
             w.WriteBoolean("same", replay.finished && replay.difference is null);
             if (replay.difference is { } diff) w.WriteString("difference", diff);
             w.WriteNumber("framesPlayed", replay.framesPlayed);
+            w.WriteNumber("simulationVersion", replay.recording.simulationVersion);
+            w.WriteString("street", replay.recording.streetName);
+            w.WriteString("streetHash", StreetHash.Text(replay.recording.streetHash));
+            w.WriteBoolean("otherStreet", replay.otherStreet);
+            w.WriteNumber("stateChecks", replay.checksCompared);
+            w.WriteNumber("stateChecksRecorded", StateChecks.CountIn(replay.recording.checks));
+            w.WriteString("stateDigest", replay.checksDigest.ToString("x8", System.Globalization.CultureInfo.InvariantCulture));
+            if (replay.divergence is { } d)
+            {
+                w.WriteStartObject("firstDivergence");
+                w.WriteNumber("second", d.second);
+                w.WriteString("figure", d.figure.ToString());
+                w.WriteEndObject();
+            }
+            else w.WriteNull("firstDivergence");
             WriteFigures(w, "replayed", replay.figures);
             WriteFigures(w, "recorded", replay.recording.figures);
             w.WriteEndObject();

@@ -37,6 +37,7 @@ public static class HomeScene
         var recorder = spine.run.sceneObject.GetComponent<RunRecorder>()!;
         var seeds = spine.run.sceneObject.GetComponent<StreetSeed>()!;
         seeds.today = options.today;
+        recorder.streetName = options.patternFileName;
         if (options.replay is { } replay)
         {
             recorder.replay = replay;

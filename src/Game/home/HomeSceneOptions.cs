@@ -5,6 +5,9 @@ public sealed record HomeSceneOptions
 {
     public PatternConfig? patterns { get; init; }
 
+    /// <summary>The name of the file the patterns came from (no folders), for the recordings; "" for the built-in ones.</summary>
+    public string patternFileName { get; init; } = "";
+
     /// <summary>The screen the scene starts on (see <see cref="HomeParts.startScreen"/>).</summary>
     public SceneEnum startScreen { get; init; } = SceneEnum.Splash;
 

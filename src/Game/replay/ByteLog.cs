@@ -48,6 +48,13 @@ public sealed class ByteLog
 
     public void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
 
+    public void Double(double v)
+    {
+        long bits = BitConverter.DoubleToInt64Bits(v);
+        Int((int)bits);
+        Int((int)(bits >> 32));
+    }
+
     public void Bytes(ReadOnlySpan<byte> data)
     {
         Ensure(data.Length);
@@ -55,12 +62,23 @@ public sealed class ByteLog
         length += data.Length;
     }
 
+    /// <summary>A text as UTF-8, at most <paramref name="maxBytes"/> of it (cut on a character's boundary); allocates nothing.</summary>
     public void Text(string s, int maxBytes)
     {
-        var utf8 = System.Text.Encoding.UTF8.GetBytes(s);
-        int n = Math.Min(utf8.Length, maxBytes);
-        VarUInt((uint)n);
-        Bytes(utf8.AsSpan(0, n));
+        var utf8 = System.Text.Encoding.UTF8;
+        int whole = utf8.GetByteCount(s);
+        int chars = s.Length;
+        // Shorten by characters until the text fits, so a cut never splits one.
+        while (whole > maxBytes && chars > 0)
+        {
+            chars--;
+            if (chars > 0 && char.IsLowSurrogate(s[chars]) && char.IsHighSurrogate(s[chars - 1])) chars--;
+            whole = utf8.GetByteCount(s.AsSpan(0, chars));
+        }
+        VarUInt((uint)whole);
+        Ensure(whole);
+        utf8.GetBytes(s.AsSpan(0, chars), _bytes.AsSpan(length));
+        length += whole;
     }
 
     private void Ensure(int more)
@@ -130,6 +148,13 @@ public sealed class ByteReader
 
     public float Float() => BitConverter.Int32BitsToSingle(Int());
 
+    public double Double()
+    {
+        uint low = (uint)Int();
+        long high = Int();
+        return BitConverter.Int64BitsToDouble((high << 32) | low);
+    }
+
     /// <summary>A block of <paramref name="count"/> bytes, or an empty one (and truncated) when the data ends first.</summary>
     public byte[] Bytes(int count)
     {
@@ -137,6 +162,13 @@ public sealed class ByteReader
         var b = _bytes.AsSpan(position, count).ToArray();
         position += count;
         return b;
+    }
+
+    /// <summary>Passes over <paramref name="count"/> bytes (truncated when fewer are left).</summary>
+    public void Skip(int count)
+    {
+        if (count < 0 || count > remaining) { truncated = true; position = _end; return; }
+        position += count;
     }
 
     public string Text(int maxBytes)

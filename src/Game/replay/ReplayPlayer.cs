@@ -5,8 +5,10 @@ namespace Game;
 /// <summary>
 /// Plays a recording back through the world's own input and clock: it is the world's input source and step
 /// source. Until the recorded run starts it writes no input and keeps the host's step; from the run's start it puts
-/// back the state the run began from (the input of that frame, the clock's smoothing, the speed counter), then each
-/// frame's recorded input and step. When the run ends, its figures are compared with the recorded ones.
+/// back the state the run began from (the store, the adverts, the input of that frame, the clock's times and
+/// smoothing, the speed counter), then each frame's recorded input and step. Every second of play its state checks
+/// are compared with the recorded ones, and the first that differs ends the replay naming that second and figure;
+/// otherwise, when the run ends, its figures are compared with the recorded ones.
 /// </summary>
 public sealed class ReplayPlayer : IInputSource, IFrameStepSource
 {
@@ -14,6 +16,9 @@ public sealed class ReplayPlayer : IInputSource, IFrameStepSource
     private readonly StepTrack.Reader _steps;
     private World? _world;
     private long _startFrame = -1;
+    private readonly StateChecks _checks = new(1024);
+    private readonly ushort[] _hashes = new ushort[StateChecks.Figures];
+    private readonly ushort[] _recorded = new ushort[StateChecks.Figures];
 
     public ReplayPlayer(RunRecording recording)
     {
@@ -35,18 +40,33 @@ public sealed class ReplayPlayer : IInputSource, IFrameStepSource
     /// <summary>The first figure that differs from the recorded ones, or null when the replay came to the same.</summary>
     public string? difference { get; private set; }
 
+    /// <summary>The first second of play whose state check differs, and the figure (null while they agree).</summary>
+    public (int second, StateChecks.Figure figure)? divergence { get; private set; }
+
+    /// <summary>The recording is of a street this game does not lay (other patterns); the run is not played.</summary>
+    public bool otherStreet { get; private set; }
+
+    /// <summary>State checks compared so far, and a hash over them (the same on every machine that replays alike).</summary>
+    public int checksCompared => _checks.count;
+
+    public uint checksDigest => _checks.digest;
+
     /// <summary>Frames of the recorded run played so far.</summary>
     public int framesPlayed => _world is null || !started ? 0 : (int)Math.Min(int.MaxValue, _world.time.frameCount - _startFrame);
 
-    /// <summary>Puts the prefs the run's start depends on (stored coins, the character) into a replay's own store.</summary>
+    /// <summary>Puts the store the run started on (the stored coins and character at least) into a replay's own store.</summary>
     public void PrepareStore(PreferenceStore prefs)
     {
+        StoreSnapshot.Restore(recording.store, prefs);
         GameData.RestoreCoin(prefs, recording.coinsAtStart);
         prefs.SetInt(GameData.SelectPlayerKey, recording.selectPlayer);
     }
 
-    /// <summary>The recorded run starts now, in the middle of this frame: the state it began from is put back.</summary>
-    public void BeginRun(World world)
+    /// <summary>
+    /// The recorded run starts now, in the middle of this frame, on a street whose patterns hash to
+    /// <paramref name="streetHash"/>: the state it began from is put back.
+    /// </summary>
+    public void BeginRun(World world, ulong streetHash)
     {
         if (started)
         {
@@ -56,7 +76,17 @@ public sealed class ReplayPlayer : IInputSource, IFrameStepSource
         }
         _world = world;
         _startFrame = world.time.frameCount;
+        if (recording.simulationVersion >= 1 && streetHash != recording.streetHash)
+        {
+            otherStreet = true;
+            Finish(figures, "the recording is of another street");
+            return;
+        }
+        PrepareStore(world.prefs);
+        if (world.Get<IAdService>() is IAdSnapshots ads) ads.Restore(recording.ads);
+        _checks.Begin();
         _input.Apply(0, world.input, world.screen, world.focus);
+        if (recording.simulationVersion >= 1) world.SetClockTimes(recording.timeAtStart, recording.unscaledTimeAtStart);
         world.time.RestoreFrameStep(recording.startStep, recording.startScaledStep);
         world.time.SetSmoothing(recording.smoothing, recording.smoothingCount, recording.smoothingNext);
         if (GameController.instace is { } gc)
@@ -77,8 +107,22 @@ public sealed class ReplayPlayer : IInputSource, IFrameStepSource
     {
         if (!started || finished) return hostStep;
         long k = frame - _startFrame;
-        if (k >= 1 && k <= recording.frames && _steps.TryNext(out float step)) return step;
-        return hostStep;
+        if (k < 1 || k > recording.frames) return hostStep;
+        if (_world is not null && divergence is null) Compare(_world.time.deltaTime);
+        return _steps.TryNext(out float step) ? step : hostStep;
+    }
+
+    // The same checks at the same moments as the recorder's; a recording without them (an older format) checks nothing.
+    private void Compare(float lastFrameSeconds)
+    {
+        int index = _checks.count;
+        if (!_checks.Advance(lastFrameSeconds, _hashes) || !StateChecks.TryRead(recording.checks, index, _recorded)) return;
+        for (int i = 0; i < StateChecks.Figures; i++)
+        {
+            if (_hashes[i] == _recorded[i]) continue;
+            divergence = (index + 1, (StateChecks.Figure)i);
+            return;
+        }
     }
 
     /// <summary>The run came to <paramref name="result"/>; <paramref name="problem"/> overrides the comparison.</summary>
@@ -87,6 +131,9 @@ public sealed class ReplayPlayer : IInputSource, IFrameStepSource
         if (finished) return;
         finished = true;
         figures.CopyFrom(result);
-        difference = problem ?? figures.FirstDifference(recording.figures);
+        difference = problem
+                     ?? (divergence is { } d ? "in second " + d.second + " of play, " + StateChecks.Describe(d.figure) + " first differs (at "
+                                               + figures.distance.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " m)" : null)
+                     ?? figures.FirstDifference(recording.figures);
     }
 }

@@ -70,6 +70,37 @@ public sealed class RunRecorder : Component, IFrameStepSource
     private readonly StepTrack steps = new(64 * 1024);
     private readonly InputTrack input = new(128 * 1024);
     private readonly GhostTrack ghost = new(256 * 1024);
+    private readonly StateChecks checks = new(32 * 1024);
+    private readonly ByteLog store = new(8 * 1024);
+    private readonly ushort[] checkHashes = new ushort[StateChecks.Figures];
+    private string adMode = "off";
+    private AdSnapshot adsAtStart;
+    private double timeAtStart, unscaledTimeAtStart;
+    private PatternSystem? hashedStreet;
+    private ulong streetHash;
+
+    /// <summary>The name of the pattern file the street is laid from ("" for the built-in patterns), for recordings.</summary>
+    public string streetName = "";
+
+    /// <summary>The hash of the patterns the street of this world is laid from (see <see cref="StreetHash"/>), worked out once.</summary>
+    public ulong CurrentStreetHash()
+    {
+        var street = PatternSystem.instance;
+        if (street is null) return 0;
+        if (!ReferenceEquals(street, hashedStreet))
+        {
+            streetHash = StreetHash.Of(street);
+            hashedStreet = street;
+        }
+        return streetHash;
+    }
+
+    /// <summary>The advert service named as on the command line (see <see cref="RunRecording.AdModes"/>).</summary>
+    public static string AdModeOf(IAdService? ads) => ads switch
+    {
+        HouseAds h => h.options.fill switch { AdFill.NoFill => "nofill", AdFill.Fail => "fail", _ => "house" },
+        _ => "off",
+    };
     private readonly RunFigures countersAtStart = new();
     private readonly RunFigures figures = new();
     private readonly float[] smoothing = new float[GameClock.SmoothingWindow];
@@ -128,7 +159,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
         if (replay is not null)
         {
             recording = false;
-            replay.BeginRun(world);
+            replay.BeginRun(world, CurrentStreetHash());
             return;
         }
         worldSeed = world.random.seed;
@@ -143,6 +174,14 @@ public sealed class RunRecorder : Component, IFrameStepSource
         world.time.CopySmoothing(smoothing, out smoothingCount, out smoothingNext);
         startStep = world.time.unscaledDeltaTime;
         startScaledStep = world.time.deltaTime;
+        timeAtStart = world.time.time;
+        unscaledTimeAtStart = world.time.unscaledTime;
+        var ads = world.Get<IAdService>();
+        adMode = AdModeOf(ads);
+        adsAtStart = ads is IAdSnapshots snap ? snap.Capture() : default;
+        StoreSnapshot.Write(store, world.prefs);
+        CurrentStreetHash();
+        checks.Begin();
         steps.Clear();
         input.Begin(world.input, world.screen, world.focus);
         ghost.Clear();
@@ -158,8 +197,8 @@ public sealed class RunRecorder : Component, IFrameStepSource
         if (k < 1) return;
         if (replay is not null)
         {
-            // A replay whose run outlives the recording is compared as it stands.
-            if (replay.started && !replay.finished && k > replay.recording.frames + ReplayGraceFrames) EndRun();
+            // A replay whose run outlives the recording, or has left it, is compared as it stands.
+            if (replay.started && !replay.finished && (replay.divergence is not null || k > replay.recording.frames + ReplayGraceFrames)) EndRun();
             return;
         }
         if (!recording) return;
@@ -183,6 +222,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
         }
         steps.Add(hostStep);
         input.Add((int)Math.Min(k, int.MaxValue), world.input, world.screen, world.focus);
+        checks.Advance(world.time.deltaTime, checkHashes);
         return hostStep;
     }
 
@@ -219,6 +259,14 @@ public sealed class RunRecorder : Component, IFrameStepSource
             steps = steps.ToArray(),
             input = input.ToArray(),
             ghost = ghost.ToArray(),
+            streetName = streetName,
+            streetHash = streetHash,
+            adMode = adMode,
+            ads = adsAtStart,
+            timeAtStart = timeAtStart,
+            unscaledTimeAtStart = unscaledTimeAtStart,
+            store = store.written.ToArray(),
+            checks = checks.ToArray(),
         };
         smoothing.CopyTo(rec.smoothing, 0);
         rec.figures.CopyFrom(figures);

@@ -5,16 +5,28 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// One recorded run: what it started from (seeds, the stored coins and character, the speed counter and the
-/// clock's smoothing window), its figures at the end, and three tracks — the frame steps, the input that reached
-/// the game as changes with their frame numbers, and the runner's place every <see cref="GhostSpacing"/> units
-/// of distance for the ghost. The file format is in the README: a 14-byte header (magic, format version, body
-/// length, CRC-32 of the body), then the body, deflated.
+/// One recorded run: everything it read besides its input — seeds, the whole preference store as it stood (coins,
+/// characters, settings and bindings), the advert service's mode and state, the street's patterns (by name and
+/// content hash), the speed counter, the clock's smoothing window and time — its figures at the end, and four
+/// tracks: the frame steps, the input that reached the game as changes with their frame numbers, the runner's
+/// place every <see cref="GhostSpacing"/> units of distance for the ghost, and a check of the simulation's state
+/// every second of play. The file format is in the README: a 14-byte header (magic, format version, body length,
+/// CRC-32 of the body), then the body, deflated.
 /// </summary>
 public sealed class RunRecording
 {
-    /// <summary>Format version written; files of a later version are refused.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>Format version written; files of a later version are refused. Version 1 files lack everything after the ghost track.</summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>
+    /// The simulation's version: raised whenever a change to the game makes the same input come to other figures (its
+    /// rules, its arithmetic, its content). A replay plays only recordings of this version; older ones are kept for
+    /// the ghost and the best score, which do not depend on it. Version 0 is that of recordings made before it was kept.
+    /// </summary>
+    public const int SimulationVersion = 1;
+
+    /// <summary>The advert service of a run, named as on the command line: "house", "nofill", "fail" or "off".</summary>
+    public static readonly string[] AdModes = ["off", "house", "nofill", "fail"];
 
     /// <summary>The game's version, written into each recording.</summary>
     public const string GameVersion = "1.0";
@@ -32,6 +44,18 @@ public sealed class RunRecording
     private const int HeaderBytes = 14;
 
     public string gameVersion = GameVersion;
+    public int simulationVersion = SimulationVersion;
+
+    /// <summary>The pattern file the street was laid from (its name, without folders; "" for the built-in patterns) and a hash of the patterns it held.</summary>
+    public string streetName = "";
+    public ulong streetHash;
+
+    /// <summary>One of <see cref="AdModes"/>, and the adverts' state when the run started.</summary>
+    public string adMode = "off";
+    public AdSnapshot ads;
+
+    /// <summary>The game clock when the run started, scaled and unscaled.</summary>
+    public double timeAtStart, unscaledTimeAtStart;
     public int worldSeed;
     public int streetSeed;
 
@@ -60,10 +84,16 @@ public sealed class RunRecording
     public byte[] input = [];
     public byte[] ghost = [];
 
+    /// <summary>The preference store when the run started (see <see cref="StoreSnapshot"/>).</summary>
+    public byte[] store = [];
+
+    /// <summary>The state checks, one per second of play (see <see cref="StateChecks"/>).</summary>
+    public byte[] checks = [];
+
     /// <summary>The whole file.</summary>
     public byte[] Encode()
     {
-        var body = new ByteLog(256 + steps.Length + input.Length + ghost.Length);
+        var body = new ByteLog(512 + steps.Length + input.Length + ghost.Length + store.Length + checks.Length);
         body.Text(gameVersion, 64);
         body.Int(worldSeed);
         body.Int(streetSeed);
@@ -88,6 +118,20 @@ public sealed class RunRecording
         Block(body, steps);
         Block(body, input);
         Block(body, ghost);
+        body.VarUInt((uint)simulationVersion);
+        body.Text(streetName, MaxNameBytes);
+        body.Int((int)streetHash);
+        body.Int((int)(streetHash >> 32));
+        body.Text(adMode, MaxNameBytes);
+        body.Byte((int)ads.video);
+        body.Double(ads.videoLoadLeft);
+        body.Byte((int)ads.interstitial);
+        body.Double(ads.interstitialLoadLeft);
+        body.VarUInt((uint)ads.nextCard);
+        body.Double(timeAtStart);
+        body.Double(unscaledTimeAtStart);
+        Block(body, store);
+        Block(body, checks);
 
         var deflated = new MemoryStream();
         using (var z = new DeflateStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(body.written);
@@ -101,6 +145,8 @@ public sealed class RunRecording
         packed.CopyTo(file.AsSpan(HeaderBytes));
         return file;
     }
+
+    private const int MaxNameBytes = 200;
 
     private static void Block(ByteLog body, byte[] block)
     {
@@ -191,6 +237,8 @@ public sealed class RunRecording
         if (!TryBlock(r, "step", out rec.steps, out problem) || !TryBlock(r, "input", out rec.input, out problem)
             || !TryBlock(r, "ghost", out rec.ghost, out problem))
             return false;
+        if (version >= 2 && !TryReadStart(r, rec, out problem)) return false;
+        if (version < 2) rec.simulationVersion = 0;
         if (!(rec.startStep >= 0 && rec.startStep <= GameClock.MaxFrameSeconds) || !float.IsFinite(rec.startScaledStep))
         {
             problem = "is damaged (a start step of " + rec.startStep + " s)";
@@ -209,11 +257,49 @@ public sealed class RunRecording
             return false;
         }
         if (!StepTrack.Check(rec.steps, rec.frames, out var stepProblem) || !InputTrack.Check(rec.input, rec.frames, out stepProblem)
-            || !GhostTrack.Check(rec.ghost, out stepProblem))
+            || !GhostTrack.Check(rec.ghost, out stepProblem) || !StateChecks.Check(rec.checks, rec.frames, out stepProblem)
+            || !StoreSnapshot.Check(rec.store, out stepProblem))
         {
             problem = "is damaged (" + stepProblem + ")";
             return false;
         }
+        return true;
+    }
+
+    // What a version 2 body holds after the ghost track: what the run started from besides seeds and coins.
+    private static bool TryReadStart(ByteReader r, RunRecording rec, out string problem)
+    {
+        problem = "";
+        uint sim = r.VarUInt();
+        rec.streetName = r.Text(MaxNameBytes);
+        uint low = (uint)r.Int();
+        rec.streetHash = ((ulong)(uint)r.Int() << 32) | low;
+        rec.adMode = r.Text(MaxNameBytes);
+        int video = r.Byte();
+        rec.ads.videoLoadLeft = r.Double();
+        int interstitial = r.Byte();
+        rec.ads.interstitialLoadLeft = r.Double();
+        uint nextCard = r.VarUInt();
+        rec.timeAtStart = r.Double();
+        rec.unscaledTimeAtStart = r.Double();
+        if (r.truncated)
+        {
+            problem = "is truncated (its body ends early)";
+            return false;
+        }
+        if (!TryBlock(r, "store", out rec.store, out problem) || !TryBlock(r, "state check", out rec.checks, out problem)) return false;
+        if (sim > int.MaxValue || nextCard > int.MaxValue || Array.IndexOf(AdModes, rec.adMode) < 0
+            || video > (int)AdState.Destroyed || interstitial > (int)AdState.Destroyed
+            || !(rec.ads.videoLoadLeft >= 0 && rec.ads.videoLoadLeft < 1e6) || !(rec.ads.interstitialLoadLeft >= 0 && rec.ads.interstitialLoadLeft < 1e6)
+            || !double.IsFinite(rec.timeAtStart) || !double.IsFinite(rec.unscaledTimeAtStart) || rec.timeAtStart < 0 || rec.unscaledTimeAtStart < 0)
+        {
+            problem = "is damaged (what its run started from is out of range)";
+            return false;
+        }
+        rec.simulationVersion = (int)sim;
+        rec.ads.video = (AdState)video;
+        rec.ads.interstitial = (AdState)interstitial;
+        rec.ads.nextCard = (int)nextCard;
         return true;
     }
 

@@ -12,7 +12,7 @@ namespace Platform;
 /// game (<see cref="IGameHold"/>) and silences its sound; the card's own timers run on unscaled frame time. Close with the pointer on
 /// the close button, or with Escape or Enter once it shows.
 /// </summary>
-public sealed partial class HouseAds : IAdService, IGameHold
+public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
 {
     /// <summary>The full-screen advert on screen, if any.</summary>
     public enum FullScreen { None, Interstitial, Video }
@@ -95,7 +95,53 @@ public sealed partial class HouseAds : IAdService, IGameHold
         return b;
     }
 
-    public IInterstitialAd CreateInterstitial(string unitId) => new Interstitial(this, unitId);
+    public IInterstitialAd CreateInterstitial(string unitId) => _lastInterstitial = new Interstitial(this, unitId);
+
+    // The handle the game asked for last: the one it shows next.
+    private Interstitial? _lastInterstitial;
+
+    public AdSnapshot Capture()
+    {
+        lock (_sync)
+        {
+            return new AdSnapshot
+            {
+                video = _video.state,
+                videoLoadLeft = _video.state == AdState.Loading ? _video.loadLeft : 0,
+                interstitial = _lastInterstitial?.state ?? AdState.Created,
+                interstitialLoadLeft = _lastInterstitial is { state: AdState.Loading } i ? i.loadLeft : 0,
+                nextCard = _nextCard,
+            };
+        }
+    }
+
+    public void Restore(in AdSnapshot snapshot)
+    {
+        Put(_video, snapshot.video, snapshot.videoLoadLeft);
+        if (_lastInterstitial is not null) Put(_lastInterstitial, snapshot.interstitial, snapshot.interstitialLoadLeft);
+        _nextCard = snapshot.nextCard;
+    }
+
+    // A full-screen advert on screen is not put back: a run never starts under one.
+    private void Put(Ad ad, AdState state, double loadLeft)
+    {
+        if (state == AdState.Showing) state = AdState.Loaded;
+        lock (_sync)
+        {
+            ad.state = state;
+            ad.generation++;
+        }
+        _loadingOnClock.Remove(ad);
+        if (state != AdState.Loading) return;
+        ad.loadLeft = loadLeft;
+        if (_options.loading == AdLoading.GameClock)
+        {
+            _loadingOnClock.Add(ad);
+            return;
+        }
+        int generation = ad.generation;
+        _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0, loadLeft))).ContinueWith(_ => Finish(ad, generation), TaskScheduler.Default);
+    }
 
     public AdRequest BuildRequest() => new();
 

@@ -78,3 +78,26 @@ public sealed class AdCounters
     public int videosShown;
     public int rewardsRaised;
 }
+
+/// <summary>
+/// What of an advertising service a run can read: the rewarded video's state, the latest interstitial's, how long
+/// each has left to load on the game clock, and which house card comes next. A recording keeps it from the run's
+/// start so that a replay offers the same adverts at the same frames.
+/// </summary>
+public struct AdSnapshot
+{
+    public AdState video;
+    public double videoLoadLeft;
+    public AdState interstitial;
+    public double interstitialLoadLeft;
+    public int nextCard;
+}
+
+/// <summary>An advertising service whose run-relevant state can be taken and put back (see <see cref="AdSnapshot"/>).</summary>
+public interface IAdSnapshots
+{
+    AdSnapshot Capture();
+
+    /// <summary>Puts the state back; adverts that were loading go on loading for the time they had left.</summary>
+    void Restore(in AdSnapshot snapshot);
+}

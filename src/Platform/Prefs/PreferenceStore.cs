@@ -208,6 +208,12 @@ public sealed class PreferenceStore : IDisposable
         return _ints.ContainsKey(key) || _strings.ContainsKey(key);
     }
 
+    /// <summary>The whole numbers stored, by key (the enumerator is a struct: walking it allocates nothing).</summary>
+    public Dictionary<string, int>.Enumerator IntEntries() => _ints.GetEnumerator();
+
+    /// <summary>The texts stored, by key.</summary>
+    public Dictionary<string, string>.Enumerator StringEntries() => _strings.GetEnumerator();
+
     /// <summary>Removes every key, the set-aside ones too; the empty store is written on the next <see cref="Flush"/>. Sections this build does not know stay.</summary>
     public void DeleteAll()
     {

@@ -148,6 +148,12 @@ public sealed partial class World : IDisposable
 
     public int sequenceCount => sequences.activeCount;
 
+    /// <summary>
+    /// Sets the game clock's times, keeping every timed sequence's wait as long as it was: a replayed run starts at
+    /// the time its recorded one did, so that its waits end on the same frames to the last bit.
+    /// </summary>
+    public void SetClockTimes(double scaledTime, double unscaledTime) => sequences.ShiftWaits(time.SetTimes(scaledTime, unscaledTime));
+
     public void MakeCurrent() => s_current = this;
 
     /// <summary>Names of the frame's phases, in the order <see cref="phaseTicks"/> counts them.</summary>

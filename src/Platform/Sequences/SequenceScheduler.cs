@@ -23,6 +23,13 @@ internal sealed class SequenceScheduler
         for (int i = 0; i < PrewarmedRecords; i++) _pool.Push(new Sequence());
     }
 
+    /// <summary>Moves every wait for game time by <paramref name="seconds"/>, so that a change of the clock's time leaves each the time it had left.</summary>
+    public void ShiftWaits(double seconds)
+    {
+        for (int i = 0; i < _active.Count; i++)
+            if (!double.IsNaN(_active[i].resumeTime)) _active[i].resumeTime += seconds;
+    }
+
     public int activeCount
     {
         get

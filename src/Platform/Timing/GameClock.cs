@@ -74,6 +74,15 @@ public sealed class GameClock
         deltaTime = scaled;
     }
 
+    /// <summary>Sets the clock's times (a replay puts back the times its recorded run started at); returns how far game time moved.</summary>
+    public double SetTimes(double scaledTime, double unscaled)
+    {
+        double moved = scaledTime - time;
+        time = scaledTime;
+        unscaledTime = unscaled;
+        return moved;
+    }
+
     /// <summary>One frame: with <paramref name="held"/> (a full-screen overlay holds the game) game time stands
     /// still, dt is 0 and the smoothed dt keeps its value; the frame counter and unscaled time go on.</summary>
     internal void Advance(float stepSeconds, bool held = false)

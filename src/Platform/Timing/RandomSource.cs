@@ -21,6 +21,13 @@ public sealed class RandomSource
         return (int)(uint)Mix(ref z);
     }
 
+    /// <summary>The stream's whole state, for telling two runs' streams apart.</summary>
+    public void GetState(out ulong s0, out ulong s1)
+    {
+        s0 = _s0;
+        s1 = _s1;
+    }
+
     public void Reseed(int seed)
     {
         this.seed = seed;

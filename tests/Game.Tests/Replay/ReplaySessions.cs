@@ -10,9 +10,10 @@ namespace Game.Tests;
 internal static class ReplaySessions
 {
     /// <summary>Plays until <paramref name="runs"/> runs have reached their result; the step of each frame comes from <paramref name="step"/>.</summary>
-    public static List<RunRecording> Record(string dir, int seed, int runs, Func<long, float> step, float steerFor = 120f, string? extraArg = null)
+    public static List<RunRecording> Record(string dir, int seed, int runs, Func<long, float> step, float steerFor = 120f, params string[] extraArgs)
     {
         var args = new List<string> { "--headless", "--start", "game", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", Path.Combine(dir, "prefs.json") };
+        args.AddRange(extraArgs);
         var o = global::App.CommandLine.Parse(args.ToArray(), out _)!;
         var world = global::App.GameSession.Start(o, out var error, echoLog: false)!.world;
         Assert.Null(error);
