@@ -37,7 +37,7 @@ public class ReplayFileTests
     }
 
     [Fact]
-    public void ARecordingWhoseSeedIsChangedFailsWithExitThreeNamingTheFigure()
+    public void ARecordingWhoseStreetSeedIsChangedFailsWithExitThreeNamingTheFirstSecondAndFigure()
     {
         var dir = Directory.CreateTempSubdirectory("runner-seedchange-");
         try
@@ -47,8 +47,8 @@ public class ReplayFileTests
             var (code, _, errors) = ReplaySessions.Replay(rec, dir.FullName);
             Assert.Equal(3, code);
             var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.Matches("differs from the recording: (distance|coins|score|deaths|second chances|items touched)", line);
-            Assert.Contains("recorded", line);
+            // Another street lays other floors from the first second on; the state checks say so before any figure.
+            Assert.Matches("differs from the recording: in second [0-9]+ of play, the (floor queue|street's random stream) first differs", line);
         }
         finally
         {
