@@ -42,12 +42,20 @@ internal sealed class WatchReplay : IFrameObserver
             if (current.Get<RunRecorder>()?.TakeWatchRequest() is { } recording) StartWatching(loop, current, recording);
             return;
         }
-        if (!watching.finished || ++framesSinceEnd < ResultFrames) return;
+        // A replay that has left the recorded run shows nothing worth watching: the title comes back at once, saying why.
+        bool left = watching.finished && watching.difference is not null;
+        if (!watching.finished || (!left && ++framesSinceEnd < ResultFrames)) return;
         var back = GameSession.Start(options with { start = "title", replayPath = null }, out var problem);
         if (back is null)
         {
             current.log.Write("The game could not come back from the replay: " + problem);
             return;
+        }
+        if (left)
+        {
+            string why = watching.otherStreet ? "it is of another street" : watching.difference!;
+            back.world.log.Warn("The replay ended early: it no longer matched the run played (" + why + ").");
+            back.world.Get<SaveNotice>()?.Tell("The replay ended early: it no longer matched the run played.");
         }
         watching = null;
         Offer(back.world);

@@ -69,4 +69,50 @@ public class WatchReplayTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void AWatchedReplayThatLeavesTheRecordedRunEndsOnTheTitleWithALineAndANotice()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-watchleft-");
+        try
+        {
+            var o = global::App.CommandLine.Parse(new[] { "--start", "game", "--seed", "9", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
+            var session = global::App.GameSession.Start(o, out _, echoLog: false)!;
+            var player = session.world;
+            player.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot { waitFrames = 100_000 }), 120f);
+            var recorder = player.Get<RunRecorder>()!;
+            new HostLoop(new HeadlessBackend()).Observe(new StopWhen(_ => recorder.lastRun is not null)).Run(player, 20_000);
+            // Another street seed: the watched run leaves the recorded one in its first second.
+            recorder.lastRun!.streetSeed ^= 0x5A5A;
+
+            var watch = new global::App.WatchReplay(o, session);
+            ReplayPlayer? watched = null;
+            World? replayWorld = null;
+            int framesWatched = 0;
+            var loop = new HostLoop(new HeadlessBackend()) { worldLeft = w => w.Dispose() };
+            loop.Observe(watch).Observe(new StopWhen(l =>
+            {
+                watched ??= watch.replay;
+                if (watched is not null && replayWorld is null && !ReferenceEquals(l.world, player)) replayWorld = l.world;
+                if (replayWorld is not null && ReferenceEquals(l.world, replayWorld)) framesWatched++;
+                return replayWorld is not null && !ReferenceEquals(l.world, replayWorld) && ScenesManager.instance!.shown == SceneEnum.Title;
+            }));
+            foreach (var h in player.FindObjectOfType<ScreenButtons>()!.watchReplay!.handlers) h();
+            loop.Run(player, 60_000);
+
+            using var back = loop.world!;
+            Assert.Equal(SceneEnum.Title, ScenesManager.instance!.shown);
+            Assert.NotNull(watched!.divergence);
+            Assert.Contains(back.log.lines, l => l.StartsWith("The replay ended early: it no longer matched the run played (in second ", StringComparison.Ordinal));
+            // It is told on the title, not only in the log, and the title came back without waiting out a result.
+            back.RunFrame(1f / 60f);
+            Assert.Equal("The replay ended early: it no longer matched the run played.", back.Get<SaveNotice>()!.shown);
+            Assert.True(framesWatched < watched.recording.frames, framesWatched + " frames of the replay were watched");
+        }
+        finally
+        {
+            GameStatics.Reset();
+            dir.Delete(recursive: true);
+        }
+    }
 }
