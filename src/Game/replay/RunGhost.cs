@@ -4,8 +4,8 @@ using Platform;
 namespace Game;
 
 /// <summary>
-/// The best run's runner, drawn beside the player as a translucent figure: each frame of a run it stands where the
-/// best run's runner was at the same distance (across the street, height, rolling), read from the positions the
+/// The best run's runner on the same street (see <see cref="RunRecorder.runGhost"/>), drawn beside the player as a
+/// translucent figure: each frame of a run it stands where that run's runner was at the same distance (across the street, height, rolling), read from the positions the
 /// best run's recording stores, never simulated again. Hidden when there is no best run, outside a run, and when
 /// the player has turned it off (<see cref="PlayerSettings.GhostOn"/>).
 /// </summary>
@@ -38,7 +38,7 @@ public sealed class RunGhost : Component
         if (figure is null || !PlayerSettings.GhostOn(sceneObject.world.prefs)) return false;
         var ga = GameAttribute.gameAttribute;
         var runner = Controller.instace;
-        var samples = sceneObject.world.Get<RunRecorder>()?.bestGhost;
+        var samples = sceneObject.world.Get<RunRecorder>()?.runGhost;
         if (ga is null || samples is null || runner is null || !runner.isAlive || !ga.isPlaying) return false;
         if (!samples.At(ga.distance, out float x, out float y, out bool rolling)) return false;
         var t = figure.transform;

@@ -16,6 +16,9 @@ public sealed class RunRecorder : Component, IFrameStepSource
     public const string LastRunFile = "last-run.srr";
     public const string BestRunFile = "best-run.srr";
 
+    /// <summary>The best run of the latest day whose daily street was played: that street's ghost.</summary>
+    public const string DailyBestFile = "daily-best.srr";
+
     /// <summary>Frames past the recorded end a replay waits for its run to end before it is compared as it stands.</summary>
     public const int ReplayGraceFrames = 2;
 
@@ -28,8 +31,19 @@ public sealed class RunRecorder : Component, IFrameStepSource
     public RunRecording? lastRun { get; private set; }
     public RunRecording? bestRun { get; private set; }
 
-    /// <summary>The best run's places by distance, for the ghost; null when there is no best run.</summary>
+    /// <summary>The best run's places by distance; null when there is no best run.</summary>
     public GhostTrack.Samples? bestGhost { get; private set; }
+
+    /// <summary>The best run on the latest daily street played (its date in the recording), or null.</summary>
+    public RunRecording? dailyBestRun { get; private set; }
+
+    private GhostTrack.Samples? dailyGhost;
+
+    /// <summary>
+    /// The ghost of the run in progress, chosen as it starts: a run of the same street only. On a daily street, that
+    /// day's best run; otherwise the best run, unless it was a daily street's or was laid from other patterns.
+    /// </summary>
+    public GhostTrack.Samples? runGhost { get; private set; }
 
     /// <summary>Set by a host that can show a replay (the window): the result's "Watch replay" then asks it to.</summary>
     public bool canWatch;
@@ -110,7 +124,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
     private float distanceSinceSpeedUp, startStep, startScaledStep;
 
     // Runs whose file could not be written yet (a full disk), tried again on a backoff of the world's real time.
-    private RunRecording? pendingLast, pendingBest;
+    private RunRecording? pendingLast, pendingBest, pendingDaily;
     private RetryBackoff saveRetry;
     private bool saveFailureReported;
 
@@ -127,13 +141,16 @@ public sealed class RunRecorder : Component, IFrameStepSource
         // Only the copy of the game that owns the folder is given it, so no one else is writing these.
         SafeFile.RemoveLeftoverTemps(Path.Combine(path, LastRunFile));
         SafeFile.RemoveLeftoverTemps(Path.Combine(path, BestRunFile));
-        string best = Path.Combine(path, BestRunFile);
-        if (!File.Exists(best)) return;
-        if (RunRecording.TryLoad(best, out var rec, out var problem))
-        {
-            SetBest(rec);
-            return;
-        }
+        SafeFile.RemoveLeftoverTemps(Path.Combine(path, DailyBestFile));
+        if (LoadKept(path, BestRunFile) is { } best) SetBest(best);
+        if (LoadKept(path, DailyBestFile) is { } daily) SetDailyBest(daily);
+    }
+
+    private RunRecording? LoadKept(string folderPath, string name)
+    {
+        string best = Path.Combine(folderPath, name);
+        if (!File.Exists(best)) return null;
+        if (RunRecording.TryLoad(best, out var rec, out var problem)) return rec;
         // Kept for a bug report under another name, so that the next best run takes its place and no later launch
         // reads it again; something that is not a file (a FIFO, say) is left where it is.
         string kept = "";
@@ -141,6 +158,20 @@ public sealed class RunRecorder : Component, IFrameStepSource
             kept = SafeFile.TryMoveAside(best, out var aside, out var why) ? "; it was kept as " + TextExcerpt.Of(aside, 240)
                 : "; it could not be moved aside (" + why + ")";
         sceneObject.world.log.Warn(problem + kept + "; the ghost is off until a new best run is recorded.");
+        return null;
+    }
+
+    private void SetDailyBest(RunRecording rec)
+    {
+        dailyBestRun = rec;
+        dailyGhost = GhostTrack.Decode(rec.ghost);
+    }
+
+    private void ChooseGhost(int runDailyDate, ulong runStreetHash)
+    {
+        if (runDailyDate != 0) runGhost = dailyBestRun?.dailyDate == runDailyDate ? dailyGhost : null;
+        // A recording from before streets were named is taken to be of this street.
+        else runGhost = bestRun is { dailyDate: 0 } b && (b.simulationVersion == 0 || b.streetHash == runStreetHash) ? bestGhost : null;
     }
 
     private void SetBest(RunRecording rec)
@@ -180,7 +211,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
         adMode = AdModeOf(ads);
         adsAtStart = ads is IAdSnapshots snap ? snap.Capture() : default;
         StoreSnapshot.Write(store, world.prefs);
-        CurrentStreetHash();
+        ChooseGhost(dailyDate, CurrentStreetHash());
         checks.Begin();
         steps.Clear();
         input.Begin(world.input, world.screen, world.focus);
@@ -190,7 +221,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
 
     protected override void OnTick()
     {
-        if (pendingLast is not null || pendingBest is not null) SaveDue();
+        if (pendingLast is not null || pendingBest is not null || pendingDaily is not null) SaveDue();
         if (!inRun) return;
         var world = sceneObject.world;
         long k = world.time.frameCount - startFrame;
@@ -281,6 +312,11 @@ public sealed class RunRecorder : Component, IFrameStepSource
             SetBest(rec);
             Save(rec, BestRunFile);
         }
+        if (rec.dailyDate != 0 && (dailyBestRun is null || dailyBestRun.dailyDate != rec.dailyDate || rec.figures.score > dailyBestRun.figures.score))
+        {
+            SetDailyBest(rec);
+            Save(rec, DailyBestFile);
+        }
     }
 
     /// <summary>The run was left without a result (the player went back to the title): nothing of it is kept.</summary>
@@ -294,6 +330,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
     {
         if (folder is null) return;
         if (name == BestRunFile) pendingBest = rec;
+        else if (name == DailyBestFile) pendingDaily = rec;
         else pendingLast = rec;
         SaveDue();
     }
@@ -307,6 +344,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
         string? failedPath = null, problem = null;
         SaveOne(ref pendingLast, LastRunFile, ref failedPath, ref problem);
         SaveOne(ref pendingBest, BestRunFile, ref failedPath, ref problem);
+        SaveOne(ref pendingDaily, DailyBestFile, ref failedPath, ref problem);
         if (failedPath is null)
         {
             saveRetry.Succeeded();

@@ -237,8 +237,6 @@ public sealed class RunRecording
         if (!TryBlock(r, "step", out rec.steps, out problem) || !TryBlock(r, "input", out rec.input, out problem)
             || !TryBlock(r, "ghost", out rec.ghost, out problem))
             return false;
-        if (version >= 2 && !TryReadStart(r, rec, out problem)) return false;
-        if (version < 2) rec.simulationVersion = 0;
         if (!(rec.startStep >= 0 && rec.startStep <= GameClock.MaxFrameSeconds) || !float.IsFinite(rec.startScaledStep))
         {
             problem = "is damaged (a start step of " + rec.startStep + " s)";
@@ -257,13 +255,17 @@ public sealed class RunRecording
             return false;
         }
         if (!StepTrack.Check(rec.steps, rec.frames, out var stepProblem) || !InputTrack.Check(rec.input, rec.frames, out stepProblem)
-            || !GhostTrack.Check(rec.ghost, out stepProblem) || !StateChecks.Check(rec.checks, rec.frames, out stepProblem)
-            || !StoreSnapshot.Check(rec.store, out stepProblem))
+            || !GhostTrack.Check(rec.ghost, out stepProblem))
         {
             problem = "is damaged (" + stepProblem + ")";
             return false;
         }
-        return true;
+        if (version < 2)
+        {
+            rec.simulationVersion = 0;
+            return true;
+        }
+        return TryReadStart(r, rec, out problem);
     }
 
     // What a version 2 body holds after the ghost track: what the run started from besides seeds and coins.
@@ -300,6 +302,11 @@ public sealed class RunRecording
         rec.ads.video = (AdState)video;
         rec.ads.interstitial = (AdState)interstitial;
         rec.ads.nextCard = (int)nextCard;
+        if (!StateChecks.Check(rec.checks, rec.frames, out var trackProblem) || !StoreSnapshot.Check(rec.store, out trackProblem))
+        {
+            problem = "is damaged (" + trackProblem + ")";
+            return false;
+        }
         return true;
     }
 

@@ -69,7 +69,7 @@ public class DamagedRecordingTests
         return log.written.ToArray();
     }
 
-    /// <summary>The body of the good run up to its three tracks, then <paramref name="tracks"/> as they are given.</summary>
+    /// <summary>The body of the good run up to its three tracks, then <paramref name="tracks"/> as they are given (and nothing after).</summary>
     private static byte[] BodyWithTracks(params byte[][] tracks)
     {
         var rec = OneRun.Value;
@@ -80,9 +80,11 @@ public class DamagedRecordingTests
             tail.VarUInt((uint)t.Length);
             tail.Bytes(t);
         }
-        Assert.True(body.AsSpan().EndsWith(tail.written), "the body does not end with its three tracks");
+        // What the run started from besides seeds follows the tracks; a crafted body ends with its tracks.
+        int at = body.AsSpan().IndexOf(tail.written);
+        Assert.True(at > 0, "the body does not hold its three tracks");
         var crafted = new ByteLog(body.Length);
-        crafted.Bytes(body.AsSpan(0, body.Length - tail.length));
+        crafted.Bytes(body.AsSpan(0, at));
         foreach (var t in tracks) crafted.Bytes(t);
         return crafted.written.ToArray();
     }

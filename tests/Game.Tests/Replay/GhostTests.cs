@@ -37,7 +37,8 @@ public class GhostTests
             {
                 world.RunFrame(1f / 60f);
                 var ga = GameAttribute.gameAttribute!;
-                bool inRun = ga.isPlaying && Controller.instace is { isAlive: true } && samples.At(ga.distance, out _, out _, out _);
+                // From the run's start (its reset, where the recorder begins and the ghost is chosen) while the runner lives.
+                bool inRun = world.Get<RunRecorder>()!.recording && ga.isPlaying && Controller.instace is { isAlive: true } && samples.At(ga.distance, out _, out _, out _);
                 Assert.Equal(inRun, ghost.shown);
                 Assert.Equal(ghost.shown, ghost.figure!.activeSelf);
                 if (!ghost.shown) continue;
@@ -96,6 +97,51 @@ public class GhostTests
         finally
         {
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheGhostComesFromARunOfTheSameStreetTheDaysBestOnTheDailyStreetAndNoneBeforeThereIsOne()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-ghostsource-");
+        try
+        {
+            var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", "6", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
+            using var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
+            world.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot()), 100f);
+            var recorder = world.Get<RunRecorder>()!;
+            var runs = new List<RunRecording>();
+            var ghostAtStart = new List<GhostTrack.Samples?>();
+            bool wasRecording = false;
+            void PlayUntil(int ended)
+            {
+                for (int f = 0; f < 40_000 && runs.Count < ended; f++)
+                {
+                    world.RunFrame(1f / 60f);
+                    if (recorder.recording && !wasRecording) ghostAtStart.Add(recorder.runGhost);
+                    wasRecording = recorder.recording;
+                    if (recorder.lastRun is { } r && (runs.Count == 0 || !ReferenceEquals(runs[^1], r))) runs.Add(r);
+                }
+                Assert.Equal(ended, runs.Count);
+            }
+
+            PlayUntil(1);
+            Assert.Null(ghostAtStart[0]);
+            DailyStreet.Choose(20261225);
+            PlayUntil(3);
+            // Run 2 is the day's first on the daily street: the ordinary best run is of another street.
+            Assert.Equal((0, 20261225, 20261225), (runs[0].dailyDate, runs[1].dailyDate, runs[2].dailyDate));
+            Assert.Null(ghostAtStart[1]);
+            Assert.NotNull(ghostAtStart[2]);
+            Assert.NotSame(recorder.bestGhost, ghostAtStart[2]);
+            Assert.True(File.Exists(Path.Combine(dir.FullName, RunRecorder.DailyBestFile)));
+            Assert.True(RunRecording.TryLoad(Path.Combine(dir.FullName, RunRecorder.DailyBestFile), out var kept, out var problem), problem);
+            Assert.Equal(Math.Max(runs[1].figures.score, runs[2].figures.score), kept.figures.score);
+        }
+        finally
+        {
+            GameStatics.Reset();
+            dir.Delete(recursive: true);
         }
     }
 }
