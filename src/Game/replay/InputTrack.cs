@@ -9,16 +9,22 @@ namespace Game;
 /// stored), how many changes, then the changes. A change is a code and its values: 1 a key (key, held/down/up
 /// bits), 2 the pointer (x, y), 3 the primary button (held/down/up bits), 4 a key or button went down, 5 the gamepad
 /// (flags, held/down/up buttons, stick, stick push), 6 the device touched last, 7 the screen size, 8 the window
-/// focus. A frame with nothing new costs nothing.
+/// focus, 9 a key of the devices' own state (key, held/down/up bits), 10 the devices' state is kept apart. The
+/// devices' state behind the player's bindings (what menus and the key chooser read) is kept, as codes 9, only when
+/// a binding stage stands between the devices and the game; frame 0 then says so with code 10. A frame with nothing
+/// new costs nothing.
 /// </summary>
 public sealed class InputTrack
 {
-    private const int KeyChange = 1, PointerChange = 2, PrimaryChange = 3, AnyKeyDown = 4, PadChange = 5, DeviceChange = 6, ScreenChange = 7, FocusChange = 8;
+    private const int KeyChange = 1, PointerChange = 2, PrimaryChange = 3, AnyKeyDown = 4, PadChange = 5, DeviceChange = 6, ScreenChange = 7, FocusChange = 8,
+        DeviceKeyChange = 9, DeviceLayer = 10;
     private const int KeyCount = (int)Platform.Key.Count;
 
     private readonly ByteLog _log;
     private readonly ByteLog _frame = new(512);
     private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _deviceHeld = new bool[KeyCount];
+    private bool _layered;
     private Vector2 _pointer;
     private bool _primary;
     private uint _padHeld;
@@ -46,6 +52,17 @@ public sealed class InputTrack
         {
             _held[(int)k] = input.GetKey(k);
             if (input.GetKey(k) || input.GetKeyDown(k) || input.GetKeyUp(k)) KeyChanged(k, input);
+        }
+        var device = input.device;
+        _layered = !ReferenceEquals(device, input);
+        if (_layered)
+        {
+            Change(DeviceLayer);
+            for (var k = Key.None + 1; k < Key.Count; k++)
+            {
+                _deviceHeld[(int)k] = device.GetKey(k);
+                if (device.GetKey(k) || device.GetKeyDown(k) || device.GetKeyUp(k)) DeviceKeyChanged(k, device);
+            }
         }
         _pointer = input.pointerPosition;
         Pointer(input.pointerPosition);
@@ -75,6 +92,18 @@ public sealed class InputTrack
             if (held == _held[i] && !down && !up) continue;
             _held[i] = held;
             KeyChanged(k, input);
+        }
+        var device = input.device;
+        if (_layered && !ReferenceEquals(device, input))
+        {
+            for (int i = 1; i < KeyCount; i++)
+            {
+                var k = (Key)i;
+                bool held = device.GetKey(k), down = device.GetKeyDown(k), up = device.GetKeyUp(k);
+                if (held == _deviceHeld[i] && !down && !up) continue;
+                _deviceHeld[i] = held;
+                DeviceKeyChanged(k, device);
+            }
         }
         if (input.pointerPosition != _pointer)
         {
@@ -123,6 +152,13 @@ public sealed class InputTrack
         Change(KeyChange);
         _frame.Byte((int)k);
         _frame.Byte(Bits(input.GetKey(k), input.GetKeyDown(k), input.GetKeyUp(k)));
+    }
+
+    private void DeviceKeyChanged(Key k, InputState device)
+    {
+        Change(DeviceKeyChange);
+        _frame.Byte((int)k);
+        _frame.Byte(Bits(device.GetKey(k), device.GetKeyDown(k), device.GetKeyUp(k)));
     }
 
     private void Pointer(Vector2 p)
@@ -199,6 +235,8 @@ public sealed class InputTrack
     public sealed class Player
     {
         private readonly ByteReader _r;
+        private readonly InputState _device = new();
+        private bool _layered;
 
         public Player(byte[] track)
         {
@@ -219,9 +257,11 @@ public sealed class InputTrack
             nextFrame = (int)n;
         }
 
-        /// <summary>Applies the changes of <paramref name="frame"/>, if it has any; frames must come in order.</summary>
+        /// <summary>Applies the changes of <paramref name="frame"/>, if it has any; frames must come in order, each one given.</summary>
         public void Apply(int frame, InputState input, ScreenSize screen, WindowFocus focus)
         {
+            // The devices' own state has its edges cleared each frame, as the world's has.
+            if (_layered) _device.BeginFrame();
             if (broken || nextFrame != frame) return;
             uint count = _r.VarUInt();
             // Each change takes a byte at least: a count beyond what is left is damage, found before any is read.
@@ -287,6 +327,18 @@ public sealed class InputTrack
                 case FocusChange:
                     focus.Set(_r.Byte() != 0);
                     break;
+                case DeviceLayer:
+                    _layered = true;
+                    input.SetDevice(_device);
+                    break;
+                case DeviceKeyChange:
+                {
+                    int k = _r.Byte();
+                    int bits = _r.Byte();
+                    if (k <= 0 || k >= KeyCount || !_layered) { broken = true; return; }
+                    _device.SetKeyState((Key)k, (bits & 1) != 0, (bits & 2) != 0, (bits & 4) != 0);
+                    break;
+                }
                 default:
                     broken = true;
                     return;

@@ -40,7 +40,8 @@ public sealed class InputState
 
     private InputState? _device;
 
-    internal void SetDevice(InputState? raw) => _device = raw;
+    /// <summary>Gives this state the devices' own state behind it (a binding stage, or a replay putting one back); null: none.</summary>
+    public void SetDevice(InputState? raw) => _device = raw;
 
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _down[(int)k];

@@ -18,7 +18,14 @@ public class SessionReplayTests(ITestOutputHelper output)
         { "60 fps, adverts off", 23, "off" },
         { "144 fps, adverts never fill", 24, "nofill" },
         { "uneven steps", 25, "house" },
+        { "lane keys swapped, no pause on focus loss", 26, "house" },
     };
+
+    // A replay that read the default bindings would steer the other way at the first lane change.
+    private const string SwappedKeys = """
+        { "version": 1, "ints": { "Settings.PauseOnFocusLoss": 0 },
+          "strings": { "Settings.Key.Left.1": "D", "Settings.Key.Right.1": "A" } }
+        """;
 
     private static Func<long, float> StepFor(string name) => name switch
     {
@@ -36,6 +43,7 @@ public class SessionReplayTests(ITestOutputHelper output)
         var dir = Directory.CreateTempSubdirectory("runner-session-");
         try
         {
+            if (name.StartsWith("lane keys swapped", StringComparison.Ordinal)) File.WriteAllText(Path.Combine(dir.FullName, "prefs.json"), SwappedKeys);
             var runs = ReplaySessions.Record(dir.FullName, seed, runs: 10, StepFor(name), steerFor: 150f, "--ads", ads);
             int revived = 0;
             for (int i = 0; i < runs.Count; i++)
@@ -44,6 +52,7 @@ public class SessionReplayTests(ITestOutputHelper output)
                 revived += run.figures.revivals;
                 Assert.Equal(ads, run.adMode);
                 Assert.True(StateChecks.CountIn(run.checks) > 0, "run " + (i + 1) + " has no state checks");
+                if (name.StartsWith("lane keys swapped", StringComparison.Ordinal)) Assert.Contains("Settings.Key.Left.1", System.Text.Encoding.UTF8.GetString(run.store));
                 // The replay is given no --ads: the recording names its advert service.
                 var (code, printed, errors) = ReplaySessions.Replay(run, dir.FullName, "run" + i + ".srr");
                 Assert.True(code == 0, name + ", run " + (i + 1) + " (" + run.figures + "): " + errors);
