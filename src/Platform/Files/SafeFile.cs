@@ -295,8 +295,11 @@ public static partial class SafeFile
     internal static bool IsIoFailure(Exception ex) =>
         ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
+    // Eight hex digits from the system's secure random source. A new GUID's first eight digits are all random and
+    // come straight from the kernel, whereas the cryptography library's generator loads OpenSSL: a machine without
+    // it (a bare arm64 board, a slim container) aborted the game at its first save.
     private static string TempNameFor(string target) =>
-        target + "." + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4)).ToLowerInvariant() + ".tmp";
+        target + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
 
     private static void TryDelete(string path)
     {
