@@ -100,6 +100,8 @@ internal static class RunReport
                 w.WriteStartObject("firstDivergence");
                 w.WriteNumber("second", d.second);
                 w.WriteString("figure", d.figure.ToString());
+                w.WriteNumber("replayedHash", replay.divergenceHashes.replayed);
+                w.WriteNumber("recordedHash", replay.divergenceHashes.recorded);
                 w.WriteEndObject();
             }
             else w.WriteNull("firstDivergence");

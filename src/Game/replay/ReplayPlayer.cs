@@ -43,6 +43,9 @@ public sealed class ReplayPlayer : IInputSource, IFrameStepSource
     /// <summary>The first second of play whose state check differs, and the figure (null while they agree).</summary>
     public (int second, StateChecks.Figure figure)? divergence { get; private set; }
 
+    /// <summary>The differing figure's hash as replayed and as recorded, for a bug report.</summary>
+    public (ushort replayed, ushort recorded) divergenceHashes { get; private set; }
+
     /// <summary>The recording is of a street this game does not lay (other patterns); the run is not played.</summary>
     public bool otherStreet { get; private set; }
 
@@ -83,9 +86,14 @@ public sealed class ReplayPlayer : IInputSource, IFrameStepSource
             return;
         }
         PrepareStore(world.prefs);
+        Controller.instace?.ReadCarried(recording.runner);
         if (world.Get<IAdService>() is IAdSnapshots ads) ads.Restore(recording.ads);
         _checks.Begin();
         _input.Apply(0, world.input, world.screen, world.focus);
+        // The presses and releases of the frame the run started in went to what started it (the button that was
+        // clicked): the recorded run went on from there with the state held, and so does the replay. The host's
+        // frame order puts a run started by a button mid-way through the interface pass, the replay's start before it.
+        world.input.BeginFrame();
         if (recording.simulationVersion >= 1) world.SetClockTimes(recording.timeAtStart, recording.unscaledTimeAtStart);
         world.time.RestoreFrameStep(recording.startStep, recording.startScaledStep);
         world.time.SetSmoothing(recording.smoothing, recording.smoothingCount, recording.smoothingNext);
@@ -121,6 +129,7 @@ public sealed class ReplayPlayer : IInputSource, IFrameStepSource
         {
             if (_hashes[i] == _recorded[i]) continue;
             divergence = (index + 1, (StateChecks.Figure)i);
+            divergenceHashes = (_hashes[i], _recorded[i]);
             return;
         }
     }

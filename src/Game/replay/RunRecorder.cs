@@ -86,6 +86,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
     private readonly GhostTrack ghost = new(256 * 1024);
     private readonly StateChecks checks = new(32 * 1024);
     private readonly ByteLog store = new(8 * 1024);
+    private readonly ByteLog runnerAtStart = new(128);
     private readonly ushort[] checkHashes = new ushort[StateChecks.Figures];
     private string adMode = "off";
     private AdSnapshot adsAtStart;
@@ -211,6 +212,8 @@ public sealed class RunRecorder : Component, IFrameStepSource
         adMode = AdModeOf(ads);
         adsAtStart = ads is IAdSnapshots snap ? snap.Capture() : default;
         StoreSnapshot.Write(store, world.prefs);
+        runnerAtStart.Clear();
+        Controller.instace?.WriteCarried(runnerAtStart);
         ChooseGhost(dailyDate, CurrentStreetHash());
         checks.Begin();
         steps.Clear();
@@ -298,6 +301,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
             unscaledTimeAtStart = unscaledTimeAtStart,
             store = store.written.ToArray(),
             checks = checks.ToArray(),
+            runner = runnerAtStart.written.ToArray(),
         };
         smoothing.CopyTo(rec.smoothing, 0);
         rec.figures.CopyFrom(figures);

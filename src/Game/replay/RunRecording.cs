@@ -90,10 +90,13 @@ public sealed class RunRecording
     /// <summary>The state checks, one per second of play (see <see cref="StateChecks"/>).</summary>
     public byte[] checks = [];
 
+    /// <summary>What of the runner the run's reset left as the previous run left it (see <see cref="Controller.WriteCarried"/>).</summary>
+    public byte[] runner = [];
+
     /// <summary>The whole file.</summary>
     public byte[] Encode()
     {
-        var body = new ByteLog(512 + steps.Length + input.Length + ghost.Length + store.Length + checks.Length);
+        var body = new ByteLog(512 + runner.Length + steps.Length + input.Length + ghost.Length + store.Length + checks.Length);
         body.Text(gameVersion, 64);
         body.Int(worldSeed);
         body.Int(streetSeed);
@@ -132,6 +135,7 @@ public sealed class RunRecording
         body.Double(unscaledTimeAtStart);
         Block(body, store);
         Block(body, checks);
+        Block(body, runner);
 
         var deflated = new MemoryStream();
         using (var z = new DeflateStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(body.written);
@@ -289,7 +293,8 @@ public sealed class RunRecording
             problem = "is truncated (its body ends early)";
             return false;
         }
-        if (!TryBlock(r, "store", out rec.store, out problem) || !TryBlock(r, "state check", out rec.checks, out problem)) return false;
+        if (!TryBlock(r, "store", out rec.store, out problem) || !TryBlock(r, "state check", out rec.checks, out problem)
+            || !TryBlock(r, "runner", out rec.runner, out problem)) return false;
         if (sim > int.MaxValue || nextCard > int.MaxValue || Array.IndexOf(AdModes, rec.adMode) < 0
             || video > (int)AdState.Destroyed || interstitial > (int)AdState.Destroyed
             || !(rec.ads.videoLoadLeft >= 0 && rec.ads.videoLoadLeft < 1e6) || !(rec.ads.interstitialLoadLeft >= 0 && rec.ads.interstitialLoadLeft < 1e6)

@@ -34,6 +34,9 @@ public sealed class CharacterMover : ShapeCollider
     /// <summary>The last move touched a solid below.</summary>
     public bool isGrounded => (hits & MoveHit.Below) != 0;
 
+    /// <summary>Sets the contacts of the last move as a recorded run had them when it started (a replay putting its runner back).</summary>
+    public void RestoreHits(MoveHit restored) => hits = restored;
+
     /// <summary>
     /// Moves the object by <paramref name="motion"/> (world units) as far as solids allow, sliding along them,
     /// and returns the sides that touched. A mover that is not live does not move and reports nothing.

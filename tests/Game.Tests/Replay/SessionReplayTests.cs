@@ -19,7 +19,18 @@ public class SessionReplayTests(ITestOutputHelper output)
         { "144 fps, adverts never fill", 24, "nofill" },
         { "uneven steps", 25, "house" },
         { "lane keys swapped, no pause on focus loss", 26, "house" },
+        { "a wall on every floor", 27, "house" },
     };
+
+    // Roadblocks across the street, some raised, too long to jump: every run ends against it, knocked back, and the
+    // next one starts from wherever the knock left the runner's height.
+    private static string WallStreet()
+    {
+        var slots = Enumerable.Range(0, 27).Select(i => i < 4 ? "0" : i % 2 == 0 ? "2" : "[2, 0.75]");
+        string wall = "[" + string.Join(", ", slots) + "]";
+        return "{ \"patternBuilding\": [{}], \"patternItem\": [{ \"itemType_Left\": " + wall + ", \"itemType_Middle\": " + wall
+               + ", \"itemType_Right\": " + wall + " }] }";
+    }
 
     // A replay that read the default bindings would steer the other way at the first lane change.
     private const string SwappedKeys = """
@@ -44,7 +55,14 @@ public class SessionReplayTests(ITestOutputHelper output)
         try
         {
             if (name.StartsWith("lane keys swapped", StringComparison.Ordinal)) File.WriteAllText(Path.Combine(dir.FullName, "prefs.json"), SwappedKeys);
-            var runs = ReplaySessions.Record(dir.FullName, seed, runs: 10, StepFor(name), steerFor: 150f, "--ads", ads);
+            var args = new List<string> { "--ads", ads };
+            if (name == "a wall on every floor")
+            {
+                string track = Path.Combine(dir.FullName, "walls.json");
+                File.WriteAllText(track, WallStreet());
+                args.AddRange(["--track", track]);
+            }
+            var runs = ReplaySessions.Record(dir.FullName, seed, runs: 10, StepFor(name), steerFor: 150f, args.ToArray());
             int revived = 0;
             for (int i = 0; i < runs.Count; i++)
             {
@@ -54,7 +72,7 @@ public class SessionReplayTests(ITestOutputHelper output)
                 Assert.True(StateChecks.CountIn(run.checks) > 0, "run " + (i + 1) + " has no state checks");
                 if (name.StartsWith("lane keys swapped", StringComparison.Ordinal)) Assert.Contains("Settings.Key.Left.1", System.Text.Encoding.UTF8.GetString(run.store));
                 // The replay is given no --ads: the recording names its advert service.
-                var (code, printed, errors) = ReplaySessions.Replay(run, dir.FullName, "run" + i + ".srr");
+                var (code, printed, errors) = ReplaySessions.Replay(run, dir.FullName, "run" + i + ".srr", args.Skip(2).ToArray());
                 Assert.True(code == 0, name + ", run " + (i + 1) + " (" + run.figures + "): " + errors);
                 Assert.Contains("as recorded", printed);
             }
