@@ -26,7 +26,7 @@ public class RecordingSizeAndWindowTests
             var run = recorder.lastRun!;
             Assert.True(run.frames > 36_000);
             int bytes = run.Encode().Length;
-            _out.WriteLine($"{run.frames} frames, distance {run.figures.distance}: {bytes} bytes (steps {run.steps.Length}, input {run.input.Length}, ghost {run.ghost.Length} before packing)");
+            _out.WriteLine($"{run.frames} frames, distance {run.figures.distance}: {bytes} bytes (steps {run.steps.Length}, input {run.input.Length}, ghost {run.ghost.Length}, checks {run.checks.Length}, store {run.store.Length} before packing)");
             Assert.True(bytes < 64 * 1024, bytes + " bytes");
         }
         finally
