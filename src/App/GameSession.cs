@@ -47,43 +47,32 @@ internal sealed class GameSession
         var sceneOptions = HomeSceneOptionsFrom(o, out error);
         if (sceneOptions is null) return null;
 
-        GameStatics.Reset();
         // In the window the log goes to its file; the console shows warnings only, unless --verbose asks for all.
         var log = new GameLog { echoToConsole = echoLog, echoWarningsOnly = !o.headless && !o.verbose };
-        World world;
-        if (replay is not null)
+        if (replay is not null) return ReplayWorld.Create(replay, sceneOptions, log, o.width, o.height, out error);
+
+        GameStatics.Reset();
+        string? noFolder = null;
+        string? prefsPath = o.prefsPath ?? DataFolder.PrefsPath(out noFolder);
+        if (noFolder is not null) log.Warn(noFolder);
+        // One preference file has one writer: a second copy of the game is told so, plays without saving and
+        // leaves the first one's log alone. Without a data folder the store is kept in memory only.
+        var prefs = new PreferenceStore(prefsPath, log.Warn, exclusive: true);
+        if (prefsPath is null) prefs.NotSaving("there is no folder to keep it in");
+        bool saving = prefsPath is not null && !prefs.IsReadOnly;
+        if (saving) log.OpenFile(DataFolder.LogPath(prefsPath!));
+        int seed = o.seed ?? ClockSeed.Next();
+        log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
+        var world = new World(seed, prefs, log);
+        sceneOptions = sceneOptions with
         {
-            // A replay plays on a store of its own, so it touches none of the player's files.
-            var scratch = new PreferenceStore(null, log.Warn);
-            world = new World(replay.recording.worldSeed, scratch, log);
-            log.Write("Replaying a run of seed " + replay.recording.worldSeed + " (street " + replay.recording.streetSeed + ")");
-            sceneOptions = sceneOptions with { startScreen = SceneEnum.Game, replay = replay };
-        }
-        else
-        {
-            string? noFolder = null;
-            string? prefsPath = o.prefsPath ?? DataFolder.PrefsPath(out noFolder);
-            if (noFolder is not null) log.Warn(noFolder);
-            // One preference file has one writer: a second copy of the game is told so, plays without saving and
-            // leaves the first one's log alone. Without a data folder the store is kept in memory only.
-            var prefs = new PreferenceStore(prefsPath, log.Warn, exclusive: true);
-            if (prefsPath is null) prefs.NotSaving("there is no folder to keep it in");
-            bool saving = prefsPath is not null && !prefs.IsReadOnly;
-            if (saving) log.OpenFile(DataFolder.LogPath(prefsPath!));
-            int seed = o.seed ?? ClockSeed.Next();
-            log.Write(o.seed is null ? "Seed " + seed + " from the clock (--seed " + seed + " plays this street again)" : "Seed " + seed);
-            world = new World(seed, prefs, log);
-            sceneOptions = sceneOptions with
-            {
-                startScreen = StartScreen(o.start),
-                today = DailyStreet.DateNumber(DateTime.UtcNow.Year, DateTime.UtcNow.Month, DateTime.UtcNow.Day),
-                // Runs are kept beside the preference file, by the copy of the game that owns it.
-                recordingFolder = saving ? DataFolder.Of(prefsPath!) : null,
-            };
-        }
+            startScreen = StartScreen(o.start),
+            today = DailyStreet.DateNumber(DateTime.UtcNow.Year, DateTime.UtcNow.Month, DateTime.UtcNow.Day),
+            // Runs are kept beside the preference file, by the copy of the game that owns it.
+            recordingFolder = saving ? DataFolder.Of(prefsPath!) : null,
+        };
         world.screen.Set(o.width, o.height);
-        // A replay plays with the advert service its run had, whatever this launch was given.
-        world.Set<IAdService>(Advertising.Create(world, replay is { recording.simulationVersion: >= 1 } ? replay.recording.adMode : o.ads));
+        world.Set<IAdService>(Advertising.Create(world, o.ads));
         HomeScene.Register(world, sceneOptions);
         if (!world.TryLoadSceneNow(HomeScene.Name, out error))
         {

@@ -13,8 +13,6 @@ internal static class ReplayRun
     /// <summary>Exit code of a replay whose figures differ from the recorded ones.</summary>
     public const int Differs = 3;
 
-    /// <summary>Frames a replay may take to load before its run starts, beyond the run's own.</summary>
-    public const int LoadingAllowanceFrames = 36_000;
 
     /// <summary>The player for the recording at <paramref name="path"/>, or null with one line on stderr.</summary>
     public static ReplayPlayer? Load(string path)
@@ -24,7 +22,7 @@ internal static class ReplayRun
             Console.Error.WriteLine(problem + ".");
             return null;
         }
-        if (VersionProblem(recording) is { } wrong)
+        if (RunVerifier.VersionProblem(recording) is { } wrong)
         {
             Console.Error.WriteLine("Recording " + TextExcerpt.Of(path, 200) + " " + wrong + ".");
             return null;
@@ -32,21 +30,11 @@ internal static class ReplayRun
         return new ReplayPlayer(recording);
     }
 
-    /// <summary>Why a recording cannot be replayed by this build's simulation, or null when it can.</summary>
-    public static string? VersionProblem(RunRecording recording)
-    {
-        int made = recording.simulationVersion, here = RunRecording.SimulationVersion;
-        if (made == here) return null;
-        return made > here
-            ? "was made by a newer simulation (version " + made + "; this game plays version " + here + ")"
-            : "was made by an older simulation (version " + made + "; this game plays version " + here + ") and cannot be replayed";
-    }
-
     /// <summary>Exit code of a recording this game cannot play: a street it does not have.</summary>
     public const int CannotPlay = 1;
 
     /// <summary>Frames to step at most: the recording's, the loading allowance, and a little to see the run end.</summary>
-    public static int FrameLimit(ReplayPlayer replay) => (int)Math.Min(int.MaxValue, (long)replay.recording.frames + LoadingAllowanceFrames + 10);
+    public static int FrameLimit(ReplayPlayer replay) => RunVerifier.FrameLimit(replay.recording);
 
     /// <summary>One line on what the replay came to and the exit code: 0 when it matches, 3 when it does not.</summary>
     public static int Outcome(string path, ReplayPlayer replay)

@@ -117,4 +117,35 @@ public class ReplayRefusalTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("as recorded", RunVerifier.Verdict.Same)]
+    [InlineData("score edited", RunVerifier.Verdict.Differs)]
+    [InlineData("another street seed", RunVerifier.Verdict.Differs)]
+    [InlineData("other patterns", RunVerifier.Verdict.OtherStreet)]
+    [InlineData("an older simulation", RunVerifier.Verdict.OtherSimulation)]
+    public void TheVerifierPlaysARecordingOnAWorldOfItsOwnAndGivesItsVerdict(string change, RunVerifier.Verdict expected)
+    {
+        var rec = Copy(OneRun.Value);
+        PatternConfig? patterns = PatternFile.Load(Path.Combine(AppContext.BaseDirectory, HomeScene.DefaultPatternFileName)).config;
+        Assert.NotNull(patterns);
+        switch (change)
+        {
+            case "score edited": rec.figures.score += 10; break;
+            case "another street seed": rec.streetSeed ^= 0x5A5A; break;
+            case "other patterns": patterns = PatternFile.Parse("{\"patternBuilding\": [{}], \"patternItem\": [{}]}", "bare.json").config; break;
+            case "an older simulation": rec.simulationVersion = 0; break;
+        }
+        var outcome = RunVerifier.Verify(rec, patterns, HomeScene.DefaultPatternFileName);
+        Assert.True(expected == outcome.verdict, outcome.verdict + ": " + outcome.reason);
+        if (expected == RunVerifier.Verdict.Same)
+        {
+            Assert.Null(outcome.reason);
+            Assert.Null(outcome.figures.FirstDifference(rec.figures));
+            Assert.Equal(StateChecks.CountIn(rec.checks), outcome.stateChecks);
+        }
+        else Assert.False(string.IsNullOrEmpty(outcome.reason));
+        // Nothing of the verifier's world is left behind for the next one.
+        Assert.Null(GameAttribute.gameAttribute);
+    }
 }
