@@ -69,6 +69,7 @@ public static class PortableMath
     public static (float Sin, float Cos) SinCos(float x)
     {
         if (!float.IsFinite(x)) return (float.NaN, float.NaN);
+        if (x == 0) return (x, 1f);                  // the common angle of Euler rotations; the same bits as below
         int q = Reduce(Math.Abs((double)x), out double r);
         double sk = SinKernel(r), ck = CosKernel(r);
         double s = (q & 1) == 0 ? sk : ck;
@@ -144,19 +145,17 @@ public static class PortableMath
         return q & 3;
     }
 
-    // Taylor series, exact enough on |r| <= pi/4 (the first dropped term is below 2^-54 of the result).
+    // Taylor series, exact enough on |r| <= pi/4: the first dropped term is below 2^-53 of the result.
     private const double S3 = -1.0 / 6.0, S5 = 1.0 / 120.0, S7 = -1.0 / 5040.0, S9 = 1.0 / 362880.0,
-        S11 = -1.0 / 39916800.0, S13 = 1.0 / 6227020800.0, S15 = -1.0 / 1307674368000.0, S17 = 1.0 / 355687428096000.0;
+        S11 = -1.0 / 39916800.0, S13 = 1.0 / 6227020800.0, S15 = -1.0 / 1307674368000.0;
 
     private const double C2 = -1.0 / 2.0, C4 = 1.0 / 24.0, C6 = -1.0 / 720.0, C8 = 1.0 / 40320.0,
-        C10 = -1.0 / 3628800.0, C12 = 1.0 / 479001600.0, C14 = -1.0 / 87178291200.0, C16 = 1.0 / 20922789888000.0,
-        C18 = -1.0 / 6402373705728000.0;
+        C10 = -1.0 / 3628800.0, C12 = 1.0 / 479001600.0, C14 = -1.0 / 87178291200.0, C16 = 1.0 / 20922789888000.0;
 
     private static double SinKernel(double r)
     {
         double z = r * r;
-        double p = S15 + z * S17;
-        p = S13 + z * p;
+        double p = S13 + z * S15;
         p = S11 + z * p;
         p = S9 + z * p;
         p = S7 + z * p;
@@ -168,8 +167,7 @@ public static class PortableMath
     private static double CosKernel(double r)
     {
         double z = r * r;
-        double p = C16 + z * C18;
-        p = C14 + z * p;
+        double p = C14 + z * C16;
         p = C12 + z * p;
         p = C10 + z * p;
         p = C8 + z * p;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -22,14 +23,17 @@ public static class PortableVector
     public static float Dot(Vector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
 
     /// <summary>a.X b.X + a.Y b.Y + a.Z b.Z, summed left to right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Dot(Vector3 a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
     public static float LengthSquared(Vector2 v) => v.X * v.X + v.Y * v.Y;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float LengthSquared(Vector3 v) => v.X * v.X + v.Y * v.Y + v.Z * v.Z;
 
     public static float Length(Vector2 v) => MathF.Sqrt(LengthSquared(v));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Length(Vector3 v) => MathF.Sqrt(LengthSquared(v));
 
     public static float Distance(Vector2 a, Vector2 b) => Length(a - b);
@@ -49,6 +53,7 @@ public static class PortableVector
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
 
     /// <summary>a + (b - a) t, not clamped (<see cref="MathUtil.Lerp(Vector3, Vector3, float)"/> clamps).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) =>
         new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t, a.Z + (b.Z - a.Z) * t);
 
@@ -60,6 +65,7 @@ public static class PortableVector
     public static float Dot(Quaternion a, Quaternion b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
 
     /// <summary>The product a b, as <see cref="Quaternion"/>'s operator *: the rotation b, then a.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion Multiply(Quaternion a, Quaternion b)
     {
         float cx = a.Y * b.Z - a.Z * b.Y;
@@ -74,6 +80,7 @@ public static class PortableVector
     }
 
     /// <summary>The quaternion divided by its length; a zero quaternion gives NaNs, as <see cref="Quaternion.Normalize"/> does.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion Normalize(Quaternion q)
     {
         float length = MathF.Sqrt(Dot(q, q));
@@ -111,6 +118,7 @@ public static class PortableVector
     }
 
     /// <summary><paramref name="v"/> rotated by the unit quaternion <paramref name="q"/>, as <see cref="Vector3.Transform(Vector3, Quaternion)"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 Rotate(Vector3 v, Quaternion q)
     {
         float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
@@ -164,12 +172,14 @@ public static class PortableVector
         a.M41 * b.M14 + a.M42 * b.M24 + a.M43 * b.M34 + a.M44 * b.M44);
 
     /// <summary>The point <paramref name="p"/> times <paramref name="m"/> (w = 1), as <see cref="Vector3.Transform(Vector3, Matrix4x4)"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 TransformPoint(Vector3 p, in Matrix4x4 m) => new(
         p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41,
         p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42,
         p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43);
 
     /// <summary>The direction <paramref name="d"/> times <paramref name="m"/> (w = 0), as <see cref="Vector3.TransformNormal"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector3 TransformDirection(Vector3 d, in Matrix4x4 m) => new(
         d.X * m.M11 + d.Y * m.M21 + d.Z * m.M31,
         d.X * m.M12 + d.Y * m.M22 + d.Z * m.M32,
