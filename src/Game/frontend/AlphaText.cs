@@ -15,6 +15,6 @@ public class AlphaText : Component
     {
         count += speedFade * GameTime.deltaTime;
         picture ??= GetComponent<ScreenTexture>();
-        if (picture is not null) picture.color = new Color(0.5f, 0.5f, 0.5f, 0.5f * MathF.Sin(count));
+        if (picture is not null) picture.color = new Color(0.5f, 0.5f, 0.5f, 0.5f * PortableMath.Sin(count));
     }
 }

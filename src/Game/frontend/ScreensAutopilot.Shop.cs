@@ -151,7 +151,7 @@ public sealed partial class ScreensAutopilot
     private void Gesture(InputState state)
     {
         float k = gestureFrames == 0 ? 1f : gestureFrame / (float)gestureFrames;
-        state.pointerPosition = Vector2.Lerp(gestureFrom, gestureTo, k);
+        state.pointerPosition = PortableVector.Lerp(gestureFrom, gestureTo, k);
         bool done = gestureFrame >= gestureFrames;
         Primary(state, held: !done, edge: gestureFrame == 0 || done);
         gestureFrame++;

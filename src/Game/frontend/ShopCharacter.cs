@@ -367,7 +367,7 @@ public class ShopCharacter : Component
                 var target = points[Math.Clamp(shop.indexSelect, 0, points.Count - 1)];
                 var t = shop.transform;
                 var at = t.position;
-                if (Vector3.Distance(at, target) > ArriveDistance)
+                if (PortableVector.Distance(at, target) > ArriveDistance)
                 {
                     t.position = MathUtil.Lerp(at, target, GlideRate * GameTime.deltaTime);
                     return NextFrame();

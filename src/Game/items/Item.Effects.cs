@@ -145,7 +145,7 @@ public partial class Item
                     float speed = ga?.speed ?? 0f;
                     var to = _target!.position;
                     item.transform.position = MathUtil.Lerp(item.transform.position, to, speed * 2f * GameTime.smoothDeltaTime);
-                    if (Vector3.Distance(item.transform.position, to) < AbsorbReachUnits)
+                    if (PortableVector.Distance(item.transform.position, to) < AbsorbReachUnits)
                     {
                         stage = 2;
                         SoundManager.PlaySound(SoundNames.GetCoin);

@@ -33,7 +33,7 @@ public class DisableFrustumCulling : Component
     {
         if (skinned is null || camera is null) return;
         var cam = camera.transform;
-        var p = cam.position + Vector3.Normalize(cam.forward) * (camera.nearClipPlane + (camera.farClipPlane - camera.nearClipPlane) * 0.5f);
+        var p = cam.position + PortableVector.Normalize(cam.forward) * (camera.nearClipPlane + (camera.farClipPlane - camera.nearClipPlane) * 0.5f);
         skinned.localBoundsOverride = new Bounds(transform.InverseTransformPoint(p), new Vector3(0.5f));
     }
 

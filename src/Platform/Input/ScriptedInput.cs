@@ -44,7 +44,7 @@ public sealed class ScriptedInput : IInputSource
         PointerDown(frame, from.X, from.Y);
         for (int i = 1; i < frames; i++)
         {
-            var p = Vector2.Lerp(from, to, i / (float)frames);
+            var p = PortableVector.Lerp(from, to, i / (float)frames);
             PointerMove(frame + i, p.X, p.Y);
         }
         return PointerUp(frame + frames, to.X, to.Y);

@@ -302,7 +302,7 @@ public sealed class PhysicsSystem : IFrameSystem
                     c.teleported = false;
                     d = Vector3.Zero;
                 }
-                else if (d.LengthSquared() > teleportSq)
+                else if (PortableVector.LengthSquared(d) > teleportSq)
                 {
                     d = Vector3.Zero;
                 }

@@ -55,7 +55,7 @@ internal static class ShapeMath
             var q = x.localRotation;
             if (!q.IsIdentity)
             {
-                point = Vector3.Transform(point, q);
+                point = PortableVector.Rotate(point, q);
                 half = AbsRotate(half, q);
             }
             point += x.localPosition;
@@ -66,7 +66,7 @@ internal static class ShapeMath
     /// <summary>Half-extents of the axis-aligned box around a rotated box; exact for quarter turns.</summary>
     private static Vector3 AbsRotate(Vector3 h, Quaternion q)
     {
-        var m = Matrix4x4.CreateFromQuaternion(q);
+        var m = PortableVector.RotationMatrix(q);
         return new Vector3(
             MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
             MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
@@ -125,6 +125,6 @@ internal static class ShapeMath
     {
         var below = Vector3.Max(kMin - p, Vector3.Zero);
         var above = Vector3.Max(p - kMax, Vector3.Zero);
-        return (below + above).LengthSquared();
+        return PortableVector.LengthSquared(below + above);
     }
 }

@@ -53,7 +53,7 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            _localRotation = PortableVector.Normalize(value);
             Changed();
         }
     }
@@ -103,9 +103,8 @@ public sealed class Transform
         {
             int version = worldVersion;
             if (_matrixVersion == version) return _matrix;
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
-                        * Matrix4x4.CreateTranslation(_localPosition);
-            _matrix = parent is null ? local : local * parent.localToWorldMatrix;
+            var local = PortableVector.Compose(_localScale, _localRotation, _localPosition);
+            _matrix = parent is null ? local : PortableVector.Multiply(local, parent.localToWorldMatrix);
             _matrixVersion = version;
             return _matrix;
         }
@@ -113,7 +112,7 @@ public sealed class Transform
 
     public Vector3 position
     {
-        get => parent is null ? _localPosition : Vector3.Transform(_localPosition, parent.localToWorldMatrix);
+        get => parent is null ? _localPosition : PortableVector.TransformPoint(_localPosition, parent.localToWorldMatrix);
         set
         {
             _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
@@ -123,12 +122,12 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => parent is null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
+        get => parent is null ? _localRotation : PortableVector.Normalize(PortableVector.Multiply(parent.rotation, _localRotation));
         set
         {
             _localRotation = parent is null
-                ? Quaternion.Normalize(value)
-                : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+                ? PortableVector.Normalize(value)
+                : PortableVector.Normalize(PortableVector.Multiply(PortableVector.Inverse(parent.rotation), value));
             Changed();
         }
     }
@@ -144,23 +143,23 @@ public sealed class Transform
     public Vector3 lossyScale => parent is null ? _localScale : _localScale * parent.lossyScale;
 
     /// <summary>The local +z axis in world space.</summary>
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 forward => PortableVector.Rotate(Vector3.UnitZ, rotation);
 
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 right => PortableVector.Rotate(Vector3.UnitX, rotation);
 
-    public Vector3 up => Vector3.Transform(MathUtil.Up, rotation);
+    public Vector3 up => PortableVector.Rotate(MathUtil.Up, rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, localToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => PortableVector.TransformPoint(local, localToWorldMatrix);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(localToWorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
+        PortableVector.InvertAffine(localToWorldMatrix, out var inverse);
+        return PortableVector.TransformPoint(world, inverse);
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 TransformDirection(Vector3 local) => PortableVector.Rotate(local, rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => PortableVector.Rotate(world, PortableVector.Inverse(rotation));
 
     public void Translate(Vector3 worldDelta) => position += worldDelta;
 
