@@ -47,6 +47,7 @@ public partial class PatternSystem
     private static readonly Func<IEnumerator<Wait>, bool> s_isStreetSequence = static r => r is StreetSequence;
 
     private float _catchUpSteps;
+    private long _resetFrame = -1;
 
     /// <summary>The least street the runner has had ahead of it (units to the far end of the frontmost floor) since loading completed.</summary>
     public float streetAheadMin { get; private set; } = float.PositiveInfinity;
@@ -66,7 +67,7 @@ public partial class PatternSystem
             if (ahead < streetAheadMin) streetAheadMin = ahead;
         }
         float extra = GameTime.deltaTime * StreetStepsPerSecond - 1f;
-        if (extra <= StepTolerance)
+        if (extra <= StepTolerance || _resetFrame == sceneObject.world.time.frameCount)
         {
             _catchUpSteps = 0f;
             return;
@@ -184,6 +185,11 @@ public partial class PatternSystem
     /// </summary>
     public void Reseted()
     {
+        // A fresh street owes no steps: the long frames before this run (loading, the result) leave nothing behind,
+        // nor does the frame of the reset itself, which a button's click reaches after this late tick and the run
+        // screen's first start before it; so a run's street is laid on the same frames whatever started it.
+        _catchUpSteps = 0f;
+        _resetFrame = sceneObject.world.time.frameCount;
         nextPosFloor = 32f;
         triggerTransform.position = new Vector3(0f, 0f, 32f);
 

@@ -18,6 +18,7 @@ public class SessionReplayTests(ITestOutputHelper output)
         { "60 fps, adverts off", 23, "off" },
         { "144 fps, adverts never fill", 24, "nofill" },
         { "uneven steps", 25, "house" },
+        { "a slow machine's long frames", 28, "house" },
         { "lane keys swapped, no pause on focus loss", 26, "house" },
         { "a wall on every floor", 27, "house" },
     };
@@ -44,6 +45,8 @@ public class SessionReplayTests(ITestOutputHelper output)
         "30 fps" => _ => 1f / 30f,
         "60 fps, adverts off" => _ => 1f / 60f,
         "144 fps, adverts never fill" => _ => 1f / 144f,
+        // Every frame longer than 1/60 s, as a window drawing in software measures them: the street catches up each one.
+        "a slow machine's long frames" => f => 1f / (25f + (float)((f * 7919) % 25)),
         _ => Uneven,
     };
 
