@@ -132,7 +132,7 @@ internal static class ScreenTour
                     break;
                 case Step.Shop when inStep == 40:
                     Shot("shop", Step.ShopLocked);
-                    keys.Tap(w.time.frameCount + 2, Key.Left).Tap(w.time.frameCount + 4, Key.Left);
+                    keys.Tap(w.time.frameCount + 2, Key.Right).Tap(w.time.frameCount + 4, Key.Right);
                     break;
                 case Step.ShopLocked when inStep == 90:
                     Shot("shoplocked", Step.Focus);

@@ -10,8 +10,9 @@ namespace Game;
 /// <see cref="WaitInput"/> (a press) → <see cref="SelectDirection"/> (which way it dragged) → <see cref="MoveToPoint"/>
 /// (the row glides until the shown character stands where the first one stood) → <see cref="WaitInput"/>. Buttons and
 /// icons are drawn on each GUI pass in screen-relative layout; the coin total and the price are legacy texts.
-/// Keys: Left and Right act as the arrow buttons, Enter presses buy or select, Escape leaves as the back button does;
-/// on the gamepad the D-pad or stick, A and B do the same.
+/// Each arrow shows the character standing on its side of the shown one, and a drag pulls the row along with the
+/// pointer. Keys: Left and Right act as the arrow buttons, Enter presses buy or select, Escape leaves as the back
+/// button does; on the gamepad the D-pad or stick, A and B do the same.
 /// </summary>
 public class ShopCharacter : Component
 {
@@ -233,15 +234,17 @@ public class ShopCharacter : Component
             }
         }
 
+        // Each arrow brings in the character standing on its side: the row runs to the right (each character
+        // stands factorSpace further along +x), so the left arrow steps back along it and the right one on.
         if (Gui.Button(ScreenRect(btnArrowLeft.rect), "", guiStyleBtnArrowLeft) || left)
         {
-            indexSelect = Math.Min(indexSelect + 1, lastIndex);
+            indexSelect = Math.Max(indexSelect - 1, 0);
             if (left) FollowKey();
             Click();
         }
         if (Gui.Button(ScreenRect(btnArrowRight.rect), "", guiStyleBtnArrowRight) || right)
         {
-            indexSelect = Math.Max(indexSelect - 1, 0);
+            indexSelect = Math.Min(indexSelect + 1, lastIndex);
             if (right) FollowKey();
             Click();
         }

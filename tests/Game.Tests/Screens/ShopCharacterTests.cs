@@ -72,12 +72,15 @@ public class ShopCharacterTests
         Assert.Contains("Buy : 1 : True", t.log.lines);
     }
 
+    // The row runs to the right (character i stands i × factorSpace along +x), so each arrow steps towards the
+    // character drawn on its side: the right one on along the row, the left one back.
     [Theory]
-    [InlineData(3, "left", 3)]
-    [InlineData(0, "right", 0)]
-    [InlineData(1, "left", 2)]
-    [InlineData(1, "right", 0)]
-    public void TheArrowsStepOneCharacterStopAtTheEndsAndAlwaysClick(int from, string arrow, int to)
+    [InlineData(3, "right", 3)]
+    [InlineData(0, "left", 0)]
+    [InlineData(1, "right", 2)]
+    [InlineData(1, "left", 0)]
+    [InlineData(0, "right", 1)]
+    public void TheArrowsStepOneCharacterTowardsTheirSideStopAtTheEndsAndAlwaysClick(int from, string arrow, int to)
     {
         using var t = new TestWorld();
         var f = new ShopFixture(t);
@@ -153,9 +156,9 @@ public class ShopCharacterTests
         var f = new ShopFixture(t);
         f.Open();
 
-        f.Click(ShopFixture.LeftRect);
-        f.Click(ShopFixture.LeftRect);
-        f.Click(ShopFixture.LeftRect);
+        f.Click(ShopFixture.RightRect);
+        f.Click(ShopFixture.RightRect);
+        f.Click(ShopFixture.RightRect);
         // The arrows come after the buy and select buttons in a pass: the next one draws the new character's.
         t.Frame();
         Assert.Contains("SelectNormal", f.DrawnButtons());
@@ -194,8 +197,8 @@ public class ShopCharacterTests
         using var t = new TestWorld();
         var f = new ShopFixture(t);
         f.Open();
-        f.Click(ShopFixture.LeftRect);
-        f.Click(ShopFixture.LeftRect);
+        f.Click(ShopFixture.RightRect);
+        f.Click(ShopFixture.RightRect);
         f.Settle();
         var placed = f.shop.transform.position;
         f.Click(ShopFixture.BackRect);
@@ -293,7 +296,7 @@ public class ShopCharacterTests
         f.Open();
         Assert.Equal(f.shop.colorPrice, f.priceLabel.color);
 
-        f.Tap(Key.Left);
+        f.Tap(Key.Right);
         t.Frame();
         Assert.Equal(f.shop.colorPriceTooDear, f.priceLabel.color);
         Assert.NotEqual(f.shop.colorPrice, f.shop.colorPriceTooDear);
@@ -308,7 +311,7 @@ public class ShopCharacterTests
         var f = new ShopFixture(t);
         f.Open();
 
-        f.Tap(Key.Left);
+        f.Tap(Key.Right);
         Assert.Equal(1, f.shop.indexSelect);
         Assert.Equal(1, f.clicks);
         f.Settle();
@@ -319,12 +322,12 @@ public class ShopCharacterTests
         Assert.Equal(20, GameData.LoadCoin());
         Assert.Equal(1, f.shop.selecCorrect);
 
-        f.Tap(Key.Left);
+        f.Tap(Key.Right);
         f.Tap(Key.Enter);
         Assert.Equal(2, f.shop.selecCorrect);
-        f.Tap(Key.Right);
-        f.Tap(Key.Right);
-        f.Tap(Key.Right);
+        f.Tap(Key.Left);
+        f.Tap(Key.Left);
+        f.Tap(Key.Left);
         Assert.Equal(0, f.shop.indexSelect);
         Assert.Equal(7, f.clicks);
 

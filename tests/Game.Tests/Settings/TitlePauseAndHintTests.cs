@@ -175,17 +175,17 @@ public class ShopOnTheGamepadTests
         f.Open();
         f.Settle();
         // The arrows are bound to other actions: the shop still reads them as arrows.
-        t.world.input.bindings.Rebind(InputAction.Right, 1, Key.Q);
+        t.world.input.bindings.Rebind(InputAction.Left, 1, Key.Q);
         var keys = new ScriptedInput();
         var pad = new ScriptedGamepad { also = keys };
         t.world.inputSource = new BoundInput(pad);
         long n = t.world.time.frameCount + 1;
-        pad.Press(n, PadButton.DPadLeft); // the row moves along as the left arrow button moves it
+        pad.Press(n, PadButton.DPadRight); // the row moves along as the right arrow button moves it
         t.Frames(2);
         Assert.Equal(1, f.shop.indexSelect);
         f.Settle();
         n = t.world.time.frameCount + 1;
-        keys.Tap(n, Key.Right);
+        keys.Tap(n, Key.Left);
         t.Frames(2);
         Assert.Equal(0, f.shop.indexSelect);
         f.Settle();
