@@ -87,13 +87,22 @@ public class PlayGuiManager : Component
         EnableGroup(playGroup);
     }
 
-    public void ClickOnPauseButton()
+    /// <summary>The player pauses (the button, or the pause key): the pause screen, with an interstitial over it.</summary>
+    public void ClickOnPauseButton() => Pause(withAdvert: true);
+
+    /// <summary>
+    /// The game pauses by itself, because the window lost the focus or the gamepad was unplugged: the pause screen
+    /// without an advert, since the player did not ask for a break and comes back to find one waiting otherwise.
+    /// </summary>
+    public void PauseWithoutAdvert() => Pause(withAdvert: false);
+
+    private void Pause(bool withAdvert)
     {
         HiddenAllGroup();
         EnableGroup(playGroup);
         EnableGroup(pauseGroup);
         EnableBlackScreen(true);
-        Adverts.ShowInterstitial();
+        if (withAdvert) Adverts.ShowInterstitial();
         var ga = GameAttribute.gameAttribute;
         if (ga is not null && ga.life > 0) ga.Pause(true);
     }

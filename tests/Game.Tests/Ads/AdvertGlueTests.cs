@@ -147,6 +147,32 @@ public class AdvertGlueTests
         Assert.Equal((secondShown ? 2 : 1, 3), (a.ads.counters.interstitialsShown, a.glue.interstitialsRequested));
     }
 
+    // The player asks for a break with the button or the pause key and is shown an advert with it; a pause the game
+    // takes by itself (the window lost the focus, the gamepad went) must not greet the returning player with one.
+    [Theory]
+    [InlineData("the pause button", true)]
+    [InlineData("the pause key", true)]
+    [InlineData("the window losing the focus", false)]
+    [InlineData("the gamepad unplugged", false)]
+    public void OnlyAPauseThePlayerAskedForShowsAnInterstitial(string cause, bool advert)
+    {
+        using var a = new AdScene();
+        a.t.FramesUntil(() => a.glue.interstitial!.IsLoaded());
+        long f = a.t.world.time.frameCount + 1;
+        switch (cause)
+        {
+            case "the pause button": a.s.Click(a.s.buttons.pause!); break;
+            case "the pause key": a.t.world.inputSource = new ScriptedInput().Tap(f, Key.Escape); a.t.Frames(2); break;
+            case "the window losing the focus": a.t.world.focus.Set(false); a.t.Frames(2); break;
+            default: a.t.world.inputSource = new ScriptedGamepad().Plug(f).Unplug(f + 2); a.t.Frames(3); break;
+        }
+
+        Assert.True(a.s.run.pause, cause + " pauses the run");
+        Assert.True(PlayGuiManager.IsShown(a.play.pauseGroup));
+        Assert.Equal(advert, a.ads.showingFullScreen);
+        Assert.Equal(advert ? 1 : 0, a.ads.counters.interstitialsShown);
+    }
+
     [Theory]
     [InlineData(admobads.RewardCoins)]
     [InlineData(admobads.RewardRevival)]
