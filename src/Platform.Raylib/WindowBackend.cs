@@ -118,8 +118,9 @@ public sealed class WindowBackend : IHostBackend
         float dt = framesRun == 0 ? 1f / DefaultFrameRate : MeasuredStep(frameStart - _previousStart);
         _previousStart = frameStart;
 
-        // Last frame's keys as the devices gave them: a tap shorter than a frame is there too (the key queue).
-        if (world.input.device.GetKeyDown(Key.F11))
+        // Last frame's keys as the devices gave them: a tap shorter than a frame is there too (the key queue). A
+        // replay's world is fed its recording, so there the devices are read beside it.
+        if ((world.hostInput ?? world.input).device.GetKeyDown(Key.F11))
         {
             ToggleFullscreen();
             world.screen.ReportFullscreen(IsFullscreen(), byKey: true);

@@ -176,6 +176,53 @@ public class AdServiceTests
         Assert.False(ads.showingFullScreen);
     }
 
+    // A world fed from elsewhere (a replay's recording) that never closes the card: the host's devices, read beside
+    // it, still close it once the close button shows, and none of their input reaches the world's own.
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    [InlineData("the X")]
+    [InlineData("the gamepad's B")]
+    public void TheHostsDevicesBesideAFedWorldCloseTheCardAndNothingOfThemReachesTheWorld(string how)
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        FramesUntil(t, i.IsLoaded);
+        long now = t.world.time.frameCount;
+        // What the world is fed holds W down the whole time and presses nothing that closes a card.
+        var fed = new ScriptedInput().KeyDown(now + 1, Key.W);
+        var keys = new ScriptedInput();
+        var pad = new ScriptedGamepad { also = keys };
+        var close = HouseAds.CloseRect(1280, 720);
+        float x = close.x + close.width / 2, y = 720 - (close.y + close.height / 2);
+        foreach (long at in new[] { now + 5, now + 80 })
+        {
+            switch (how)
+            {
+                case "Escape": keys.Tap(at, Key.Escape); break;
+                case "Enter": keys.Tap(at, Key.Enter); break;
+                case "the X": keys.PointerDown(at, x, y).PointerUp(at + 1, x, y); break;
+                default: pad.Press(at, PadButton.B); break;
+            }
+        }
+        t.world.inputSource = new DevicesBeside(fed, new BoundInput(pad), t.world);
+        i.Show();
+        bool reached = false;
+        for (int f = 0; f < 90; f++)
+        {
+            t.Frames(1);
+            var seen = t.world.input;
+            reached |= seen.device.GetKeyDown(Key.Escape) || seen.device.GetKeyDown(Key.Enter) || seen.primaryDown || seen.primaryUp
+                       || seen.gamepad.GetButtonDown(PadButton.B);
+            if (f == 10) Assert.True(ads.showingFullScreen, "too early: the first press does nothing");
+            Assert.True(seen.GetKey(Key.W), "the world's input is what it is fed");
+        }
+        Assert.False(ads.showingFullScreen);
+        Assert.False(reached, "the devices' input reached the world's own");
+    }
+
     /// <summary>Counts its ticks and keeps a tween and a timed sequence going.</summary>
     private sealed class Busy : Component
     {

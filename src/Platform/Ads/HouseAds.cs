@@ -10,7 +10,8 @@ namespace Platform;
 /// and a progress bar, whose reward is raised on a worker thread once it has played (on the game clock the frame
 /// waits for that thread, so the notification has arrived before the frame ends). While a card is up it holds the
 /// game (<see cref="IGameHold"/>) and silences its sound; the card's own timers run on unscaled frame time. Close with the pointer on
-/// the close button, or with Escape or Enter once it shows.
+/// the close button, or with Escape or Enter once it shows, from the world's input or the host's devices beside it
+/// (<see cref="World.hostInput"/>).
 /// </summary>
 public sealed partial class HouseAds : IAdService, IGameHold
 {
@@ -36,7 +37,7 @@ public sealed partial class HouseAds : IAdService, IGameHold
     private double _shownSeconds;
     private long _shownFrame;
     private bool _rewardRaised;
-    private bool _closePressed;
+    private bool _closePressed, _hostClosePressed;
     private int _nextCard;
 
     public HouseAds(World world, HouseAdOptions? options = null)
@@ -172,7 +173,7 @@ public sealed partial class HouseAds : IAdService, IGameHold
         _shownSeconds = 0;
         _shownFrame = _world.time.frameCount;
         _rewardRaised = false;
-        _closePressed = false;
+        _closePressed = _hostClosePressed = false;
         _card = NextCard();
         // The game's sound stops under the advert, as on a phone, and comes back as it was.
         _mutedDevice = _world.Get<IAudioDevice>()!;
@@ -201,7 +202,7 @@ public sealed partial class HouseAds : IAdService, IGameHold
         SetState(_showing, AdState.Used);
         _showing = null;
         _kind = FullScreen.None;
-        _closePressed = false;
+        _closePressed = _hostClosePressed = false;
         closeButtonRect = default;
         if (_mutedDevice is not null) _mutedDevice.masterVolume = _volumeBefore;
         _mutedDevice = null;
@@ -248,10 +249,19 @@ public sealed partial class HouseAds : IAdService, IGameHold
         if (closing) Close();
     }
 
+    // The world's input closes the card, and so do the host's devices where they are kept apart from it (a replay
+    // plays its recording, which may never close a card it did not show): a card whose close button shows can
+    // always be closed by the person at the window. Both are read every frame, so each keeps its own press.
     private bool RouteInput(World world)
     {
         if (!CanClose()) return false;
-        var input = world.input;
+        bool close = Closes(world, world.input, ref _closePressed);
+        if (world.hostInput is { } host && Closes(world, host, ref _hostClosePressed)) close = true;
+        return close;
+    }
+
+    private static bool Closes(World world, InputState input, ref bool pressed)
+    {
         // The keys as pressed, whatever the player bound to the run's actions; the gamepad's B and A as well.
         var keys = input.device;
         if (keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.Enter)) return true;
@@ -259,10 +269,10 @@ public sealed partial class HouseAds : IAdService, IGameHold
         var r = CloseRect(world.screen.width, world.screen.height);
         var p = input.pointerPosition;
         bool over = r.Contains(p.X, world.screen.height - p.Y);
-        if (input.primaryDown) _closePressed = over;
+        if (input.primaryDown) pressed = over;
         if (!input.primaryUp) return false;
-        bool click = _closePressed && over;
-        _closePressed = false;
+        bool click = pressed && over;
+        pressed = false;
         return click;
     }
 
