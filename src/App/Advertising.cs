@@ -10,12 +10,11 @@ internal static class Advertising
     {
         if (mode == "off") return new NoAds();
         var fill = mode switch { "nofill" => AdFill.NoFill, "fail" => AdFill.Fail, _ => AdFill.Fill };
-        return new HouseAds(world, new HouseAdOptions
+        return new HouseAds(world, HouseAdCards.From(HomeContent.Characters, HouseAdPictures.Of).Into(new HouseAdOptions
         {
             fill = fill,
             // Headless runs time their adverts on the game clock, so that a seed replays a session exactly.
             loading = headless ? AdLoading.GameClock : AdLoading.WorkerThread,
-            cards = HouseAdCards.From(HomeContent.Characters, HouseAdPictures.Of),
-        });
+        }));
     }
 }

@@ -263,6 +263,14 @@ public class ShopCharacter : Component
         return was;
     }
 
+    /// <summary>Shows character <paramref name="idx"/>: the row glides to it as it does after an arrow.</summary>
+    public void Show(int idx)
+    {
+        if (players.Length == 0) return;
+        indexSelect = Math.Clamp(idx, 0, lastIndex);
+        if (isActiveAndEnabled) FollowKey();
+    }
+
     /// <summary>
     /// A pressed arrow button sends the row on through the browsing cycle its press started; a key has no press, so
     /// a cycle that is still waiting for one hands over to the glide at once.

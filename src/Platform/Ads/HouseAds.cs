@@ -37,7 +37,7 @@ public sealed partial class HouseAds : IAdService, IGameHold
     private double _shownSeconds;
     private long _shownFrame;
     private bool _rewardRaised;
-    private bool _closePressed, _hostClosePressed;
+    private bool _closePressed, _hostClosePressed, _actionPressed;
     private int _nextCard;
 
     public HouseAds(World world, HouseAdOptions? options = null)
@@ -173,7 +173,7 @@ public sealed partial class HouseAds : IAdService, IGameHold
         _shownSeconds = 0;
         _shownFrame = _world.time.frameCount;
         _rewardRaised = false;
-        _closePressed = _hostClosePressed = false;
+        _closePressed = _hostClosePressed = _actionPressed = false;
         _card = NextCard();
         // The game's sound stops under the advert, as on a phone, and comes back as it was.
         _mutedDevice = _world.Get<IAudioDevice>()!;
@@ -185,14 +185,21 @@ public sealed partial class HouseAds : IAdService, IGameHold
     private IAudioDevice? _mutedDevice;
     private float _volumeBefore;
 
+    // The cards in turn, leaving out those the game no longer offers; when none is left, the general card.
     private HouseAdCard NextCard()
     {
         var cards = _options.cards;
-        if (cards.Count == 0) return PlainCard;
-        var c = cards[_nextCard % cards.Count];
-        _nextCard++;
-        return c;
+        for (int tried = 0; tried < cards.Count; tried++)
+        {
+            var c = cards[_nextCard % cards.Count];
+            _nextCard = (_nextCard + 1) % cards.Count;
+            if (Offered(c)) return c;
+        }
+        return _options.general ?? PlainCard;
     }
+
+    private bool Offered(HouseAdCard card) =>
+        ReferenceEquals(card, _options.general) || ReferenceEquals(card, PlainCard) || _options.offered is not { } offered || offered(card);
 
     private bool CanClose() => _kind == FullScreen.Video ? _rewardRaised : _shownSeconds + 1e-6 >= _options.closeAfterSeconds;
 
@@ -202,10 +209,32 @@ public sealed partial class HouseAds : IAdService, IGameHold
         SetState(_showing, AdState.Used);
         _showing = null;
         _kind = FullScreen.None;
-        _closePressed = _hostClosePressed = false;
+        _closePressed = _hostClosePressed = _actionPressed = false;
         closeButtonRect = default;
+        callToActionRect = default;
         if (_mutedDevice is not null) _mutedDevice.masterVolume = _volumeBefore;
         _mutedDevice = null;
+    }
+
+    /// <summary>
+    /// Told of a press on the call to action of a card that carries an <see cref="HouseAdCard.action"/>, once the card
+    /// can be closed: the card closes, and this is called with it at the start of the next frame the game is not held,
+    /// so what it does happens in the game's own frame. Only the world's input presses it: devices kept beside a fed
+    /// world (<see cref="World.hostInput"/>) only close cards, so nothing of theirs changes what is replayed.
+    /// </summary>
+    public Action<HouseAdCard>? onCallToAction { get; set; }
+
+    /// <summary>The up card's call-to-action button, in pixels from the top left, as last drawn.</summary>
+    public Rect callToActionRect { get; private set; }
+
+    private HouseAdCard? _actionCard;
+    private Action? _raiseAction;
+
+    private void RaiseAction()
+    {
+        var card = _actionCard;
+        _actionCard = null;
+        if (card is not null) onCallToAction?.Invoke(card);
     }
 
     /// <summary>Closes the up card as its close button would; false when there is none or it cannot be closed yet.</summary>
@@ -255,9 +284,30 @@ public sealed partial class HouseAds : IAdService, IGameHold
     private bool RouteInput(World world)
     {
         if (!CanClose()) return false;
+        if (CallToActionClicked(world))
+        {
+            if (_card.action is null || onCallToAction is null) return true;
+            _actionCard = _card;
+            _raiseAction ??= RaiseAction;
+            _world.Post(_raiseAction);
+            return true;
+        }
         bool close = Closes(world, world.input, ref _closePressed);
         if (world.hostInput is { } host && Closes(world, host, ref _hostClosePressed)) close = true;
         return close;
+    }
+
+    private bool CallToActionClicked(World world)
+    {
+        var input = world.input;
+        var r = CallToActionRect(world.screen.width, world.screen.height);
+        var p = input.pointerPosition;
+        bool over = r.Contains(p.X, world.screen.height - p.Y);
+        if (input.primaryDown) _actionPressed = over;
+        if (!input.primaryUp) return false;
+        bool click = _actionPressed && over;
+        _actionPressed = false;
+        return click;
     }
 
     private static bool Closes(World world, InputState input, ref bool pressed)
@@ -331,7 +381,7 @@ public sealed partial class HouseAds : IAdService, IGameHold
         private readonly HouseAds _owner;
         public readonly AdSize size;
         public readonly AdPosition position;
-        public readonly HouseAdCard card;
+        public HouseAdCard card;
         public bool shown = true;
         public bool wasOnScreen;
 
