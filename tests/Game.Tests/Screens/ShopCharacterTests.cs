@@ -7,9 +7,9 @@ public class ShopCharacterTests
 {
     [Theory]
     [InlineData(0, true, "OnSelectNormal")]
-    [InlineData(1, false, "BuyNormal")]
-    [InlineData(2, false, "BuyNormal")]
-    [InlineData(3, false, "BuyNormal")]
+    [InlineData(1, false, "BuyTooDearNormal")]
+    [InlineData(2, false, "BuyTooDearNormal")]
+    [InlineData(3, false, "BuyTooDearNormal")]
     public void AFirstStartOwnsAndSelectsTheFirstCharacterAndOffersTheOthersForTheirPrice(int index, bool owned, string button)
     {
         using var t = new TestWorld();
@@ -26,21 +26,31 @@ public class ShopCharacterTests
         Assert.Equal("0", f.shop.guiLabelCoinCurrent.guiText!.text);
     }
 
+    // A buy the coins pay for clicks; one they do not is drawn dimmed and answered: a short notice and its own sound.
     [Theory]
     [InlineData(250, true, 0)]
     [InlineData(249, false, 249)]
     [InlineData(1000, true, 750)]
-    public void BuyingNeedsTheWholePriceAndAlwaysClicks(int coins, bool bought, int coinsAfter)
+    public void BuyingNeedsTheWholePriceAndAPressThatCannotPayIsAnswered(int coins, bool bought, int coinsAfter)
     {
         using var t = new TestWorld();
         t.world.prefs.SetInt(GameData.CoinKey, coins);
         var f = new ShopFixture(t);
         f.shop.indexSelect = 2;
         f.Open();
+        Assert.Contains(bought ? "BuyNormal" : "BuyTooDearNormal", f.DrawnButtons());
 
         f.Click(ShopFixture.BuyRect);
 
-        Assert.Equal(1, f.clicks);
+        Assert.Equal(new[] { bought ? "Click" : "Refused" }, f.sounds);
+        var notice = f.shop.guiLabelNotice.guiText!;
+        Assert.Equal(!bought, notice.enabled);
+        if (!bought)
+        {
+            Assert.Equal("Not enough coins", notice.text);
+            t.Frames((int)(ShopCharacter.NoticeSeconds * 60) + 2);
+            Assert.False(notice.enabled, "the notice goes after a moment");
+        }
         Assert.Equal(bought, f.shop.players[2].isUnLock);
         Assert.Equal(coinsAfter, f.shop.coin);
         Assert.Equal(coinsAfter, GameData.LoadCoin());
