@@ -6,7 +6,7 @@ namespace Game;
 /// The keyboard on the screens: Escape pauses a run in play and resumes a paused one (through the same handlers
 /// as the buttons); losing the window's focus pauses a run in play, with no advert; on the title, the shop and the pause, save-me and
 /// result screens the arrow keys and Tab move the focus among the buttons and Enter presses the focused one,
-/// the first button being focused when such a screen appears. During play the arrows belong to the runner.
+/// the first button being focused when such a screen appears ("Stay" on the question to quit). During play the arrows belong to the runner.
 /// The pause action's second key (P) pauses and resumes as Escape does; the gamepad's Start (through the first
 /// key) does too, its B resumes from the pause screen, and unplugging it during a run pauses (with no advert).
 /// Escape on the title asks whether to quit.
@@ -85,6 +85,8 @@ public class ScreenKeys : Component
         else if (focusPending)
         {
             focusPending = false;
+            // The question to quit starts on its safe answer; every other screen on its first button.
+            if (ui.focused is null && menu == Menu.QuitOffer && quitOffer?.stay is { } stay) ui.Focus(stay);
             if (ui.focused is null) ui.MoveFocus(1);
         }
         ui.keyNavigation = menu != Menu.None && !(settings is { holdsKeys: true });
