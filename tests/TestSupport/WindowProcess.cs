@@ -243,10 +243,10 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// Waits until <paramref name="done"/> holds, polling; fails when the game stops first or the deadline passes,
-    /// with the game's output.
+    /// Waits until <paramref name="done"/> holds, polling (every <paramref name="poll"/>, 50 ms unless given); fails
+    /// when the game stops first or the deadline passes, with the game's output.
     /// </summary>
-    public void WaitUntil(string what, Func<bool> done)
+    public void WaitUntil(string what, Func<bool> done, TimeSpan? poll = null)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -255,7 +255,7 @@ public sealed class WindowSession : IDisposable
                 Assert.Fail("the game stopped (exit " + _game.ExitCode + ") while waiting for " + what + ":\n" + _stdout.Result + _stderr.Result);
             if (clock.Elapsed > Deadline)
                 Assert.Fail("waited " + Deadline + " for " + what);
-            Thread.Sleep(Poll);
+            Thread.Sleep(poll ?? Poll);
         }
     }
 
