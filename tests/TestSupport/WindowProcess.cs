@@ -213,6 +213,14 @@ public sealed class WindowSession : IDisposable
         Assert.True(code == 0, "xdotool " + string.Join(' ', args) + " exited with " + code + ": " + stdout + stderr);
     }
 
+    /// <summary>Runs xdotool on this screen and returns what it printed (a search's window ids); fails the test if xdotool does.</summary>
+    public string Output(params string[] args)
+    {
+        var (code, stdout, stderr) = RunXdotool(args);
+        Assert.True(code == 0, "xdotool " + string.Join(' ', args) + " exited with " + code + ": " + stdout + stderr);
+        return stdout;
+    }
+
     /// <summary>Waits until a window named <paramref name="title"/> is shown on the screen.</summary>
     public void WaitForWindow(string title) =>
         WaitUntil("the window \"" + title + "\"", () => RunXdotool("search", "--onlyvisible", "--name", title).code == 0);
