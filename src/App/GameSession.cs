@@ -31,13 +31,17 @@ internal sealed class GameSession
     {
         var world = CreateWorld(o, out error, echoLog, replay);
         if (world is null) return null;
-        return new GameSession(world, replay, InputFor(o, replay));
+        return new GameSession(world, replay, InputFor(o, world, replay));
     }
 
-    /// <summary>The recording replaces the devices; the autopilots play through them (and headless, through nothing).</summary>
-    private static Func<IInputSource?, IInputSource?>? InputFor(GameOptions o, ReplayPlayer? replay)
+    /// <summary>
+    /// The recording replaces the devices, which are read beside it (the person watching can still close a card and
+    /// switch fullscreen, and nothing of theirs reaches the replayed run); the autopilots play through the devices
+    /// (and headless, through nothing).
+    /// </summary>
+    private static Func<IInputSource?, IInputSource?>? InputFor(GameOptions o, World world, ReplayPlayer? replay)
     {
-        if (replay is not null) return _ => replay;
+        if (replay is not null) return devices => devices is null ? replay : new DevicesBeside(replay, devices, world);
         if (o.autoplay) return devices => new RunnerAutopilot(new ScreensAutopilot(devices));
         return null;
     }

@@ -65,7 +65,7 @@ internal static class ScreenTour
         var tour = new Stepper(folder);
         using (world)
         {
-            var window = new WindowBackend(new WindowOptions(o.width, o.height, false, "Street Runner", null, noAudio: true));
+            var window = new WindowBackend(new WindowOptions(o.width, o.height, false, "Street Runner", null, noAudio: true, openingColour: Screens.SplashGround));
             // The tour walks the shop itself, with the keys.
             var loop = new HostLoop(window) { input = _ => new ScreensAutopilot(tour.keys) { waitFrames = 45, visitShop = false } };
             loop.Observe(tour);
@@ -132,7 +132,7 @@ internal static class ScreenTour
                     break;
                 case Step.Shop when inStep == 40:
                     Shot("shop", Step.ShopLocked);
-                    keys.Tap(w.time.frameCount + 2, Key.Left).Tap(w.time.frameCount + 4, Key.Left);
+                    keys.Tap(w.time.frameCount + 2, Key.Right).Tap(w.time.frameCount + 4, Key.Right);
                     break;
                 case Step.ShopLocked when inStep == 90:
                     Shot("shoplocked", Step.Focus);

@@ -8,12 +8,14 @@ namespace Platform.RaylibBackend;
 /// cap, no vsync), for measuring; <paramref name="antialias"/> asks for 4× multisampling; <paramref name="verbose"/>
 /// lets the native libraries' own messages through to the console; <paramref name="warmupSeconds"/> is the game
 /// time the frame meter leaves out as warm-up, besides its first frames (a scene with no loading needs none);
-/// <paramref name="instancing"/> and <paramref name="handOverTriangles"/> set the renderer up (the probe compares them).
+/// <paramref name="instancing"/> and <paramref name="handOverTriangles"/> set the renderer up (the probe compares them);
+/// <paramref name="openingColour"/>, when given, fills the window from the moment it opens until the first frame is
+/// drawn (the game's first screen's ground), instead of the black of a window with nothing drawn in it yet.
 /// </summary>
 public sealed record WindowOptions(int width, int height, bool fullscreen, string title, string? screenshotPath,
     bool uncapped = false, bool antialias = false, bool noAudio = false, bool verbose = false,
     double warmupSeconds = FrameMeter.DefaultWarmupSeconds, bool instancing = true,
-    int handOverTriangles = RaylibRenderer.DefaultHandOverTriangles);
+    int handOverTriangles = RaylibRenderer.DefaultHandOverTriangles, Color? openingColour = null);
 
 /// <summary>
 /// The host loop's window backend: a resizable desktop window that reads the keyboard, mouse and gamepad through
@@ -32,6 +34,7 @@ public sealed class WindowBackend : IHostBackend
     private long _previousStart;
     private IInputSource? _devices;
     private RaylibAudioDevice? _audio;
+    private bool _audioDue;
 
     public WindowBackend(WindowOptions options) => _options = options;
 
@@ -75,6 +78,13 @@ public sealed class WindowBackend : IHostBackend
             world.log.Warn("The window is " + givenWidth + "×" + givenHeight + ": the system did not give the " + _options.width + "×" + _options.height + " asked for.");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        // Shown at once: the renderer's fonts and shaders, and the first frame, take a moment to make.
+        if (_options.openingColour is { } opening)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(TextureCache.ToRl(opening));
+            Raylib.EndDrawing();
+        }
         if (!GlfwButtonHook.TryInstall()) world.log.Warn("Clicks are read once per frame here: a click shorter than a frame may be missed.");
         // Pacing is done here, so that the busy part of a frame can be told from the wait.
         Raylib.SetTargetFPS(0);
@@ -90,7 +100,8 @@ public sealed class WindowBackend : IHostBackend
         };
         // The player's key bindings sit between the devices and the game.
         _devices = new BoundInput(new RaylibInput());
-        _audio = OpenAudio(world);
+        // The sound device opens once the first frame is on screen: on some systems it takes a good part of a second.
+        _audioDue = true;
         _previousStart = Stopwatch.GetTimestamp();
         return true;
     }
@@ -118,8 +129,9 @@ public sealed class WindowBackend : IHostBackend
         float dt = framesRun == 0 ? 1f / DefaultFrameRate : MeasuredStep(frameStart - _previousStart);
         _previousStart = frameStart;
 
-        // Last frame's keys as the devices gave them: a tap shorter than a frame is there too (the key queue).
-        if (world.input.device.GetKeyDown(Key.F11))
+        // Last frame's keys as the devices gave them: a tap shorter than a frame is there too (the key queue). A
+        // replay's world is fed its recording, so there the devices are read beside it.
+        if ((world.hostInput ?? world.input).device.GetKeyDown(Key.F11))
         {
             ToggleFullscreen();
             world.screen.ReportFullscreen(IsFullscreen(), byKey: true);
@@ -135,6 +147,11 @@ public sealed class WindowBackend : IHostBackend
 
     public void EndFrame(World world)
     {
+        if (_audioDue)
+        {
+            _audioDue = false;
+            _audio = OpenAudio(world);
+        }
         drawCallsMax = Math.Max(drawCallsMax, renderer!.drawCalls);
         trianglesMax = Math.Max(trianglesMax, renderer.trianglesDrawn);
     }

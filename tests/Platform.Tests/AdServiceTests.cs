@@ -176,6 +176,143 @@ public class AdServiceTests
         Assert.False(ads.showingFullScreen);
     }
 
+    // A world fed from elsewhere (a replay's recording) that never closes the card: the host's devices, read beside
+    // it, still close it once the close button shows, and none of their input reaches the world's own.
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("Enter")]
+    [InlineData("the X")]
+    [InlineData("the gamepad's B")]
+    public void TheHostsDevicesBesideAFedWorldCloseTheCardAndNothingOfThemReachesTheWorld(string how)
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        FramesUntil(t, i.IsLoaded);
+        long now = t.world.time.frameCount;
+        // What the world is fed holds W down the whole time and presses nothing that closes a card.
+        var fed = new ScriptedInput().KeyDown(now + 1, Key.W);
+        var keys = new ScriptedInput();
+        var pad = new ScriptedGamepad { also = keys };
+        var close = HouseAds.CloseRect(1280, 720);
+        float x = close.x + close.width / 2, y = 720 - (close.y + close.height / 2);
+        foreach (long at in new[] { now + 5, now + 80 })
+        {
+            switch (how)
+            {
+                case "Escape": keys.Tap(at, Key.Escape); break;
+                case "Enter": keys.Tap(at, Key.Enter); break;
+                case "the X": keys.PointerDown(at, x, y).PointerUp(at + 1, x, y); break;
+                default: pad.Press(at, PadButton.B); break;
+            }
+        }
+        t.world.inputSource = new DevicesBeside(fed, new BoundInput(pad), t.world);
+        i.Show();
+        bool reached = false;
+        for (int f = 0; f < 90; f++)
+        {
+            t.Frames(1);
+            var seen = t.world.input;
+            reached |= seen.device.GetKeyDown(Key.Escape) || seen.device.GetKeyDown(Key.Enter) || seen.primaryDown || seen.primaryUp
+                       || seen.gamepad.GetButtonDown(PadButton.B);
+            if (f == 10) Assert.True(ads.showingFullScreen, "too early: the first press does nothing");
+            Assert.True(seen.GetKey(Key.W), "the world's input is what it is fed");
+        }
+        Assert.False(ads.showingFullScreen);
+        Assert.False(reached, "the devices' input reached the world's own");
+    }
+
+    private static HouseAdCard Card(string headline, string? action = null) =>
+        new(headline, "", "Go", null, new Color(0.1f, 0.1f, 0.2f), new Color(0.9f, 0.7f, 0.2f)) { action = action };
+
+    /// <summary>Shows interstitials one after another, closing each, and names the card each one showed.</summary>
+    private static List<string> Shown(TestWorld t, HouseAds ads, int count)
+    {
+        var seen = new List<string>();
+        for (int n = 0; n < count; n++)
+        {
+            var i = ads.CreateInterstitial("i");
+            i.Load(ads.BuildRequest());
+            FramesUntil(t, i.IsLoaded);
+            i.Show();
+            seen.Add(ads.card.headline);
+            FramesUntil(t, () => ads.closeButtonShown);
+            Assert.True(ads.TryClose());
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void CardsTheGameNoLongerOffersAreLeftOutAndWithNoneLeftTheGeneralCardShows()
+    {
+        var t = new TestWorld();
+        using var _ = t;
+        t.world.screen.Set(1280, 720);
+        var taken = new HashSet<string>();
+        var ads = new HouseAds(t.world, new HouseAdOptions
+        {
+            cards = new[] { Card("A"), Card("B"), Card("C") },
+            offered = c => !taken.Contains(c.headline),
+            general = Card("General"),
+        });
+        t.world.Set<IAdService>(ads);
+
+        Assert.Equal(new[] { "A", "B", "C", "A" }, Shown(t, ads, 4));
+        taken.Add("C");
+        Assert.Equal(new[] { "B", "A", "B" }, Shown(t, ads, 3));
+        taken.Add("A");
+        taken.Add("B");
+        Assert.Equal(new[] { "General", "General" }, Shown(t, ads, 2));
+
+        // A banner stays up: once its offer is taken, it offers another.
+        taken.Clear();
+        var banner = ads.CreateBanner("b", AdSize.Banner, AdPosition.Top);
+        banner.Load(ads.BuildRequest());
+        FramesUntil(t, () => ads.bannerRect.width > 0);
+        string first = BannerHeadline(t);
+        taken.Add(first);
+        t.Frames(1);
+        Assert.NotEqual(first, BannerHeadline(t));
+    }
+
+    private static string BannerHeadline(TestWorld t) =>
+        t.world.gui.commands.Where(c => c.owner == Layer && c.kind == GuiCommandKind.Label && c.text is "A" or "B" or "C" or "General").Select(c => c.text!).Single();
+
+    // The card's own button does what it says: the card closes, and the game is told in the next frame that runs.
+    // Only the world's input presses it; the devices beside a fed world only close the card.
+    [Theory]
+    [InlineData("the world's input", "open", true, true)]
+    [InlineData("the world's input", null, true, false)]
+    [InlineData("the host's devices beside it", "open", false, false)]
+    public void PressingACardsCallToActionClosesItAndTellsTheGameInItsNextFrame(string from, string? action, bool closed, bool told)
+    {
+        var t = new TestWorld();
+        using var _ = t;
+        t.world.screen.Set(1280, 720);
+        var ads = new HouseAds(t.world, new HouseAdOptions { cards = new[] { Card("A", action) } });
+        t.world.Set<IAdService>(ads);
+        var heard = new List<(string? action, long frame, bool held)>();
+        ads.onCallToAction = c => heard.Add((c.action, t.world.time.frameCount, t.world.gameHeld));
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        FramesUntil(t, i.IsLoaded);
+        i.Show();
+        FramesUntil(t, () => ads.closeButtonShown);
+        var r = ads.callToActionRect;
+        Assert.True(r.width > 0);
+        long f = t.world.time.frameCount + 1;
+        float x = r.x + r.width / 2, y = 720 - (r.y + r.height / 2);
+        var press = new ScriptedInput().PointerDown(f, x, y).PointerUp(f + 1, x, y);
+        t.world.inputSource = from == "the world's input" ? press : new DevicesBeside(new ScriptedInput(), press, t.world);
+        t.Frames(2);
+        Assert.Equal(closed, !ads.showingFullScreen);
+        Assert.Empty(heard);
+        t.Frames(1);
+        if (told) Assert.Equal((action, f + 2, false), Assert.Single(heard));
+        else Assert.Empty(heard);
+    }
+
     /// <summary>Counts its ticks and keeps a tween and a timed sequence going.</summary>
     private sealed class Busy : Component
     {

@@ -213,6 +213,14 @@ public sealed class WindowSession : IDisposable
         Assert.True(code == 0, "xdotool " + string.Join(' ', args) + " exited with " + code + ": " + stdout + stderr);
     }
 
+    /// <summary>Runs xdotool on this screen and returns what it printed (a search's window ids); fails the test if xdotool does.</summary>
+    public string Output(params string[] args)
+    {
+        var (code, stdout, stderr) = RunXdotool(args);
+        Assert.True(code == 0, "xdotool " + string.Join(' ', args) + " exited with " + code + ": " + stdout + stderr);
+        return stdout;
+    }
+
     /// <summary>Waits until a window named <paramref name="title"/> is shown on the screen.</summary>
     public void WaitForWindow(string title) =>
         WaitUntil("the window \"" + title + "\"", () => RunXdotool("search", "--onlyvisible", "--name", title).code == 0);
@@ -243,10 +251,10 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>
-    /// Waits until <paramref name="done"/> holds, polling; fails when the game stops first or the deadline passes,
-    /// with the game's output.
+    /// Waits until <paramref name="done"/> holds, polling (every <paramref name="poll"/>, 50 ms unless given); fails
+    /// when the game stops first or the deadline passes, with the game's output.
     /// </summary>
-    public void WaitUntil(string what, Func<bool> done)
+    public void WaitUntil(string what, Func<bool> done, TimeSpan? poll = null)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
@@ -255,7 +263,7 @@ public sealed class WindowSession : IDisposable
                 Assert.Fail("the game stopped (exit " + _game.ExitCode + ") while waiting for " + what + ":\n" + _stdout.Result + _stderr.Result);
             if (clock.Elapsed > Deadline)
                 Assert.Fail("waited " + Deadline + " for " + what);
-            Thread.Sleep(Poll);
+            Thread.Sleep(poll ?? Poll);
         }
     }
 

@@ -10,13 +10,12 @@ public static class AdServices
     {
         if (mode == "off") return new NoAds();
         var fill = mode switch { "nofill" => AdFill.NoFill, "fail" => AdFill.Fail, _ => AdFill.Fill };
-        return new HouseAds(world, new HouseAdOptions
+        return new HouseAds(world, HouseAdCards.From(HomeContent.Characters, HouseAdPictures.Of).Into(new HouseAdOptions
         {
             fill = fill,
             // Adverts load on the game clock in the window too: when one finishes loading then follows from the frame
             // steps a recording holds, so any run, in any host, replays with the same adverts at the same frames.
             loading = AdLoading.GameClock,
-            cards = HouseAdCards.From(HomeContent.Characters, HouseAdPictures.Of),
-        });
+        }));
     }
 }

@@ -24,6 +24,7 @@ public static class Adverts
         var dim = new VideoButtons { ads = ads };
         foreach (var b in videoButtons) if (b is not null) dim.buttons.Add(b);
         obj.AddComponent(dim);
+        obj.AddComponent(new HouseAdActions());
         return ads;
     }
 

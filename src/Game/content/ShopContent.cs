@@ -17,11 +17,19 @@ public static class ShopContent
     private static readonly Color SelectedColour = new(0.2f, 0.62f, 0.3f);
     private static readonly Color BackColour = new(0.62f, 0.25f, 0.24f);
     private static readonly Color ArrowColour = new(0.15f, 0.17f, 0.26f);
+    private static readonly Color TooDearColour = new(0.42f, 0.42f, 0.45f);
+    private static readonly Color TooDearInk = new(0.7f, 0.7f, 0.72f);
 
     /// <summary>A button's looks: at rest and while pressed.</summary>
     public sealed record Looks(Texture normal, Texture active);
 
     private static readonly Lazy<Looks> s_buy = new(() => Wide("Buy", "BUY", BuyColour));
+    // The buy button when the coins do not pay: the same face in grey, its caption faint, with no pressed look of its own.
+    private static readonly Lazy<Looks> s_buyTooDear = new(() =>
+    {
+        var t = Paint("BuyTooDear", WideWidth, WideHeight, "BUY", TooDearColour, 0, false, pressed: false, ink: TooDearInk);
+        return new Looks(t, t);
+    });
     private static readonly Lazy<Looks> s_select = new(() => Wide("Select", "SELECT", SelectColour));
     private static readonly Lazy<Looks> s_selected = new(() => Wide("Selected", "SELECTED", SelectedColour, tick: true));
     private static readonly Lazy<Looks> s_back = new(() => Face("Back", BackWidth, BackHeight, "BACK", BackColour, 0));
@@ -30,6 +38,7 @@ public static class ShopContent
     private static readonly Lazy<Texture> s_coin = new(Coin);
 
     public static Looks Buy => s_buy.Value;
+    public static Looks BuyTooDear => s_buyTooDear.Value;
     public static Looks Select => s_select.Value;
     public static Looks Selected => s_selected.Value;
     public static Looks Back => s_back.Value;
@@ -45,14 +54,14 @@ public static class ShopContent
         new(Paint(name + "Normal", w, h, caption, colour, arrow, tick, pressed: false),
             Paint(name + "Active", w, h, caption, colour, arrow, tick, pressed: true));
 
-    private static Texture Paint(string name, int w, int h, string caption, Color colour, int arrow, bool tick, bool pressed)
+    private static Texture Paint(string name, int w, int h, string caption, Color colour, int arrow, bool tick, bool pressed, Color? ink = null)
     {
         var t = new Texture(name, w, h);
         int sink = pressed ? h / 20 : 0;
         float radius = h * 0.3f;
         var face = pressed ? ContentKit.Shade(colour, 0.62f) : colour;
         var rim = ContentKit.Shade(colour, 0.35f);
-        var ink = pressed ? new Color(0.85f, 0.85f, 0.85f) : Color.White;
+        var letters = ink ?? (pressed ? new Color(0.85f, 0.85f, 0.85f) : Color.White);
         var shadow = new Color(0f, 0f, 0f, 0.45f);
         int margin = h / 16;
         int border = Math.Max(3, h / 24);
@@ -76,7 +85,7 @@ public static class ShopContent
             }
 
         int cy = (h - h / 20) / 2 + sink;
-        if (arrow != 0) Chevron(t, w / 2, cy, h * 0.22f, arrow, ink);
+        if (arrow != 0) Chevron(t, w / 2, cy, h * 0.22f, arrow, letters);
         int glyphs = caption.Length + (tick ? 2 : 0);
         if (glyphs > 0)
         {
@@ -86,11 +95,11 @@ public static class ShopContent
             int y0 = cy - PixelFont.Height * scale / 2;
             if (tick)
             {
-                Tick(t, x0, y0, PixelFont.Height * scale, ink);
+                Tick(t, x0, y0, PixelFont.Height * scale, letters);
                 x0 += 2 * (PixelFont.Width + 1) * scale;
             }
             PixelFont.Draw(t, caption, x0 + scale / 2, y0 + scale / 2, scale, new Color(0f, 0f, 0f, 0.5f));
-            PixelFont.Draw(t, caption, x0, y0, scale, ink);
+            PixelFont.Draw(t, caption, x0, y0, scale, letters);
         }
         return t;
     }

@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// The game's sounds, synthesised at start-up: the six effects gameplay plays by name, the front end's button click
-/// and a 16-second music loop (drums, bass, chord pad, arpeggio and a tune over I–vi–IV–V in C at 120 beats a
+/// and its refusal, and a 16-second music loop (drums, bass, chord pad, arpeggio and a tune over I–vi–IV–V in C at 120 beats a
 /// minute). Notes are rendered once each and stamped into the loop, so building everything stays quick.
 /// </summary>
 public static class SoundContent
@@ -21,12 +21,21 @@ public static class SoundContent
         new Tone(Waveform.Square, 1600f, 1400f, 0.025f, 0.25f, 0.001f, 0.01f),
         new Tone(Waveform.Triangle, 900f, 700f, 0.04f, 0.3f, 0.001f, 0.02f, 30f),
     }));
+    // Two short low buzzes, falling: a press the game cannot do.
+    private static readonly Lazy<AudioClip> s_refused = new(() => AudioClip.Synthesize("Refused", new[]
+    {
+        new Tone(Waveform.Square, 220f, 200f, 0.07f, 0.22f, 0.002f, 0.02f),
+        new Tone(Waveform.Square, 175f, 150f, 0.12f, 0.22f, 0.002f, 0.04f, 8f),
+    }));
     private static readonly Lazy<AudioClip> s_music = new(BuildMusic);
 
     /// <summary>Effect clips by the names gameplay plays them by.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Effects => s_effects.Value;
 
     public static AudioClip ButtonClick => s_click.Value;
+
+    /// <summary>The answer to a press the game cannot do (a buy the coins do not pay for).</summary>
+    public static AudioClip Refused => s_refused.Value;
 
     /// <summary>The background music; it is written to loop seamlessly.</summary>
     public static AudioClip Music => s_music.Value;

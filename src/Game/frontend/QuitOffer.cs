@@ -10,6 +10,10 @@ public sealed class QuitOffer : Component
 {
     public UiCanvasGroup? group;
 
+    /// <summary>The button that keeps the game open: it takes the keyboard focus when the question appears, so an
+    /// Enter pressed out of habit right after Escape keeps the player in the game.</summary>
+    public UiButton? stay;
+
     public bool isShown => PlayGuiManager.IsShown(group);
 
     public void Show() => Set(true);

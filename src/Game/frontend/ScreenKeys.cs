@@ -4,11 +4,11 @@ namespace Game;
 
 /// <summary>
 /// The keyboard on the screens: Escape pauses a run in play and resumes a paused one (through the same handlers
-/// as the buttons); losing the window's focus pauses a run in play; on the title, the shop and the pause, save-me and
+/// as the buttons); losing the window's focus pauses a run in play, with no advert; on the title, the shop and the pause, save-me and
 /// result screens the arrow keys and Tab move the focus among the buttons and Enter presses the focused one,
-/// the first button being focused when such a screen appears. During play the arrows belong to the runner.
+/// the first button being focused when such a screen appears ("Stay" on the question to quit). During play the arrows belong to the runner.
 /// The pause action's second key (P) pauses and resumes as Escape does; the gamepad's Start (through the first
-/// key) does too, its B resumes from the pause screen, and unplugging it during a run pauses.
+/// key) does too, its B resumes from the pause screen, and unplugging it during a run pauses (with no advert).
 /// Escape on the title asks whether to quit.
 /// </summary>
 public class ScreenKeys : Component
@@ -45,7 +45,7 @@ public class ScreenKeys : Component
             else if (RunInPlay(play)) play.ClickOnPauseButton();
         }
         var pad = World.current.input.gamepad;
-        if (pad.unplugged && inGame && RunInPlay(play!)) play!.ClickOnPauseButton();
+        if (pad.unplugged && inGame && RunInPlay(play!)) play!.PauseWithoutAdvert();
         if (pad.GetButtonDown(PadButton.B) && !inSettings) Back(inGame ? play : null);
 
         bool onTitle = ScenesManager.instance is { shown: SceneEnum.Title };
@@ -66,7 +66,7 @@ public class ScreenKeys : Component
         if (losses != seenFocusLosses)
         {
             seenFocusLosses = losses;
-            if (pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.ClickOnPauseButton();
+            if (pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.PauseWithoutAdvert();
         }
 
         var now = settings is { isOpen: true } ? Menu.Settings : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
@@ -85,6 +85,8 @@ public class ScreenKeys : Component
         else if (focusPending)
         {
             focusPending = false;
+            // The question to quit starts on its safe answer; every other screen on its first button.
+            if (ui.focused is null && menu == Menu.QuitOffer && quitOffer?.stay is { } stay) ui.Focus(stay);
             if (ui.focused is null) ui.MoveFocus(1);
         }
         ui.keyNavigation = menu != Menu.None && !(settings is { holdsKeys: true });

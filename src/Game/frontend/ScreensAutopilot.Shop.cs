@@ -8,7 +8,7 @@ public sealed partial class ScreensAutopilot
     /// <summary>
     /// Whether the autopilot visits the shop: after every <see cref="shopEveryRuns"/>-th run it leaves the result for the
     /// title and opens the shop; a session that starts on the shop makes a visit at once. A visit looks at every
-    /// character (the left arrow to the end of the row), drags back to the cheapest locked character the coins pay for,
+    /// character (the right arrow to the end of the row), drags back to the cheapest locked character the coins pay for,
     /// buys it (which selects it), and goes back; with nothing to buy it drags back to the selected one and leaves.
     /// When false, the autopilot leaves the shop to other input.
     /// </summary>
@@ -77,7 +77,7 @@ public sealed partial class ScreensAutopilot
         switch (shopPhase)
         {
             case ShopPhase.Browse when shop.indexSelect < last:
-                Press(world, shop.btnArrowLeft.rect);
+                Press(world, shop.btnArrowRight.rect);
                 return true;
             case ShopPhase.Browse:
                 shopPhase = ShopPhase.Return;
@@ -93,7 +93,7 @@ public sealed partial class ScreensAutopilot
                 }
                 else if (shop.indexSelect < to)
                 {
-                    Press(world, shop.btnArrowLeft.rect);
+                    Press(world, shop.btnArrowRight.rect);
                 }
                 else
                 {

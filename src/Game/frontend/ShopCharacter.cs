@@ -10,8 +10,9 @@ namespace Game;
 /// <see cref="WaitInput"/> (a press) → <see cref="SelectDirection"/> (which way it dragged) → <see cref="MoveToPoint"/>
 /// (the row glides until the shown character stands where the first one stood) → <see cref="WaitInput"/>. Buttons and
 /// icons are drawn on each GUI pass in screen-relative layout; the coin total and the price are legacy texts.
-/// Keys: Left and Right act as the arrow buttons, Enter presses buy or select, Escape leaves as the back button does;
-/// on the gamepad the D-pad or stick, A and B do the same.
+/// Each arrow shows the character standing on its side of the shown one, and a drag pulls the row along with the
+/// pointer. Keys: Left and Right act as the arrow buttons, Enter presses buy or select, Escape leaves as the back
+/// button does; on the gamepad the D-pad or stick, A and B do the same.
 /// </summary>
 public class ShopCharacter : Component
 {
@@ -55,6 +56,19 @@ public class ShopCharacter : Component
     public float factorSpace = 3f;
     public int coin;
     public Button btnBuy = new(), btnSelect = new(), btnOnSelect = new(), btnBack = new(), btnArrowLeft = new(), btnArrowRight = new();
+
+    /// <summary>The buy button's looks while the coins do not pay for the shown character (drawn in the buy button's place).</summary>
+    public Button btnBuyTooDear = new();
+
+    /// <summary>The short answer to a buy the coins do not pay for, shown for <see cref="NoticeSeconds"/> (may be unset).</summary>
+    public Label guiLabelNotice = new();
+    public string tooDearText = "Not enough coins";
+
+    /// <summary>The sound of that answer; without one, the click.</summary>
+    public AudioClip? sfxRefused;
+
+    /// <summary>Seconds the answer to a refused buy stays up.</summary>
+    public const float NoticeSeconds = 1.5f;
     public Button iconCoinBuy = new(), iconCoinCurrent = new();
     public Label guiLabelPrice = new(), guiLabelCoinCurrent = new();
     public WorldText? charactername;
@@ -64,7 +78,10 @@ public class ShopCharacter : Component
     public List<Vector3> point = new();
     public Vector3 getMousePos;
     public GuiStyle guiStyleBtnBuy = new(), guiStyleBtnSelect = new(), guiStyleBtnOnSelect = new(), guiStyleBtnBack = new(),
-        guiStyleBtnArrowLeft = new(), guiStyleBtnArrowRight = new();
+        guiStyleBtnArrowLeft = new(), guiStyleBtnArrowRight = new(), guiStyleBtnBuyTooDear = new();
+
+    /// <summary>Seconds the answer to a refused buy has left on screen.</summary>
+    public float noticeLeft { get; private set; }
 
     /// <summary>The price's colour when the coins pay for it, and when they do not.</summary>
     public Color colorPrice = Color.White;
@@ -159,6 +176,7 @@ public class ShopCharacter : Component
         Copy(btnOnSelect, guiStyleBtnOnSelect);
         Copy(btnArrowLeft, guiStyleBtnArrowLeft);
         Copy(btnArrowRight, guiStyleBtnArrowRight);
+        Copy(btnBuyTooDear, guiStyleBtnBuyTooDear);
     }
 
     private static void Copy(Button b, GuiStyle s)
@@ -202,16 +220,22 @@ public class ShopCharacter : Component
             }
             DrawIcon(iconCoinBuy);
             if (charactername is not null) charactername.text = shown.name;
-            if (Gui.Button(ScreenRect(btnBuy.rect), "", guiStyleBtnBuy) || Take(ref enter))
+            // A buy the coins do not pay for looks it, and a press on it is answered rather than met with silence.
+            bool pays = coin >= shown.price;
+            if (Gui.Button(ScreenRect(btnBuy.rect), "", pays ? guiStyleBtnBuy : guiStyleBtnBuyTooDear) || Take(ref enter))
             {
-                if (coin >= shown.price)
+                if (pays)
                 {
                     coin -= shown.price;
                     GameData.SaveCoin(coin);
                     UnlockPlayer(indexSelect);
                     purchases++;
+                    Click();
                 }
-                Click();
+                else
+                {
+                    Refuse();
+                }
             }
         }
 
@@ -233,18 +257,21 @@ public class ShopCharacter : Component
             }
         }
 
+        // Each arrow brings in the character standing on its side: the row runs to the right (each character
+        // stands factorSpace further along +x), so the left arrow steps back along it and the right one on.
         if (Gui.Button(ScreenRect(btnArrowLeft.rect), "", guiStyleBtnArrowLeft) || left)
         {
-            indexSelect = Math.Min(indexSelect + 1, lastIndex);
+            indexSelect = Math.Max(indexSelect - 1, 0);
             if (left) FollowKey();
             Click();
         }
         if (Gui.Button(ScreenRect(btnArrowRight.rect), "", guiStyleBtnArrowRight) || right)
         {
-            indexSelect = Math.Max(indexSelect - 1, 0);
+            indexSelect = Math.Min(indexSelect + 1, lastIndex);
             if (right) FollowKey();
             Click();
         }
+        ShowNotice();
         if (Gui.Button(ScreenRect(btnBack.rect), "", guiStyleBtnBack) || back)
         {
             Prefs.SetInt(GameData.SelectPlayerKey, selecCorrect);
@@ -258,6 +285,14 @@ public class ShopCharacter : Component
         bool was = key;
         key = false;
         return was;
+    }
+
+    /// <summary>Shows character <paramref name="idx"/>: the row glides to it as it does after an arrow.</summary>
+    public void Show(int idx)
+    {
+        if (players.Length == 0) return;
+        indexSelect = Math.Clamp(idx, 0, lastIndex);
+        if (isActiveAndEnabled) FollowKey();
     }
 
     /// <summary>
@@ -274,6 +309,36 @@ public class ShopCharacter : Component
     private void Click()
     {
         if (sfxButton is not null) Audio.PlayClipAtPoint(sfxButton, transform.position, 1f);
+    }
+
+    private void Refuse()
+    {
+        noticeLeft = NoticeSeconds;
+        var clip = sfxRefused ?? sfxButton;
+        if (clip is not null) Audio.PlayClipAtPoint(clip, transform.position, 1f);
+    }
+
+    protected override void OnTick()
+    {
+        // Real seconds: the answer goes in its time whatever the game's time scale.
+        if (noticeLeft > 0f) noticeLeft = Math.Max(0f, noticeLeft - World.current.time.unscaledDeltaTime);
+    }
+
+    protected override void OnDisable()
+    {
+        noticeLeft = 0f;
+        if (guiLabelNotice.guiText is { } notice) notice.enabled = false;
+    }
+
+    private void ShowNotice()
+    {
+        var notice = guiLabelNotice.guiText;
+        if (notice is null) return;
+        bool up = noticeLeft > 0f;
+        notice.enabled = up;
+        if (!up) return;
+        notice.text = tooDearText;
+        Place(guiLabelNotice);
     }
 
     private static Rect ScreenRect(Rect r) =>

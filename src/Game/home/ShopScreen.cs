@@ -34,7 +34,7 @@ public static partial class Screens
         row.transform.SetParent(root.transform, keepWorldPlacement: false);
         row.transform.position = ShopStage;
 
-        var shop = new ShopCharacter { factorSpace = ShopSpacing, sfxButton = SoundContent.ButtonClick };
+        var shop = new ShopCharacter { factorSpace = ShopSpacing, sfxButton = SoundContent.ButtonClick, sfxRefused = SoundContent.Refused };
         int n = parts.shopCharacters.Count;
         shop.players = new ShopCharacter.CharacterData[n];
         for (int i = 0; i < n; i++)
@@ -57,6 +57,7 @@ public static partial class Screens
 
         // Reference units of the 2048 × 1024 design screen; each button keeps its image's proportions.
         shop.btnBuy = Looks(ShopContent.Buy, new Rect(1024, 905, 420, 131));
+        shop.btnBuyTooDear = Looks(ShopContent.BuyTooDear, shop.btnBuy.rect);
         shop.btnSelect = Looks(ShopContent.Select, new Rect(1024, 905, 420, 131));
         shop.btnOnSelect = Looks(ShopContent.Selected, new Rect(1024, 905, 420, 131));
         shop.btnBack = Looks(ShopContent.Back, new Rect(170, 930, 250, 100));
@@ -70,6 +71,9 @@ public static partial class Screens
         shop.guiLabelCoinCurrent = new ShopCharacter.Label { guiText = ShopText(world, root, "CoinTotal", Gold, TextAnchor.MiddleLeft), fontSize = 7, rect = new Rect(185, 1024 - 80, 0, 0) };
         shop.guiLabelPrice = new ShopCharacter.Label { guiText = ShopText(world, root, "Price", Ink, TextAnchor.MiddleRight), fontSize = 6, rect = new Rect(1010, 1024 - 790, 0, 0) };
         shop.colorPrice = Ink;
+        // The answer to a buy the coins do not pay for, beside the buy button, in the price's warning colour.
+        shop.guiLabelNotice = new ShopCharacter.Label { guiText = ShopText(world, root, "Notice", shop.colorPriceTooDear, TextAnchor.MiddleLeft), fontSize = 5, rect = new Rect(1260, 1024 - 905, 0, 0) };
+        shop.guiLabelNotice.guiText!.enabled = false;
 
         var name = new SceneObject(world, "CharacterName");
         name.transform.SetParent(root.transform, keepWorldPlacement: false);

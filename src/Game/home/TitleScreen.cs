@@ -47,6 +47,7 @@ public static partial class Screens
         Text(panel, "Question", "Quit the game?", 90, UiAnchor.Top, new Vector2(0, 60), new Vector2(820, 140));
         buttons.quitConfirm = Button(panel, "Quit", "Quit", 70, UiAnchor.Bottom, new Vector2(-210, -70), new Vector2(360, 140), Stop, offer.Quit);
         buttons.quitStay = Button(panel, "Stay", "Stay", 70, UiAnchor.Bottom, new Vector2(210, -70), new Vector2(360, 140), Go, offer.Hide);
+        offer.stay = buttons.quitStay;
         return offer;
     }
 

@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// The in-run display made of legacy screen elements: distance and coin counters, a picture with a seconds
-/// countdown for each running power-up, menu buttons (pause, resume, restart, exit and the end-of-run restart
+/// countdown for each running power-up while the runner is in play, menu buttons (pause, resume, restart, exit and the end-of-run restart
 /// and exit) and fixed pictures, all laid out in reference units. Every list may be empty; the component itself
 /// must exist on the game screen, because run resets wait for <see cref="instance"/> and call <see cref="Reset"/>.
 /// </summary>
@@ -120,6 +120,9 @@ public class GUIManager : Component
         }
 
         var runner = Controller.instace;
+        // The power-ups' seconds belong to a runner in play: once it has fallen (the save-me offer, the result) they
+        // mean nothing, and a second chance starts without them.
+        bool inPlay = ga.isPlaying && ga.life > 0;
         if (runner is not null && runner.isAlive)
         {
             for (int i = 0; i < itemStateSet.Count; i++)
@@ -134,7 +137,7 @@ public class GUIManager : Component
                     case Item.TypeItem.ItemSprint: t = runner.timeSprint; break;
                     default: continue;
                 }
-                bool running = t > 0;
+                bool running = t > 0 && inPlay;
                 Show(e.guiTexture, running);
                 Show(e.guiText, running);
                 if (running) ShowGUI(i, t);

@@ -32,7 +32,7 @@ public class PlayGuiManager : Component
     /// <summary>The player's stored coins on the save-me screen, beside the offer (may be unset).</summary>
     public UiText? savemeCoinsOwned;
 
-    /// <summary>The best score on the result screen, beside the new one (may be unset).</summary>
+    /// <summary>The best score on the result screen, beside the new one: on today's street the day's best (may be unset).</summary>
     public UiText? resultBestLabel;
 
     /// <summary>The one instance, set each time the game screen is shown.</summary>
@@ -55,6 +55,7 @@ public class PlayGuiManager : Component
     private readonly NumberText resultScoreNumber = new();
     private readonly NumberText resultCoinNumber = new();
     private readonly NumberText bestNumber = new(prefix: "Best ");
+    private readonly NumberText dailyBestNumber = new(prefix: "Today's best ");
     private readonly ResetSteps resetSteps;
     private Action<float>? onCountdown;
     private Action? showResult;
@@ -87,13 +88,22 @@ public class PlayGuiManager : Component
         EnableGroup(playGroup);
     }
 
-    public void ClickOnPauseButton()
+    /// <summary>The player pauses (the button, or the pause key): the pause screen, with an interstitial over it.</summary>
+    public void ClickOnPauseButton() => Pause(withAdvert: true);
+
+    /// <summary>
+    /// The game pauses by itself, because the window lost the focus or the gamepad was unplugged: the pause screen
+    /// without an advert, since the player did not ask for a break and comes back to find one waiting otherwise.
+    /// </summary>
+    public void PauseWithoutAdvert() => Pause(withAdvert: false);
+
+    private void Pause(bool withAdvert)
     {
         HiddenAllGroup();
         EnableGroup(playGroup);
         EnableGroup(pauseGroup);
         EnableBlackScreen(true);
-        Adverts.ShowInterstitial();
+        if (withAdvert) Adverts.ShowInterstitial();
         var ga = GameAttribute.gameAttribute;
         if (ga is not null && ga.life > 0) ga.Pause(true);
     }
@@ -203,9 +213,18 @@ public class PlayGuiManager : Component
         if (resultCoinLabel is not null) resultCoinLabel.text = resultCoinNumber.Format((int)ga.coin);
         bool best = GameData.ReportNewScore(score);
         resultHighScore?.SetActive(best);
-        if (resultBestLabel is not null) resultBestLabel.text = bestNumber.Format(GameData.LoadScore());
+        if (resultBestLabel is not null) resultBestLabel.text = BestLine(score);
         // Last, once the coins and the best are stored: the recorder puts them on disk before it writes the run's files.
         sceneObject.world.Get<RunRecorder>()?.EndRun();
+    }
+
+    // On today's street the day's best is the one to beat; it takes this run's score only once the recorder has
+    // reported it, a moment later, so the run's own score counts here already.
+    private string BestLine(int score)
+    {
+        int day = sceneObject.world.Get<StreetSeed>()?.dailyDate ?? 0;
+        if (day == 0) return bestNumber.Format(GameData.LoadScore());
+        return dailyBestNumber.Format(Math.Max(DailyStreet.BestScore(day), score));
     }
 
     /// <summary>Resets the run once the run record, runner, last building and item, camera, street and legacy display all exist.</summary>

@@ -7,7 +7,14 @@ public enum AdFill { Fill, NoFill, Fail }
 public enum AdLoading { GameClock, WorkerThread }
 
 /// <summary>One house advert: the game's own message, a picture and its colours.</summary>
-public sealed record HouseAdCard(string headline, string body, string callToAction, Texture? picture, Color background, Color accent);
+public sealed record HouseAdCard(string headline, string body, string callToAction, Texture? picture, Color background, Color accent)
+{
+    /// <summary>
+    /// What pressing the card's call to action asks the game to do, in the game's own words (handed to
+    /// <see cref="HouseAds.onCallToAction"/>); null: the button only closes the card.
+    /// </summary>
+    public string? action { get; init; }
+}
 
 /// <summary>How the simulated advertising service behaves: fill, timing and what its adverts show.</summary>
 public sealed record HouseAdOptions
@@ -31,4 +38,13 @@ public sealed record HouseAdOptions
 
     /// <summary>What the adverts show, in turn; without any, a plain card.</summary>
     public IReadOnlyList<HouseAdCard> cards { get; init; } = Array.Empty<HouseAdCard>();
+
+    /// <summary>
+    /// Whether a card of <see cref="cards"/> may be shown now (the game leaves out what the player already has);
+    /// asked on the frame loop each time a card is chosen, and each frame of a banner's card. Null: every card.
+    /// </summary>
+    public Func<HouseAdCard, bool>? offered { get; init; }
+
+    /// <summary>The card shown when none of <see cref="cards"/> may be; null: a plain card.</summary>
+    public HouseAdCard? general { get; init; }
 }

@@ -43,6 +43,8 @@ public sealed partial class HouseAds
         {
             var b = _banners[i];
             if (!b.wasOnScreen) continue;
+            // A banner stays up for the whole game: once the player has what it offers, it offers something else.
+            if (!Offered(b.card)) b.card = NextCard();
             var r = BannerRectFor(b.size, b.position, w, h, _coversButton);
             if (r.width <= 0) continue;
             bannerRect = r;
@@ -87,7 +89,8 @@ public sealed partial class HouseAds
         if (card.picture is not null) gui.DrawTexture(Fit(card.picture, stage), card.picture);
 
         Text(gui, _body, new Rect(w * 0.05f, h * 0.68f, w * 0.9f, h * 0.08f), card.body, h * 0.045f, Ink, TextAnchor.MiddleCenter);
-        var action = new Rect(w * 0.32f, h * 0.77f, w * 0.36f, h * 0.09f);
+        var action = CallToActionRect(w, h);
+        callToActionRect = action;
         Fill(gui, action, card.accent);
         Text(gui, _action, action, card.callToAction, h * 0.045f, card.background, TextAnchor.MiddleCenter);
 
@@ -118,6 +121,9 @@ public sealed partial class HouseAds
             closeButtonRect = default;
         }
     }
+
+    /// <summary>The card's call-to-action button, in pixels from the top left.</summary>
+    public static Rect CallToActionRect(float width, float height) => new(width * 0.32f, height * 0.77f, width * 0.36f, height * 0.09f);
 
     /// <summary>The card's top-right corner button (the countdown, then the close button), in pixels from the top left.</summary>
     public static Rect CloseRect(float width, float height)

@@ -10,7 +10,8 @@ namespace Platform;
 /// and a progress bar, whose reward is raised on a worker thread once it has played (on the game clock the frame
 /// waits for that thread, so the notification has arrived before the frame ends). While a card is up it holds the
 /// game (<see cref="IGameHold"/>) and silences its sound; the card's own timers run on unscaled frame time. Close with the pointer on
-/// the close button, or with Escape or Enter once it shows.
+/// the close button, or with Escape or Enter once it shows, from the world's input or the host's devices beside it
+/// (<see cref="World.hostInput"/>).
 /// </summary>
 public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
 {
@@ -36,7 +37,7 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
     private double _shownSeconds;
     private long _shownFrame;
     private bool _rewardRaised;
-    private bool _closePressed;
+    private bool _closePressed, _hostClosePressed, _actionPressed;
     private int _nextCard;
 
     public HouseAds(World world, HouseAdOptions? options = null)
@@ -218,7 +219,7 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         _shownSeconds = 0;
         _shownFrame = _world.time.frameCount;
         _rewardRaised = false;
-        _closePressed = false;
+        _closePressed = _hostClosePressed = _actionPressed = false;
         _card = NextCard();
         // The game's sound stops under the advert, as on a phone, and comes back as it was.
         _mutedDevice = _world.Get<IAudioDevice>()!;
@@ -230,14 +231,21 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
     private IAudioDevice? _mutedDevice;
     private float _volumeBefore;
 
+    // The cards in turn, leaving out those the game no longer offers; when none is left, the general card.
     private HouseAdCard NextCard()
     {
         var cards = _options.cards;
-        if (cards.Count == 0) return PlainCard;
-        var c = cards[_nextCard % cards.Count];
-        _nextCard++;
-        return c;
+        for (int tried = 0; tried < cards.Count; tried++)
+        {
+            var c = cards[_nextCard % cards.Count];
+            _nextCard = (_nextCard + 1) % cards.Count;
+            if (Offered(c)) return c;
+        }
+        return _options.general ?? PlainCard;
     }
+
+    private bool Offered(HouseAdCard card) =>
+        ReferenceEquals(card, _options.general) || ReferenceEquals(card, PlainCard) || _options.offered is not { } offered || offered(card);
 
     private bool CanClose() => _kind == FullScreen.Video ? _rewardRaised : _shownSeconds + 1e-6 >= _options.closeAfterSeconds;
 
@@ -247,10 +255,32 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         SetState(_showing, AdState.Used);
         _showing = null;
         _kind = FullScreen.None;
-        _closePressed = false;
+        _closePressed = _hostClosePressed = _actionPressed = false;
         closeButtonRect = default;
+        callToActionRect = default;
         if (_mutedDevice is not null) _mutedDevice.masterVolume = _volumeBefore;
         _mutedDevice = null;
+    }
+
+    /// <summary>
+    /// Told of a press on the call to action of a card that carries an <see cref="HouseAdCard.action"/>, once the card
+    /// can be closed: the card closes, and this is called with it at the start of the next frame the game is not held,
+    /// so what it does happens in the game's own frame. Only the world's input presses it: devices kept beside a fed
+    /// world (<see cref="World.hostInput"/>) only close cards, so nothing of theirs changes what is replayed.
+    /// </summary>
+    public Action<HouseAdCard>? onCallToAction { get; set; }
+
+    /// <summary>The up card's call-to-action button, in pixels from the top left, as last drawn.</summary>
+    public Rect callToActionRect { get; private set; }
+
+    private HouseAdCard? _actionCard;
+    private Action? _raiseAction;
+
+    private void RaiseAction()
+    {
+        var card = _actionCard;
+        _actionCard = null;
+        if (card is not null) onCallToAction?.Invoke(card);
     }
 
     /// <summary>Closes the up card as its close button would; false when there is none or it cannot be closed yet.</summary>
@@ -294,10 +324,40 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         if (closing) Close();
     }
 
+    // The world's input closes the card, and so do the host's devices where they are kept apart from it (a replay
+    // plays its recording, which may never close a card it did not show): a card whose close button shows can
+    // always be closed by the person at the window. Both are read every frame, so each keeps its own press.
     private bool RouteInput(World world)
     {
         if (!CanClose()) return false;
+        if (CallToActionClicked(world))
+        {
+            if (_card.action is null || onCallToAction is null) return true;
+            _actionCard = _card;
+            _raiseAction ??= RaiseAction;
+            _world.Post(_raiseAction);
+            return true;
+        }
+        bool close = Closes(world, world.input, ref _closePressed);
+        if (world.hostInput is { } host && Closes(world, host, ref _hostClosePressed)) close = true;
+        return close;
+    }
+
+    private bool CallToActionClicked(World world)
+    {
         var input = world.input;
+        var r = CallToActionRect(world.screen.width, world.screen.height);
+        var p = input.pointerPosition;
+        bool over = r.Contains(p.X, world.screen.height - p.Y);
+        if (input.primaryDown) _actionPressed = over;
+        if (!input.primaryUp) return false;
+        bool click = _actionPressed && over;
+        _actionPressed = false;
+        return click;
+    }
+
+    private static bool Closes(World world, InputState input, ref bool pressed)
+    {
         // The keys as pressed, whatever the player bound to the run's actions; the gamepad's B and A as well.
         var keys = input.device;
         if (keys.GetKeyDown(Key.Escape) || keys.GetKeyDown(Key.Enter)) return true;
@@ -305,10 +365,10 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         var r = CloseRect(world.screen.width, world.screen.height);
         var p = input.pointerPosition;
         bool over = r.Contains(p.X, world.screen.height - p.Y);
-        if (input.primaryDown) _closePressed = over;
+        if (input.primaryDown) pressed = over;
         if (!input.primaryUp) return false;
-        bool click = _closePressed && over;
-        _closePressed = false;
+        bool click = pressed && over;
+        pressed = false;
         return click;
     }
 
@@ -367,7 +427,7 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         private readonly HouseAds _owner;
         public readonly AdSize size;
         public readonly AdPosition position;
-        public readonly HouseAdCard card;
+        public HouseAdCard card;
         public bool shown = true;
         public bool wasOnScreen;
 

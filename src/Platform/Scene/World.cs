@@ -122,6 +122,14 @@ public sealed partial class World : IDisposable
     internal SequenceScheduler sequences { get; }
 
     public IInputSource? inputSource { get; set; }
+
+    /// <summary>
+    /// The host's devices this frame when they are kept apart from <see cref="input"/> (a replay feeds the world its
+    /// recording instead, see <see cref="DevicesBeside"/>); null when the devices are what the world's input is made
+    /// of. Only what must answer the person at the window whatever the world is fed reads it: a full-screen card's
+    /// close, the fullscreen key.
+    /// </summary>
+    public InputState? hostInput { get; set; }
     public IRenderer? renderer { get; set; }
 
     /// <summary>Where real time comes from; without one it follows the unscaled steps (headless).</summary>

@@ -147,6 +147,126 @@ public class AdvertGlueTests
         Assert.Equal((secondShown ? 2 : 1, 3), (a.ads.counters.interstitialsShown, a.glue.interstitialsRequested));
     }
 
+    // No card offers what the player has: a character owned, bought or come with the game, is not for sale, and the
+    // invitation to run names the character the runs use.
+    [Theory]
+    [InlineData(new int[0], 0, "Meet Bolt, Meet Rook, Meet Nova, Run with Dash")]
+    [InlineData(new[] { 2 }, 2, "Meet Rook, Meet Nova, Run with Bolt")]
+    [InlineData(new[] { 2, 3, 4 }, 1, "Run with Juno")]
+    [InlineData(new[] { 3 }, 9, "Meet Bolt, Meet Nova, Run with Nova")]
+    public void TheHouseAdvertsOfferOnlyWhatThePlayerHasNot(int[] bought, int selected, string offered)
+    {
+        using var t = new TestWorld();
+        foreach (int i in bought) t.world.prefs.SetString(GameData.PlayerKeyPrefix + i, "True");
+        t.world.prefs.SetInt(GameData.SelectPlayerKey, selected);
+        var set = HouseAdCards.From(HomeContent.Characters);
+        Assert.Equal(offered, string.Join(", ", set.cards.Where(set.Offered).Select(c => c.headline)));
+        Assert.DoesNotContain(set.cards, c => c.headline is "Meet Juno" or "Meet Dash");
+        Assert.All(set.cards.Where(c => c.headline.StartsWith("Meet ")), c => Assert.Equal("Open the Shop", c.callToAction));
+    }
+
+    // A card's button does what it says, once the card has closed.
+    [Theory]
+    [InlineData("shop:0", "pause", "the shop, the run left")]
+    [InlineData("play", "pause", "the run going on")]
+    [InlineData("play", "result", "a new run")]
+    public void ACardsButtonDoesWhatItSays(string action, string where, string expected)
+    {
+        var card = new HouseAdCard("Card", "", "Go", null, new Color(0.1f, 0.1f, 0.2f), new Color(0.9f, 0.7f, 0.2f)) { action = action };
+        using var a = new AdScene(new HouseAdOptions { cards = new[] { card } });
+        a.t.FramesUntil(() => a.glue.interstitial!.IsLoaded());
+        int runs = a.play.runs;
+        if (where == "pause") a.s.Click(a.s.buttons.pause!);
+        else
+        {
+            a.Die();
+            a.s.Click(a.s.buttons.giveUp!);
+        }
+        Assert.Equal(HouseAds.FullScreen.Interstitial, a.ads.fullScreen);
+        a.t.FramesUntil(() => a.ads.closeButtonShown && a.ads.callToActionRect.width > 0, limit: 1000);
+        var r = a.ads.callToActionRect;
+        var at = new Vector2(r.x + r.width / 2, a.t.world.screen.height - (r.y + r.height / 2));
+        a.s.ClickAt(at, at);
+        Assert.False(a.ads.showingFullScreen);
+        a.t.Frames(2);
+
+        switch (expected)
+        {
+            case "the shop, the run left":
+                Assert.Equal(SceneEnum.Shop, a.s.screens.shown);
+                Assert.Null(CameraFollow.instace!.target);
+                Assert.False(Controller.instace is { isAlive: true });
+                break;
+            case "the run going on":
+                Assert.False(a.s.run.pause);
+                Assert.False(PlayGuiManager.IsShown(a.play.pauseGroup));
+                Assert.Equal(runs, a.play.runs);
+                break;
+            default:
+                Assert.Equal(runs + 1, a.play.runs);
+                Assert.False(a.resultUp);
+                break;
+        }
+    }
+
+    [Fact]
+    public void OpenTheShopShowsTheCharacterTheCardOffered()
+    {
+        using var t = new TestWorld();
+        var ads = new HouseAds(t.world, new HouseAdOptions
+        {
+            cards = new[] { new HouseAdCard("Meet", "", "Open the Shop", null, new Color(0.1f, 0.1f, 0.2f), new Color(0.9f, 0.7f, 0.2f)) { action = "shop:2" } },
+        });
+        t.world.Set<IAdService>(ads);
+        var f = new ShopFixture(t);
+        new SceneObject("AdActions").AddComponent(new HouseAdActions());
+        var i = ads.CreateInterstitial("i");
+        i.Load(ads.BuildRequest());
+        t.FramesUntil(i.IsLoaded);
+        i.Show();
+        t.FramesUntil(() => ads.closeButtonShown && ads.callToActionRect.width > 0);
+        var r = ads.callToActionRect;
+        f.hand.at = new Vector2(r.x + r.width / 2, t.world.screen.height - (r.y + r.height / 2));
+        f.hand.held = true;
+        t.Frame();
+        f.hand.held = false;
+        t.Frame();
+        Assert.False(ads.showingFullScreen);
+        t.Frame();
+
+        Assert.Equal(SceneEnum.Shop, f.screens.shown);
+        f.Settle();
+        Assert.Equal(2, f.shop.indexSelect);
+        Assert.Equal(f.TargetOf(2), f.shop.transform.position);
+        Assert.Equal("Runner2", f.shownName);
+    }
+
+    // The player asks for a break with the button or the pause key and is shown an advert with it; a pause the game
+    // takes by itself (the window lost the focus, the gamepad went) must not greet the returning player with one.
+    [Theory]
+    [InlineData("the pause button", true)]
+    [InlineData("the pause key", true)]
+    [InlineData("the window losing the focus", false)]
+    [InlineData("the gamepad unplugged", false)]
+    public void OnlyAPauseThePlayerAskedForShowsAnInterstitial(string cause, bool advert)
+    {
+        using var a = new AdScene();
+        a.t.FramesUntil(() => a.glue.interstitial!.IsLoaded());
+        long f = a.t.world.time.frameCount + 1;
+        switch (cause)
+        {
+            case "the pause button": a.s.Click(a.s.buttons.pause!); break;
+            case "the pause key": a.t.world.inputSource = new ScriptedInput().Tap(f, Key.Escape); a.t.Frames(2); break;
+            case "the window losing the focus": a.t.world.focus.Set(false); a.t.Frames(2); break;
+            default: a.t.world.inputSource = new ScriptedGamepad().Plug(f).Unplug(f + 2); a.t.Frames(3); break;
+        }
+
+        Assert.True(a.s.run.pause, cause + " pauses the run");
+        Assert.True(PlayGuiManager.IsShown(a.play.pauseGroup));
+        Assert.Equal(advert, a.ads.showingFullScreen);
+        Assert.Equal(advert ? 1 : 0, a.ads.counters.interstitialsShown);
+    }
+
     [Theory]
     [InlineData(admobads.RewardCoins)]
     [InlineData(admobads.RewardRevival)]

@@ -115,4 +115,37 @@ public class WatchReplayTests
             dir.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void TheDevicesOfAWindowShowingAReplayAreReadBesideItAndChangeNothingOfTheRun()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Replay", "Recordings", "seed7-60fps.srr");
+        Assert.True(RunRecording.TryLoad(path, out var recording, out var problem), problem);
+        var player = new ReplayPlayer(recording);
+        var o = global::App.CommandLine.Parse(new[] { "--headless" }, out _)!;
+        var session = global::App.GameSession.Start(o, out var error, echoLog: false, replay: player)!;
+        Assert.Null(error);
+        try
+        {
+            using var world = session.world;
+            // Someone at the window presses what would pause, steer and click a run all the way through the replay.
+            var hand = new ScriptedInput();
+            for (long f = 30; f < 20_000; f += 45)
+                hand.Tap(f, Key.Escape).Tap(f + 9, Key.A).Tap(f + 18, Key.P).PointerDown(f + 27, 640, 360).PointerUp(f + 28, 640, 360);
+            world.inputSource = session.input!(hand);
+            bool escapeBeside = false;
+            for (int f = 0; f < 60_000 && !player.finished; f++)
+            {
+                world.RunFrame(1f / 60f);
+                escapeBeside |= world.hostInput?.GetKeyDown(Key.Escape) == true;
+            }
+            Assert.True(escapeBeside, "the devices are read beside the recording");
+            Assert.True(player.finished);
+            Assert.Null(player.difference);
+        }
+        finally
+        {
+            GameStatics.Reset();
+        }
+    }
 }

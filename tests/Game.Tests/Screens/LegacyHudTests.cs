@@ -62,6 +62,40 @@ public class LegacyHudTests
         Assert.False(jump.guiTexture!.enabled);
     }
 
+    [Theory]
+    [InlineData("the runner falling")]
+    [InlineData("the save-me offer")]
+    [InlineData("the result")]
+    public void ThePowerUpSecondsAreGoneOnceTheRunnerHasFallen(string when)
+    {
+        using var t = new TestWorld();
+        var s = new ScreensScene(t, SceneEnum.Game);
+        s.UntilRunning();
+        var runner = Controller.instace!;
+        runner.timeMagnet = runner.timeSprint = 30f;
+        t.Frame();
+        Assert.All(new[] { Item.TypeItem.ItemMagnet, Item.TypeItem.ItemSprint }, k => Assert.True(Display(s, k).guiText!.enabled));
+
+        s.run.life = 0;
+        t.Frame();
+        if (when != "the runner falling") t.FramesUntil(() => PlayGuiManager.IsShown(s.play.savemeGroup));
+        if (when == "the result")
+        {
+            s.Click(s.buttons.giveUp!);
+            Assert.True(PlayGuiManager.IsShown(s.play.resultGroup));
+        }
+        t.Frames(2);
+
+        Assert.True(runner.timeMagnet > 0, "the timer itself was not what ran out");
+        foreach (var e in s.hud.itemStateSet)
+        {
+            Assert.False(e.guiTexture!.enabled, e.name + " on " + when);
+            Assert.False(e.guiText!.enabled, e.name + " on " + when);
+        }
+    }
+
+    private static GUIManager.GroupGUITexture Display(ScreensScene s, Item.TypeItem kind) => s.hud.itemStateSet.Single(e => e.itemType == kind);
+
     /// <summary>The running game screen with one legacy pause button added to the display.</summary>
     private static (ScreensScene s, GUIManager.GroupGUIButton button, Texture normal, Texture active) WithPauseButton(TestWorld t)
     {

@@ -149,6 +149,28 @@ public class RunScreenTests
         Assert.Equal("Best " + bestAfter, s.play.resultBestLabel!.text);
     }
 
+    // On today's street the result shows the day's best, this run's score counted; elsewhere the game's best.
+    [Theory]
+    [InlineData(0, 0, 0, "Best 900")]
+    [InlineData(20261223, 20261223, 120, "Today's best 163")]
+    [InlineData(20261223, 20261223, 400, "Today's best 400")]
+    [InlineData(20261223, 20261222, 400, "Today's best 163")]
+    public void TheResultOfADailyRunShowsTheDaysBest(int daily, int storedDay, int storedDayBest, string shown)
+    {
+        using var t = new TestWorld();
+        var s = Running(t);
+        t.world.prefs.SetInt(GameData.ScoreKey, 900);
+        t.world.prefs.SetInt(DailyStreet.DateKey, storedDay);
+        t.world.prefs.SetInt(DailyStreet.ScoreKey, storedDayBest);
+        t.world.Get<StreetSeed>()!.dailyDate = daily;
+        s.run.distance = 163f;
+        s.run.coin = 0f;
+
+        s.play.ShowResult();
+
+        Assert.Equal(shown, s.play.resultBestLabel!.text);
+    }
+
     [Theory]
     [InlineData(0, 199, false)]
     [InlineData(0, 200, true)]

@@ -7,9 +7,9 @@ public class ShopCharacterTests
 {
     [Theory]
     [InlineData(0, true, "OnSelectNormal")]
-    [InlineData(1, false, "BuyNormal")]
-    [InlineData(2, false, "BuyNormal")]
-    [InlineData(3, false, "BuyNormal")]
+    [InlineData(1, false, "BuyTooDearNormal")]
+    [InlineData(2, false, "BuyTooDearNormal")]
+    [InlineData(3, false, "BuyTooDearNormal")]
     public void AFirstStartOwnsAndSelectsTheFirstCharacterAndOffersTheOthersForTheirPrice(int index, bool owned, string button)
     {
         using var t = new TestWorld();
@@ -26,21 +26,31 @@ public class ShopCharacterTests
         Assert.Equal("0", f.shop.guiLabelCoinCurrent.guiText!.text);
     }
 
+    // A buy the coins pay for clicks; one they do not is drawn dimmed and answered: a short notice and its own sound.
     [Theory]
     [InlineData(250, true, 0)]
     [InlineData(249, false, 249)]
     [InlineData(1000, true, 750)]
-    public void BuyingNeedsTheWholePriceAndAlwaysClicks(int coins, bool bought, int coinsAfter)
+    public void BuyingNeedsTheWholePriceAndAPressThatCannotPayIsAnswered(int coins, bool bought, int coinsAfter)
     {
         using var t = new TestWorld();
         t.world.prefs.SetInt(GameData.CoinKey, coins);
         var f = new ShopFixture(t);
         f.shop.indexSelect = 2;
         f.Open();
+        Assert.Contains(bought ? "BuyNormal" : "BuyTooDearNormal", f.DrawnButtons());
 
         f.Click(ShopFixture.BuyRect);
 
-        Assert.Equal(1, f.clicks);
+        Assert.Equal(new[] { bought ? "Click" : "Refused" }, f.sounds);
+        var notice = f.shop.guiLabelNotice.guiText!;
+        Assert.Equal(!bought, notice.enabled);
+        if (!bought)
+        {
+            Assert.Equal("Not enough coins", notice.text);
+            t.Frames((int)(ShopCharacter.NoticeSeconds * 60) + 2);
+            Assert.False(notice.enabled, "the notice goes after a moment");
+        }
         Assert.Equal(bought, f.shop.players[2].isUnLock);
         Assert.Equal(coinsAfter, f.shop.coin);
         Assert.Equal(coinsAfter, GameData.LoadCoin());
@@ -72,12 +82,15 @@ public class ShopCharacterTests
         Assert.Contains("Buy : 1 : True", t.log.lines);
     }
 
+    // The row runs to the right (character i stands i × factorSpace along +x), so each arrow steps towards the
+    // character drawn on its side: the right one on along the row, the left one back.
     [Theory]
-    [InlineData(3, "left", 3)]
-    [InlineData(0, "right", 0)]
-    [InlineData(1, "left", 2)]
-    [InlineData(1, "right", 0)]
-    public void TheArrowsStepOneCharacterStopAtTheEndsAndAlwaysClick(int from, string arrow, int to)
+    [InlineData(3, "right", 3)]
+    [InlineData(0, "left", 0)]
+    [InlineData(1, "right", 2)]
+    [InlineData(1, "left", 0)]
+    [InlineData(0, "right", 1)]
+    public void TheArrowsStepOneCharacterTowardsTheirSideStopAtTheEndsAndAlwaysClick(int from, string arrow, int to)
     {
         using var t = new TestWorld();
         var f = new ShopFixture(t);
@@ -153,9 +166,9 @@ public class ShopCharacterTests
         var f = new ShopFixture(t);
         f.Open();
 
-        f.Click(ShopFixture.LeftRect);
-        f.Click(ShopFixture.LeftRect);
-        f.Click(ShopFixture.LeftRect);
+        f.Click(ShopFixture.RightRect);
+        f.Click(ShopFixture.RightRect);
+        f.Click(ShopFixture.RightRect);
         // The arrows come after the buy and select buttons in a pass: the next one draws the new character's.
         t.Frame();
         Assert.Contains("SelectNormal", f.DrawnButtons());
@@ -194,8 +207,8 @@ public class ShopCharacterTests
         using var t = new TestWorld();
         var f = new ShopFixture(t);
         f.Open();
-        f.Click(ShopFixture.LeftRect);
-        f.Click(ShopFixture.LeftRect);
+        f.Click(ShopFixture.RightRect);
+        f.Click(ShopFixture.RightRect);
         f.Settle();
         var placed = f.shop.transform.position;
         f.Click(ShopFixture.BackRect);
@@ -293,7 +306,7 @@ public class ShopCharacterTests
         f.Open();
         Assert.Equal(f.shop.colorPrice, f.priceLabel.color);
 
-        f.Tap(Key.Left);
+        f.Tap(Key.Right);
         t.Frame();
         Assert.Equal(f.shop.colorPriceTooDear, f.priceLabel.color);
         Assert.NotEqual(f.shop.colorPrice, f.shop.colorPriceTooDear);
@@ -308,7 +321,7 @@ public class ShopCharacterTests
         var f = new ShopFixture(t);
         f.Open();
 
-        f.Tap(Key.Left);
+        f.Tap(Key.Right);
         Assert.Equal(1, f.shop.indexSelect);
         Assert.Equal(1, f.clicks);
         f.Settle();
@@ -319,12 +332,12 @@ public class ShopCharacterTests
         Assert.Equal(20, GameData.LoadCoin());
         Assert.Equal(1, f.shop.selecCorrect);
 
-        f.Tap(Key.Left);
+        f.Tap(Key.Right);
         f.Tap(Key.Enter);
         Assert.Equal(2, f.shop.selecCorrect);
-        f.Tap(Key.Right);
-        f.Tap(Key.Right);
-        f.Tap(Key.Right);
+        f.Tap(Key.Left);
+        f.Tap(Key.Left);
+        f.Tap(Key.Left);
         Assert.Equal(0, f.shop.indexSelect);
         Assert.Equal(7, f.clicks);
 

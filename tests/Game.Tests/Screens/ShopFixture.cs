@@ -41,6 +41,8 @@ public sealed class ShopFixture
             shop.players[i] = new ShopCharacter.CharacterData { name = "Runner" + i, player = model, price = Prices[i], isIncluded = includeSecond && i == 2 };
         }
         shop.btnBuy = Looks("Buy", BuyRect);
+        shop.btnBuyTooDear = Looks("BuyTooDear", BuyRect);
+        shop.sfxRefused = new AudioClip("Refused", 8000, new float[80]);
         shop.btnSelect = Looks("Select", BuyRect);
         shop.btnOnSelect = Looks("OnSelect", BuyRect);
         shop.btnBack = Looks("Back", BackRect);
@@ -50,6 +52,7 @@ public sealed class ShopFixture
         shop.iconCoinCurrent = Looks("CoinCurrent", new Rect(80, 80, 80, 80));
         shop.guiLabelPrice = new ShopCharacter.Label { guiText = LegacyText(root, "Price"), fontSize = 5, rect = new Rect(990, 244, 0, 0) };
         shop.guiLabelCoinCurrent = new ShopCharacter.Label { guiText = LegacyText(root, "Coins"), fontSize = 6, rect = new Rect(140, 944, 0, 0) };
+        shop.guiLabelNotice = new ShopCharacter.Label { guiText = LegacyText(root, "Notice"), fontSize = 5, rect = new Rect(1260, 124, 0, 0) };
         var nameObject = new SceneObject("Name");
         nameObject.transform.SetParent(root.transform);
         shop.charactername = nameObject.AddComponent(new WorldText());
@@ -70,6 +73,9 @@ public sealed class ShopFixture
 
     public World world => t.world;
     public int clicks => (int)((SilentAudioDevice)t.world.Get<IAudioDevice>()!).playedCount;
+
+    /// <summary>The names of the sounds played so far, oldest first.</summary>
+    public List<string> sounds => ((SilentAudioDevice)t.world.Get<IAudioDevice>()!).played.Select(p => p.clipName).ToList();
     public string? shownName => shop.charactername!.text;
     public ScreenText priceLabel => shop.guiLabelPrice.guiText!;
 

@@ -77,7 +77,8 @@ public class TitleTests
 
         Press(t, Key.Escape);
         Assert.True(offer.isShown);
-        Assert.Same(s.buttons.quitConfirm, ui.focused);
+        // The safe answer has the focus: Escape then Enter out of habit does not close the game.
+        Assert.Same(s.buttons.quitStay, ui.focused);
 
         Press(t, Key.Escape);
         Assert.False(offer.isShown);
@@ -85,6 +86,13 @@ public class TitleTests
         Assert.False(t.world.quitRequested);
 
         Press(t, Key.Escape);
+        Press(t, Key.Enter);
+        Assert.False(offer.isShown);
+        Assert.False(t.world.quitRequested);
+
+        Press(t, Key.Escape);
+        Press(t, Key.Left);
+        Assert.Same(s.buttons.quitConfirm, ui.focused);
         Press(t, Key.Enter);
         Assert.True(t.world.quitRequested);
     }

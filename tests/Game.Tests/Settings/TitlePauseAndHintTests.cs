@@ -41,7 +41,9 @@ public class TitlePauseAndHintTests
     {
         { "keys as bound", k => k.Tap(Key.Tab), "A / \u2190 and D / \u2192 change lane" },
         { "the gamepad", k => k.Press(PadButton.Y), ControlsHint.PadHint },
-        { "swipes", k => { var f = k.scene.world.world.time.frameCount + 1; k.keys.PointerDown(f, 5, 5).PointerUp(f + 1, 5, 5); k.scene.world.Frames(2); }, ControlsHint.SwipeHint },
+        // A click on Play says little about how the run is played: the keys are named beside the swipes.
+        { "swipes", k => { var f = k.scene.world.world.time.frameCount + 1; k.keys.PointerDown(f, 5, 5).PointerUp(f + 1, 5, 5); k.scene.world.Frames(2); },
+            ControlsHint.SwipeHint + "  -  or keys: A / \u2190 and D / \u2192 lanes, W / \u2191 jump, S / \u2193 roll" },
     };
 
     [Theory]
@@ -61,6 +63,25 @@ public class TitlePauseAndHintTests
         Assert.Equal(1f, h.group.alpha); // it waits for the player
         k.Tap(Key.D);
         t.Frames((int)(ControlsHint.FadeSeconds * 60) + 2);
+        Assert.False(h.isShowing);
+        Assert.Equal(0f, h.group.alpha);
+    }
+
+    [Fact]
+    public void AHintThePlayerDoesNotActOnGoesAfterAFewSecondsOfTheRunAndAPauseDoesNotUseThemUp()
+    {
+        using var t = new TestWorld();
+        var k = Kit(t, SceneEnum.Game);
+        k.scene.UntilRunning();
+        var h = t.world.FindObjectOfType<ControlsHint>()!;
+        Assert.True(h.isShowing);
+        k.scene.run.Pause(true);
+        t.Frames((int)(ControlsHint.ShownSeconds * 60) + 30);
+        Assert.Equal(1f, h.group!.alpha);
+        k.scene.run.Pause(false);
+        t.Frames((int)(ControlsHint.ShownSeconds * 60) - 30);
+        Assert.Equal(1f, h.group.alpha);
+        t.Frames(30 + (int)(ControlsHint.FadeSeconds * 60) + 5);
         Assert.False(h.isShowing);
         Assert.Equal(0f, h.group.alpha);
     }
@@ -175,17 +196,17 @@ public class ShopOnTheGamepadTests
         f.Open();
         f.Settle();
         // The arrows are bound to other actions: the shop still reads them as arrows.
-        t.world.input.bindings.Rebind(InputAction.Right, 1, Key.Q);
+        t.world.input.bindings.Rebind(InputAction.Left, 1, Key.Q);
         var keys = new ScriptedInput();
         var pad = new ScriptedGamepad { also = keys };
         t.world.inputSource = new BoundInput(pad);
         long n = t.world.time.frameCount + 1;
-        pad.Press(n, PadButton.DPadLeft); // the row moves along as the left arrow button moves it
+        pad.Press(n, PadButton.DPadRight); // the row moves along as the right arrow button moves it
         t.Frames(2);
         Assert.Equal(1, f.shop.indexSelect);
         f.Settle();
         n = t.world.time.frameCount + 1;
-        keys.Tap(n, Key.Right);
+        keys.Tap(n, Key.Left);
         t.Frames(2);
         Assert.Equal(0, f.shop.indexSelect);
         f.Settle();

@@ -24,6 +24,7 @@ public partial class ScreenTourTests
     private static bool Road((int r, int g, int b) p) => Math.Abs(p.r - p.g) < 12 && Math.Abs(p.g - p.b) < 16 && p.r < 90;
     private static bool Dimmed((int r, int g, int b) p) => p.r is > 60 and < 150 && p.g is > 45 && p.g < p.r && p.b < p.g - 15; // the coin button, dimmed
     private static bool Ring((int r, int g, int b) p) => p.r > 235 && p.g > 195 && p.b < 120;                // the focus ring
+    private static bool DimButton((int r, int g, int b) p) => p.r is > 70 and < 150 && Math.Abs(p.r - p.g) < 6 && p.b >= p.r && p.b - p.r < 16; // a buy the coins cannot pay
 
     [WindowFact]
     public void TheTourShowsEveryScreen()
@@ -58,7 +59,9 @@ public partial class ScreenTourTests
             Assert.Equal(0, shop.Region(550, 530, 85, 50, Warning).count);
             Assert.True(locked.Region(550, 530, 85, 50, Warning).count > 60, "the price is drawn in the warning colour");
             Assert.True(locked.Region(632, 525, 60, 60, Gold).count > 400, "the coin icon stands beside the price");
-            Assert.True(locked.Region(520, 600, 280, 70, Gold).count > 5000, "the buy button is offered");
+            // The fresh store's coins do not pay for it: the buy button is there, drawn dimmed.
+            Assert.True(locked.Region(520, 600, 280, 70, DimButton).count > 5000, "the buy button is offered, dimmed");
+            Assert.True(locked.Region(520, 600, 280, 70, Gold).count < 200, "the buy button does not look pressable");
 
             // The street: buildings on both sides above the road, the runner in the middle lane, coins ahead.
             var run = Picture.Load(shots.GetProperty("run").GetString()!);
