@@ -14,6 +14,9 @@ internal sealed class WatchReplay : IFrameObserver
     /// <summary>Frames the replayed run's result stays up before the title comes back.</summary>
     public const int ResultFrames = 180;
 
+    /// <summary>Frames played at once, undrawn, while nothing of the run moves (its loading, a pause, an advert): skipped rather than watched.</summary>
+    public const int SkipFrames = 12;
+
     private readonly GameOptions options;
     private ReplayPlayer? watching;
     private int framesSinceEnd;
@@ -42,16 +45,20 @@ internal sealed class WatchReplay : IFrameObserver
             if (current.Get<RunRecorder>()?.TakeWatchRequest() is { } recording) StartWatching(loop, current, recording);
             return;
         }
+        // Escape from the window leaves the replay (once no card is up: Escape closes a card first).
+        bool leave = current.hostInput?.GetKeyDown(Key.Escape) == true && current.Get<IAdService>()?.showingFullScreen != true;
         // A replay that has left the recorded run shows nothing worth watching: the title comes back at once, saying why.
         bool left = watching.finished && watching.difference is not null;
-        if (!watching.finished || (!left && ++framesSinceEnd < ResultFrames)) return;
+        if (!leave && !watching.finished) SkipWhatIsNotPlay(current, watching);
+        if (!leave && (!watching.finished || (!left && ++framesSinceEnd < ResultFrames))) return;
         var back = GameSession.Start(options with { start = "title", replayPath = null }, out var problem);
         if (back is null)
         {
             current.log.Write("The game could not come back from the replay: " + problem);
             return;
         }
-        if (left)
+        if (leave) back.world.log.Write("The replay was left with Escape");
+        else if (left)
         {
             string why = watching.otherStreet ? "it is of another street" : watching.difference!;
             back.world.log.Warn("The replay ended early: it no longer matched the run played (" + why + ").");
@@ -61,6 +68,32 @@ internal sealed class WatchReplay : IFrameObserver
         Offer(back.world);
         loop.HandOver(back.world, back.input);
     }
+
+    // While the replayed run does not move, the next frames are played at once and not drawn: the window's devices
+    // are left out of them (their edges were this frame's), and the recording gives each its step.
+    private static void SkipWhatIsNotPlay(World world, ReplayPlayer replay)
+    {
+        if (!NotPlay(world, replay)) return;
+        var renderer = world.renderer;
+        var devices = world.hostInput;
+        var input = world.inputSource;
+        world.renderer = null;
+        world.hostInput = null;
+        world.inputSource = replay;
+        try
+        {
+            for (int i = 0; i < SkipFrames && !replay.finished && NotPlay(world, replay); i++) world.RunFrame(1f / 60f);
+        }
+        finally
+        {
+            world.renderer = renderer;
+            world.hostInput = devices;
+            world.inputSource = input;
+        }
+    }
+
+    private static bool NotPlay(World world, ReplayPlayer replay) =>
+        !replay.started || world.gameHeld || GameAttribute.gameAttribute is { pause: true };
 
     private void StartWatching(HostLoop loop, World current, RunRecording recording)
     {

@@ -29,6 +29,7 @@ public static class HomeScene
         sun.AddComponent(new DirectionalLight { intensity = 1f });
 
         Screens.Build(spine.parts with { startScreen = options.startScreen, titleModels = HomeContent.CharacterModels(), shopCharacters = HomeContent.Characters });
+        if (options.replay is not null) Screens.BuildReplayLabel(spine.run.sceneObject.world);
     }
 
     /// <summary>Recording runs in the data folder, or, for a replay, the recorded run's street seed, stored values and steps.</summary>

@@ -10,15 +10,17 @@ public sealed class HeadlessBackend : IHostBackend
 {
     private readonly float _step;
 
-    public HeadlessBackend(float fps = 60f, double warmupSeconds = FrameMeter.DefaultWarmupSeconds)
+    /// <param name="devices">Stands for a window's devices (a script in tests); none by default.</param>
+    public HeadlessBackend(float fps = 60f, double warmupSeconds = FrameMeter.DefaultWarmupSeconds, IInputSource? devices = null)
     {
         _step = 1f / fps;
         this.warmupSeconds = warmupSeconds;
+        deviceInput = devices;
     }
 
     public string reportSection => "perf";
     public double warmupSeconds { get; }
-    public IInputSource? deviceInput => null;
+    public IInputSource? deviceInput { get; }
     public bool closeRequested => false;
 
     public bool Open(World first) => true;

@@ -148,4 +148,60 @@ public class WatchReplayTests
             GameStatics.Reset();
         }
     }
+
+    [Fact]
+    public void AWatchedReplayIsLabelledSkipsItsLoadingAndIsLeftWithEscapeFromTheWindow()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-watchescape-");
+        try
+        {
+            var o = global::App.CommandLine.Parse(new[] { "--start", "game", "--seed", "10", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
+            var session = global::App.GameSession.Start(o, out _, echoLog: false)!;
+            var player = session.world;
+            player.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot { waitFrames = 100_000 }), 300f);
+            var recorder = player.Get<RunRecorder>()!;
+            new HostLoop(new HeadlessBackend()).Observe(new StopWhen(_ => recorder.lastRun is not null)).Run(player, 40_000);
+
+            // The person at the window presses Escape once the replayed run has been under way for a while.
+            var hand = new ScriptedInput();
+            var watch = new global::App.WatchReplay(o, session);
+            World? replayWorld = null;
+            ReplayPlayer? watched = null;
+            int observedBeforeStart = 0;
+            long replayFramesAtStart = 0;
+            string? label = null;
+            var loop = new HostLoop(new HeadlessBackend(devices: hand)) { worldLeft = w => w.Dispose() };
+            loop.Observe(watch).Observe(new StopWhen(l =>
+            {
+                if (watch.replay is { } r && replayWorld is null && !ReferenceEquals(l.world, player)) (replayWorld, watched) = (l.world, r);
+                if (replayWorld is not null && ReferenceEquals(l.world, replayWorld))
+                {
+                    label ??= l.world!.FindByName("ReplayLabel")?.GetComponentInChildren<UiText>()?.text;
+                    if (!watched!.started) observedBeforeStart++;
+                    else if (replayFramesAtStart == 0)
+                    {
+                        replayFramesAtStart = l.world!.time.frameCount;
+                        hand.Tap(l.framesRun + 120, Key.Escape);
+                    }
+                }
+                return replayWorld is not null && !ReferenceEquals(l.world, replayWorld) && ScenesManager.instance!.shown == SceneEnum.Title;
+            }));
+            foreach (var h in player.FindObjectOfType<ScreenButtons>()!.watchReplay!.handlers) h();
+            loop.Run(player, 60_000);
+
+            using var back = loop.world!;
+            Assert.Equal(SceneEnum.Title, ScenesManager.instance!.shown);
+            Assert.Contains(back.log.lines, l => l == "The replay was left with Escape");
+            Assert.Equal(Screens.ReplayLabelText, label);
+            Assert.False(watched!.finished, "left before its end");
+            Assert.Null(back.FindByName("ReplayLabel"));
+            // The loading before the replayed run was played at once, several frames to each one shown.
+            Assert.True(replayFramesAtStart > 2 * observedBeforeStart, replayFramesAtStart + " frames of loading in " + observedBeforeStart + " shown");
+        }
+        finally
+        {
+            GameStatics.Reset();
+            dir.Delete(recursive: true);
+        }
+    }
 }

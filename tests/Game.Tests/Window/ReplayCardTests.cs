@@ -123,6 +123,10 @@ public class ReplayCardTests
         {
             string street = RoadblockStreet(dir.FullName);
             var recording = RecordWithoutVideos(dir.FullName, street);
+            // A replay told that the video had loaded: the press the recorded run made in vain now shows it, and
+            // nothing in the recording closes it. (A recording holds its advert state, so only an edit makes one.)
+            recording.adMode = "house";
+            recording.ads.video = AdState.Loaded;
             string file = Path.Combine(dir.FullName, "run.srr");
             Assert.True(recording.TrySave(file, out var problem), problem);
             _out.WriteLine("recorded " + recording.frames + " frames: " + recording.figures);
