@@ -71,6 +71,29 @@ public sealed class BoardTests
 
     [Theory]
     [MemberData(nameof(StoresEach))]
+    public async Task RanksFollowScoresAcrossBucketsAndImprovements(string store)
+    {
+        using var service = new ServiceFactory(store);
+        // Scores over many rank buckets, with ties on bucket edges.
+        var scores = Enumerable.Range(0, 40).Select(n => n % 7 == 0 ? 2048 : n * 517 % 9000).ToArray();
+        await service.Store.BulkInsertBoardAsync(Board.All, 0, scores.Select((s, n) => (Key(n), "P" + n, s)).ToList(), firstId: 1);
+        // Player 3 beats its line (into another bucket); player 5 sends a worse run, which changes nothing.
+        scores[3] = 8999;
+        await service.Store.BulkInsertBoardAsync(Board.All, 0, [(Key(3), "P3", 8999), (Key(5), "P5", 1)], firstId: 100);
+        var ids = Enumerable.Range(0, 40).Select(n => n == 3 ? 100 : n + 1).ToArray();
+        var order = Enumerable.Range(0, 40).OrderByDescending(n => scores[n]).ThenBy(n => ids[n]).ToList();
+        var client = service.CreateClient();
+        Assert.Equal(order.Take(40).Select(n => "P" + n), (await client.GetFromJsonAsync<BoardResponse>("/api/boards/all"))!.lines.Select(l => l.name));
+        foreach (int n in new[] { 0, 3, 5, 14, 21, 39 })
+        {
+            var around = await client.GetFromJsonAsync<AroundResponse>("/api/boards/all/around/" + Signatures.ToText(Key(n)));
+            Assert.Equal(order.IndexOf(n) + 1, around!.rank);
+            Assert.Contains(around.lines, l => l.name == "P" + n && l.rank == around.rank);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StoresEach))]
     public async Task APlayerOffTheBoardOrABadBoardIsA4xx(string store)
     {
         using var service = await Seeded(store);

@@ -276,16 +276,38 @@ public sealed class ScoreStore
                 coins = @coins, frames = @frames, replay_key = @replayKey
             WHERE id = @id AND state = 'pending'
             """, new { run.id, now, result.score, result.distance, result.coins, result.frames, result.replayKey }, tx);
+        if (conn is Npgsql.NpgsqlConnection)
+            // One player's lines change in one transaction at a time, so the bucket counts follow every change.
+            await conn.ExecuteAsync("SELECT 1 FROM players WHERE public_key = @key FOR UPDATE", new { key = run.player_key }, tx);
         foreach (var (board, period) in Boards.PeriodsOf(result.dailyDate, run.submitted_at))
-            await conn.ExecuteAsync(
-                """
-                INSERT INTO board_entries (board, period, player_key, submission_id, score, distance, coins, achieved_at)
-                VALUES (@board, @period, @key, @id, @score, @distance, @coins, @achieved)
-                ON CONFLICT (board, period, player_key) DO UPDATE SET submission_id = excluded.submission_id, score = excluded.score,
-                    distance = excluded.distance, coins = excluded.coins, achieved_at = excluded.achieved_at
-                WHERE excluded.score > board_entries.score
-                """,
-                new { board = (int)board, period, key = run.player_key, run.id, result.score, result.distance, result.coins, achieved = run.submitted_at }, tx);
+            await PutLineAsync(conn, tx, board, period, run.player_key, run.id, result.score, result.distance, result.coins, run.submitted_at);
+    }
+
+    /// <summary>Score points a rank bucket spans (the migration that made the buckets uses the same).</summary>
+    public const int BucketPoints = 1024;
+
+    // The player's line on a board becomes this run when it beats the line there; the bucket counts move with it.
+    private static async Task PutLineAsync(DbConnection conn, DbTransaction tx, Board board, int period, byte[] key, long id, int score, double distance, int coins, long achieved)
+    {
+        var args = new { board = (int)board, period, key, id, score, distance, coins, achieved, bucket = score / BucketPoints };
+        long? before = await conn.ExecuteScalarAsync<long?>(
+            "SELECT score FROM board_entries WHERE board = @board AND period = @period AND player_key = @key", args, tx);
+        if (before is { } old && old >= score) return;
+        await conn.ExecuteAsync(
+            """
+            INSERT INTO board_entries (board, period, player_key, submission_id, score, distance, coins, achieved_at)
+            VALUES (@board, @period, @key, @id, @score, @distance, @coins, @achieved)
+            ON CONFLICT (board, period, player_key) DO UPDATE SET submission_id = excluded.submission_id, score = excluded.score,
+                distance = excluded.distance, coins = excluded.coins, achieved_at = excluded.achieved_at
+            """, args, tx);
+        if (before is { } was)
+            await conn.ExecuteAsync("UPDATE rank_buckets SET lines = lines - 1 WHERE board = @board AND period = @period AND bucket = @old",
+                new { args.board, period, old = (int)(was / BucketPoints) }, tx);
+        await conn.ExecuteAsync(
+            """
+            INSERT INTO rank_buckets (board, period, bucket, lines) VALUES (@board, @period, @bucket, 1)
+            ON CONFLICT (board, period, bucket) DO UPDATE SET lines = rank_buckets.lines + 1
+            """, args, tx);
     }
 
     private const string BoardColumns = "b.submission_id, b.player_key, p.name, b.score, b.distance, b.coins, b.achieved_at";
@@ -317,9 +339,10 @@ public sealed class ScoreStore
         var args = new { board = (int)board, period, mine.score, id = mine.submission_id, count = each };
         long ahead = await conn.ExecuteScalarAsync<long>(
             """
-            SELECT COUNT(*) FROM board_entries b WHERE b.board = @board AND b.period = @period
-            AND b.score >= @score AND (b.score > @score OR b.submission_id < @id)
-            """, args);
+            SELECT COALESCE((SELECT SUM(lines) FROM rank_buckets WHERE board = @board AND period = @period AND bucket > @bucket), 0)
+                 + (SELECT COUNT(*) FROM board_entries b WHERE b.board = @board AND b.period = @period
+                    AND b.score >= @score AND b.score < @bucketEnd AND (b.score > @score OR b.submission_id < @id))
+            """, new { args.board, period, args.score, args.id, bucket = mine.score / BucketPoints, bucketEnd = (mine.score / BucketPoints + 1) * BucketPoints });
         var above = await conn.QueryAsync<BoardRow>(
             $"""
              SELECT {BoardColumns} FROM board_entries b JOIN players p ON p.public_key = b.player_key
@@ -335,7 +358,7 @@ public sealed class ScoreStore
         return (mine, ahead + 1, above.AsList(), below.AsList());
     }
 
-    /// <summary>Inserts verified runs straight into the boards, for the load bench's million-run figure. Not reachable over HTTP.</summary>
+    /// <summary>Puts lines straight onto a board, as verified runs would (tests of ranking). Not reachable over HTTP.</summary>
     public Task BulkInsertBoardAsync(Board board, int period, IReadOnlyList<(byte[] key, string name, int score)> lines, long firstId) =>
         WriteAsync(async (conn, tx) =>
         {
@@ -344,11 +367,7 @@ public sealed class ScoreStore
             {
                 await conn.ExecuteAsync("INSERT INTO players (public_key, name, name_time, created_at) VALUES (@key, @name, 0, 0) ON CONFLICT (public_key) DO NOTHING",
                     new { key, name }, tx);
-                await conn.ExecuteAsync(
-                    """
-                    INSERT INTO board_entries (board, period, player_key, submission_id, score, distance, coins, achieved_at)
-                    VALUES (@board, @period, @key, @id, @score, 0, 0, 0) ON CONFLICT (board, period, player_key) DO NOTHING
-                    """, new { board = (int)board, period, key, id = id++, score }, tx);
+                await PutLineAsync(conn, tx, board, period, key, id++, score, 0, 0, 0);
             }
             return true;
         });
