@@ -36,7 +36,7 @@ try
     if (mode == "kill")
     {
         var r = await KillCheck.RunAsync(recordings, storeArgs, Int("clients", 32), Int("after", 300), TimeSpan.FromSeconds(60));
-        Console.WriteLine($"kill -9 after {r.acknowledged} acknowledged submissions ({r.failedInFlight} in flight failed): found {r.found}, missing {r.missing}, distinct ids {r.distinctIds}, resent as the same entry {r.resentAsSameEntry}/{Math.Min(20, r.acknowledged)}");
+        Console.WriteLine($"kill -9 after {r.acknowledged} acknowledged submissions ({r.failedInFlight} requests failed around and after the kill): found {r.found}, missing {r.missing}, distinct ids {r.distinctIds}, resent as the same entry {r.resentAsSameEntry}/{Math.Min(20, r.acknowledged)}");
         Console.WriteLine(r.ok ? "kill check: every acknowledged submission is there, once" : "kill check FAILED: " + r.problem);
         return r.ok ? 0 : 1;
     }
