@@ -40,6 +40,8 @@ public static class ScoreService
                     if (!HttpMethods.IsPost(http.Request.Method)) return RateLimitPartition.GetNoLimiter("");
                     var s = http.RequestServices.GetRequiredService<ServerSettings>();
                     string key = http.Request.Headers[Api.KeyHeader].ToString();
+                    // A name change names its key in the path instead.
+                    if (key.Length == 0 && http.Request.Path.StartsWithSegments("/api/players", out var rest)) key = rest.Value?.Split('/')[1] ?? "";
                     if (key.Length > 64) key = key[..64];
                     return RateLimitPartition.GetFixedWindowLimiter("key " + key,
                         _ => new FixedWindowRateLimiterOptions { PermitLimit = s.submitsPerMinutePerKey, Window = TimeSpan.FromMinutes(1) });

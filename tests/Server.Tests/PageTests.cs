@@ -47,6 +47,12 @@ public sealed class PageTests
         Assert.Equal("too many requests; try again in a minute", (await refused.Content.ReadAsStringAsync()).Trim());
         // Another key is counted apart.
         Assert.Equal(HttpStatusCode.Accepted, (await client.SendAsync(b.Submission(Recordings.Variant(Recordings.Short, 4)))).StatusCode);
+        // A name change counts against the key in its path: a's are used up, b has one left.
+        long now = service.clock.now.ToUnixTimeSeconds();
+        async Task<HttpStatusCode> Rename(TestPlayer p) => (await client.PostAsync("/api/players/" + p.keyText + "/name",
+            JsonContent.Create(new { name = "New name", time = now, signature = Signatures.ToText(p.SignName("New name", now)) }))).StatusCode;
+        Assert.Equal(HttpStatusCode.TooManyRequests, await Rename(a));
+        Assert.Equal(HttpStatusCode.OK, await Rename(b));
     }
 
     [Fact]
