@@ -1,0 +1,47 @@
+-- Players are their Ed25519 public keys; the name is what boards show.
+CREATE TABLE players (
+    public_key BLOB NOT NULL PRIMARY KEY,
+    name TEXT NOT NULL,
+    -- The signed time of the latest name change: an older signed change replayed later is refused.
+    name_time INTEGER NOT NULL DEFAULT 0,
+    created_at INTEGER NOT NULL
+) WITHOUT ROWID;
+
+CREATE TABLE submissions (
+    id INTEGER PRIMARY KEY AUTOINCREMENT,
+    -- SHA-256 of the recording's bytes: the same recording is one entry however often it is sent.
+    recording_hash BLOB NOT NULL UNIQUE,
+    player_key BLOB NOT NULL REFERENCES players (public_key),
+    recording BLOB NOT NULL,
+    state TEXT NOT NULL CHECK (state IN ('pending', 'verified', 'rejected')),
+    reason TEXT,
+    submitted_at INTEGER NOT NULL,
+    verified_at INTEGER,
+    daily_date INTEGER NOT NULL,
+    score INTEGER,
+    distance REAL,
+    coins INTEGER,
+    frames INTEGER,
+    -- What the replay came to (state digest, frames, figures): two verified runs alike in all of it are one run sent twice.
+    replay_key TEXT
+);
+
+CREATE INDEX submissions_pending ON submissions (id) WHERE state = 'pending';
+CREATE UNIQUE INDEX submissions_replay ON submissions (replay_key) WHERE state = 'verified';
+CREATE INDEX submissions_player ON submissions (player_key);
+
+-- Each player's best verified run per board and period (board 0 the day's street, 1 the week, 2 all time).
+CREATE TABLE board_entries (
+    board INTEGER NOT NULL,
+    period INTEGER NOT NULL,
+    player_key BLOB NOT NULL,
+    submission_id INTEGER NOT NULL,
+    score INTEGER NOT NULL,
+    distance REAL NOT NULL,
+    coins INTEGER NOT NULL,
+    achieved_at INTEGER NOT NULL,
+    PRIMARY KEY (board, period, player_key)
+) WITHOUT ROWID;
+
+-- A board read walks this index in rank order; ties go to the earlier submission.
+CREATE INDEX board_rank ON board_entries (board, period, score DESC, submission_id);
