@@ -87,26 +87,29 @@ internal static class ScreenTour
         }
         // What each picture's smallest text is, for whoever looks at the pictures; the last line stays the list of pictures.
         foreach (var (name, audit) in tour.audits)
-            Console.WriteLine(name + ": smallest text " + audit.smallest + " px (\"" + Platform.TextExcerpt.Of(audit.smallestText.Replace('\n', ' '), 60) + "\")"
-                + (audit.problems.Count == 0 ? "" : "; " + string.Join("; ", audit.problems)));
+            Console.WriteLine(name + ": smallest text " + audit.smallest + " px (" + Quote(audit.smallestText) + "), the game's own " + audit.smallestOwn
+                + " px (" + Quote(audit.smallestOwnText) + ")" + (audit.problems.Count == 0 ? "" : "; " + string.Join("; ", audit.problems)));
         Console.WriteLine(JsonSerializer.Serialize(tour.shots, TourJson.Default.DictionaryStringString));
         return 0;
     }
 
     private const int FrameLimit = 20_000;
 
+    private static string Quote(string text) => "\"" + Platform.TextExcerpt.Of(text.Replace('\n', ' '), 60) + "\"";
+
     /// <summary>The least text size every screen is held to, in pixels.</summary>
     public const int LeastTextPixels = 14;
 
     /// <summary>What one screen of the tour drew: its smallest text and what a player could not read or reach there.</summary>
-    public sealed record ScreenAudit(int smallest, string smallestText, IReadOnlyList<string> problems);
+    public sealed record ScreenAudit(int smallest, string smallestText, int smallestOwn, string smallestOwnText, IReadOnlyList<string> problems);
 
     /// <summary>
     /// The same tour without a window, on the fixed clock, at the options' screen size: for each screen the tour
     /// would picture, the audit of the frame it would have pictured. <paramref name="prepare"/> sees the world
-    /// before its first frame. Null when the tour did not reach its end.
+    /// before its first frame, <paramref name="alsoCheck"/> each pictured frame. Null when the tour did not reach its end.
     /// </summary>
-    public static IReadOnlyList<(string name, ScreenAudit audit)>? Headless(GameOptions o, Action<World>? prepare = null)
+    public static IReadOnlyList<(string name, ScreenAudit audit)>? Headless(GameOptions o, Action<World>? prepare = null,
+        Func<World, IEnumerable<string>>? alsoCheck = null)
     {
         // Like the window's tour, a first launch on a throwaway store unless the caller names one.
         string? throwaway = o.prefsPath is null ? Directory.CreateTempSubdirectory("street-runner-tour-").FullName : null;
@@ -115,7 +118,7 @@ internal static class ScreenTour
             var options = o with { headless = true, start = null, prefsPath = o.prefsPath ?? Path.Combine(throwaway!, "prefs.json") };
             var session = GameSession.Start(options, out var error, echoLog: false);
             if (session is null) throw new InvalidOperationException(error);
-            var tour = new Stepper(null, _ => { }, () => false);
+            var tour = new Stepper(null, _ => { }, () => false) { alsoCheck = alsoCheck };
             using (session.world)
             {
                 prepare?.Invoke(session.world);
@@ -143,6 +146,9 @@ internal static class ScreenTour
         private int inStep;
         private string? pictured;
 
+        /// <summary>More checks of each pictured frame, whose findings join the audit's.</summary>
+        public Func<World, IEnumerable<string>>? alsoCheck;
+
         public void AfterFrame(HostLoop loop)
         {
             var w = loop.world!;
@@ -156,7 +162,10 @@ internal static class ScreenTour
             if (pictured is not null)
             {
                 var (least, text) = GuiAudit.Smallest(w);
-                audits.Add((pictured, new ScreenAudit(least, text, GuiAudit.Problems(w, LeastTextPixels))));
+                var (own, ownText) = GuiAudit.Smallest(w, withoutAdverts: true);
+                var problems = GuiAudit.Problems(w, LeastTextPixels);
+                if (alsoCheck is not null) problems.AddRange(alsoCheck(w));
+                audits.Add((pictured, new ScreenAudit(least, text, own, ownText, problems)));
                 pictured = null;
             }
             inStep++;

@@ -33,13 +33,16 @@ public static class GuiAudit
         return list;
     }
 
-    /// <summary>The smallest text of the last frame in pixels and the text it is (0 and "" when nothing was written).</summary>
-    public static (int pixels, string text) Smallest(World world)
+    /// <summary>
+    /// The smallest text of the last frame in pixels and the text it is (0 and "" when nothing was written); with
+    /// <paramref name="withoutAdverts"/> the adverts' own words are left out.
+    /// </summary>
+    public static (int pixels, string text) Smallest(World world, bool withoutAdverts = false)
     {
         int least = 0;
         string which = "";
         foreach (var t in Texts(world))
-            if (least == 0 || t.pixels < least)
+            if ((least == 0 || t.pixels < least) && !(withoutAdverts && t.owner == AdvertLayer))
             {
                 least = t.pixels;
                 which = t.text;

@@ -131,3 +131,40 @@ public static class GuiText
         return u;
     }
 }
+
+/// <summary>
+/// A text fitted to a box: at its own size when it fits, else broken into lines at its spaces and, if those are
+/// still too many, made smaller step by step, never below the least size given. Kept until the text, the box or
+/// the sizes change, so drawing the same text in the same box every frame makes no new string.
+/// </summary>
+public sealed class FittedText
+{
+    private string? _source;
+    private float _width, _height, _size;
+    private int _least;
+
+    /// <summary>The text as it is to be drawn, with its line breaks.</summary>
+    public string text { get; private set; } = "";
+
+    /// <summary>The font size it is to be drawn at, in pixels.</summary>
+    public int pixels { get; private set; }
+
+    public FittedText Fit(string source, float size, float width, float height, int least)
+    {
+        if (ReferenceEquals(source, _source) && width == _width && height == _height && size == _size && least == _least) return this;
+        _source = source;
+        (_width, _height, _size, _least) = (width, height, size, least);
+        for (float s = size; ; s *= 0.92f)
+        {
+            int px = Math.Max(least, (int)MathF.Round(s));
+            string lines = GuiText.Wrap(source, px, width);
+            if (px <= least || (GuiText.Width(lines, px) <= width && GuiText.Height(lines, px) <= height))
+            {
+                text = lines;
+                pixels = px;
+                return this;
+            }
+        }
+    }
+}
+
