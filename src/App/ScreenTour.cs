@@ -12,14 +12,15 @@ namespace App;
 /// left command, the four power-up countdowns, the pause screen, the save-me offer and the result; with house
 /// adverts also the rewarded video taken on the save-me screen and the result's interstitial (the banner is over
 /// the title); then the title again with the best score and coins ("record"), and the settings screen opened
-/// over it. The screens' autopilot presses the buttons; the run itself is scripted so the pictures are
-/// predictable. Without --prefs it plays on a throwaway preference store, so it neither reads nor changes the
-/// player's own. Prints one JSON line naming the pictures. Used by the window tests and to make the README's
+/// over it, and last the title's question before quitting. The screens' autopilot presses the buttons; the run
+/// itself is scripted so the pictures are predictable. Without --prefs it plays on a throwaway preference store,
+/// so it neither reads nor changes the player's own. Prints a line per picture with the smallest text it holds
+/// and anything a player could not read there (see GuiAudit), then one JSON line naming the pictures. Used by the window tests and to make the README's
 /// picture.
 /// </summary>
 internal static class ScreenTour
 {
-    private enum Step { Splash, Title, Shop, ShopLocked, Focus, Run, Left, PowerUps, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, Done }
+    private enum Step { Splash, Title, Shop, ShopLocked, Focus, Run, Left, PowerUps, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, AskQuit, Quit, Done }
 
     public static int Run(GameOptions o, string folder)
     {
@@ -265,7 +266,17 @@ internal static class ScreenTour
                     inStep = 0;
                     break;
                 case Step.Settings when inStep > 20:
-                    Shot("settings", Step.Done);
+                    Shot("settings", Step.AskQuit);
+                    break;
+                case Step.AskQuit when inStep == 2:
+                    w.Get<SettingsScreen>()!.Close();
+                    w.FindObjectOfType<QuitOffer>()!.Show();
+                    step = Step.Quit;
+                    inStep = 0;
+                    break;
+                // The question the title asks before the game closes; the tour leaves it up and ends.
+                case Step.Quit when inStep > 20:
+                    Shot("quit", Step.Done);
                     break;
                 case Step.Done when inStep > 2 && pictured is null:
                     loop.RequestStop();

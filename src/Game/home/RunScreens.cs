@@ -119,8 +119,8 @@ public static partial class Screens
     private static void AddControlsHint(SceneObject playGroup, SceneObject runRoot)
     {
         // A band across the bottom, or on a narrower window a block of a few lines; the words wrap to either.
-        var box = Place(playGroup, "ControlsHint", UiAnchor.Bottom, new Vector2(0, -160), new Vector2(2000, 130));
-        Narrow(box, UiAnchor.Bottom, new Vector2(0, -150), new Vector2(1040, 250));
+        var box = Place(playGroup, "ControlsHint", UiAnchor.Bottom, new Vector2(0, -30), new Vector2(2000, 130));
+        Narrow(box, UiAnchor.Bottom, new Vector2(0, -30), new Vector2(1040, 250));
         var group = box.AddComponent(new UiCanvasGroup { alpha = 0f, blocksPointer = false });
         var shade = Image(box, "Shade", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
         var text = Narrow(Text(box, "Text", "", 46, UiAnchor.Center, Vector2.Zero, new Vector2(1960, 130)), UiAnchor.Center, Vector2.Zero, new Vector2(1000, 250));
