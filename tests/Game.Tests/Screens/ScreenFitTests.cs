@@ -82,4 +82,54 @@ public class ScreenFitTests(ITestOutputHelper output)
     }
 
     private static bool Meet(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    /// <summary>
+    /// The widths the layout is checked with are the typeface's own: every character the interface writes has the
+    /// advance the font file the window draws with gives it (read from its character map and metrics tables).
+    /// </summary>
+    [Fact]
+    public void TheMeasuredWidthsAreThoseOfTheTypefaceTheWindowDrawsWith()
+    {
+        var font = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans-Bold.ttf"));
+        var advances = FontAdvances(font);
+        var chars = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC, 0x2605, 0x2713, 0x203A, 0x2039 });
+        foreach (int c in chars)
+            Assert.True(advances(c) == GuiText.Advance((char)c), $"U+{c:X4}: the font gives {advances(c)}, the table {GuiText.Advance((char)c)}");
+    }
+
+    private static ushort U16(byte[] f, int at) => (ushort)(f[at] << 8 | f[at + 1]);
+
+    private static Func<int, int> FontAdvances(byte[] f)
+    {
+        int tables = U16(f, 4);
+        var at = new Dictionary<string, int>();
+        for (int i = 0; i < tables; i++)
+        {
+            int e = 12 + 16 * i;
+            at[System.Text.Encoding.ASCII.GetString(f, e, 4)] = (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(e + 8));
+        }
+        Assert.Equal(2048, U16(f, at["head"] + 18));
+        int metrics = U16(f, at["hhea"] + 34), hmtx = at["hmtx"], cmap = at["cmap"];
+        int table = -1;
+        for (int i = 0; i < U16(f, cmap + 2); i++)
+            if (U16(f, cmap + 4 + 8 * i) == 3 && U16(f, cmap + 6 + 8 * i) == 1)
+                table = cmap + (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(cmap + 8 + 8 * i));
+        Assert.Equal(4, U16(f, table));
+        int segments = U16(f, table + 6) / 2;
+        int ends = table + 14, starts = ends + 2 * segments + 2, deltas = starts + 2 * segments, offsets = deltas + 2 * segments;
+        return c =>
+        {
+            int glyph = 0;
+            for (int s = 0; s < segments; s++)
+            {
+                if (c > U16(f, ends + 2 * s) || c < U16(f, starts + 2 * s)) continue;
+                int ro = U16(f, offsets + 2 * s);
+                int delta = (short)U16(f, deltas + 2 * s);
+                glyph = ro == 0 ? (c + delta) & 0xFFFF : U16(f, offsets + 2 * s + ro + 2 * (c - U16(f, starts + 2 * s)));
+                if (ro != 0 && glyph != 0) glyph = (glyph + delta) & 0xFFFF;
+                break;
+            }
+            return U16(f, hmtx + 4 * Math.Min(glyph, metrics - 1));
+        };
+    }
 }
