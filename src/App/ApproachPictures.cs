@@ -132,8 +132,6 @@ internal static class ApproachPictures
         public void AfterFrame(HostLoop loop)
         {
             var w = loop.world!;
-            if (Environment.GetEnvironmentVariable("APPROACH_DEBUG") is not null && w.time.frameCount % 30 == 0)
-                Console.Error.WriteLine($"f {w.time.frameCount} run {GameAttribute.gameAttribute?.isPlaying} me {Controller.instace?.transform.position} alive {Controller.instace?.isAlive} lane {lane} next {next} barrier {barrier?.transform.position}");
             var run = GameAttribute.gameAttribute;
             var me = Controller.instace;
             if (run is null || me is null || !me.isAlive || !run.isPlaying)
