@@ -26,6 +26,7 @@ internal static class CommandLine
     private static readonly Option<bool> Uncapped = new("--uncapped") { Description = "Window: no frame cap and no vsync, to measure the frame's real cost." };
     private static readonly Option<string> Ads = new("--ads") { Description = "Adverts: house (the game's own, the default), off, nofill (never fill) or fail (every request fails).", DefaultValueFactory = _ => "house" };
     private static readonly Option<string?> Tour = new("--tour") { Description = "Window: play through every screen, save a picture of each in DIR, and quit." };
+    private static readonly Option<string?> Approach = new("--approach") { Description = "Window: run at the roadblocks of the --track file, one lane after another, save pictures 1, 0.75 and 0.5 s before each in DIR, and quit." };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play the run recorded in FILE and check its figures (exit 3 when they differ)." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
 
@@ -44,7 +45,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
-            Uncapped, Ads, Replay,
+            Uncapped, Ads, Replay, Approach,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -76,6 +77,7 @@ internal static class CommandLine
             fullscreen = result.GetValue(Fullscreen),
             noAudio = result.GetValue(NoAudio),
             tourFolder = result.GetValue(Tour),
+            approachFolder = result.GetValue(Approach),
             verbose = result.GetValue(Verbose),
             uncapped = result.GetValue(Uncapped),
             ads = result.GetValue(Ads) ?? "house",
@@ -113,6 +115,7 @@ internal static class CommandLine
         if (Blank(o.screenshotPath)) return "--screenshot must name a file";
         if (Blank(o.trackPath)) return "--track must name a file";
         if (Blank(o.tourFolder)) return "--tour must name a folder";
+        if (Blank(o.approachFolder)) return "--approach must name a folder";
         if (o.ads is not ("house" or "off" or "nofill" or "fail")) return "--ads must be house, off, nofill or fail";
         if (Blank(o.replayPath)) return "--replay must name a file";
         return null;

@@ -19,6 +19,7 @@ internal sealed record GameOptions
     public bool fullscreen { get; init; }
     public bool noAudio { get; init; }
     public string? tourFolder { get; init; }
+    public string? approachFolder { get; init; }
 
     /// <summary>Every log line reaches the console, the sound system's own messages too.</summary>
     public bool verbose { get; init; }

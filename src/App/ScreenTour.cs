@@ -12,14 +12,15 @@ namespace App;
 /// left command, the four power-up countdowns, the pause screen, the save-me offer and the result; with house
 /// adverts also the rewarded video taken on the save-me screen and the result's interstitial (the banner is over
 /// the title); then the title again with the best score and coins ("record"), and the settings screen opened
-/// over it. The screens' autopilot presses the buttons; the run itself is scripted so the pictures are
-/// predictable. Without --prefs it plays on a throwaway preference store, so it neither reads nor changes the
-/// player's own. Prints one JSON line naming the pictures. Used by the window tests and to make the README's
+/// over it, and last the title's question before quitting. The screens' autopilot presses the buttons; the run
+/// itself is scripted so the pictures are predictable. Without --prefs it plays on a throwaway preference store,
+/// so it neither reads nor changes the player's own. Prints a line per picture with the smallest text it holds
+/// and anything a player could not read there (see GuiAudit), then one JSON line naming the pictures. Used by the window tests and to make the README's
 /// picture.
 /// </summary>
 internal static class ScreenTour
 {
-    private enum Step { Splash, Title, Shop, ShopLocked, Focus, Run, Left, PowerUps, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, Done }
+    private enum Step { Splash, Title, Shop, ShopLocked, Focus, Run, Left, PowerUps, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, AskQuit, Quit, Done }
 
     public static int Run(GameOptions o, string folder)
     {
@@ -62,14 +63,14 @@ internal static class ScreenTour
             return 1;
         }
         var world = session.world;
-        var tour = new Stepper(folder);
+        var window = new WindowBackend(new WindowOptions(o.width, o.height, false, "Street Runner", null, noAudio: true, openingColour: Screens.SplashGround));
+        var tour = new Stepper(folder, path => window.renderer!.screenshotPath = path, () => window.renderer?.failedScreenshot is not null);
         using (world)
         {
-            var window = new WindowBackend(new WindowOptions(o.width, o.height, false, "Street Runner", null, noAudio: true, openingColour: Screens.SplashGround));
             // The tour walks the shop itself, with the keys.
             var loop = new HostLoop(window) { input = _ => new ScreensAutopilot(tour.keys) { waitFrames = 45, visitShop = false } };
             loop.Observe(tour);
-            if (!loop.Run(world, 20_000))
+            if (!loop.Run(world, FrameLimit))
             {
                 Console.Error.WriteLine("The game window could not be opened (no display?).");
                 return 1;
@@ -85,27 +86,88 @@ internal static class ScreenTour
                 return 1;
             }
         }
+        // What each picture's smallest text is, for whoever looks at the pictures; the last line stays the list of pictures.
+        foreach (var (name, audit) in tour.audits)
+            Console.WriteLine(name + ": smallest text " + audit.smallest + " px (" + Quote(audit.smallestText) + "), the game's own " + audit.smallestOwn
+                + " px (" + Quote(audit.smallestOwnText) + ")" + (audit.problems.Count == 0 ? "" : "; " + string.Join("; ", audit.problems)));
         Console.WriteLine(JsonSerializer.Serialize(tour.shots, TourJson.Default.DictionaryStringString));
         return 0;
     }
 
+    private const int FrameLimit = 20_000;
+
+    private static string Quote(string text) => "\"" + Platform.TextExcerpt.Of(text.Replace('\n', ' '), 60) + "\"";
+
+    /// <summary>The least text size every screen is held to, in pixels.</summary>
+    public const int LeastTextPixels = 14;
+
+    /// <summary>What one screen of the tour drew: its smallest text and what a player could not read or reach there.</summary>
+    public sealed record ScreenAudit(int smallest, string smallestText, int smallestOwn, string smallestOwnText, IReadOnlyList<string> problems);
+
+    /// <summary>
+    /// The same tour without a window, on the fixed clock, at the options' screen size: for each screen the tour
+    /// would picture, the audit of the frame it would have pictured. <paramref name="prepare"/> sees the world
+    /// before its first frame, <paramref name="alsoCheck"/> each pictured frame. Null when the tour did not reach its end.
+    /// </summary>
+    public static IReadOnlyList<(string name, ScreenAudit audit)>? Headless(GameOptions o, Action<World>? prepare = null,
+        Func<World, IEnumerable<string>>? alsoCheck = null)
+    {
+        // Like the window's tour, a first launch on a throwaway store unless the caller names one.
+        string? throwaway = o.prefsPath is null ? Directory.CreateTempSubdirectory("street-runner-tour-").FullName : null;
+        try
+        {
+            var options = o with { headless = true, start = null, prefsPath = o.prefsPath ?? Path.Combine(throwaway!, "prefs.json") };
+            var session = GameSession.Start(options, out var error, echoLog: false);
+            if (session is null) throw new InvalidOperationException(error);
+            var tour = new Stepper(null, _ => { }, () => false) { alsoCheck = alsoCheck };
+            using (session.world)
+            {
+                prepare?.Invoke(session.world);
+                var loop = new HostLoop(new HeadlessBackend(o.fps)) { input = _ => new ScreensAutopilot(tour.keys) { waitFrames = 45, visitShop = false } };
+                loop.Observe(tour);
+                loop.Run(session.world, FrameLimit);
+            }
+            return tour.step == Step.Done ? tour.audits : null;
+        }
+        finally
+        {
+            if (throwaway is not null)
+                try { Directory.Delete(throwaway, recursive: true); }
+                catch (IOException) { }
+        }
+    }
+
     /// <summary>Looks at every frame, asks for the next picture when its screen is up, and moves the tour on.</summary>
-    private sealed class Stepper(string folder) : IFrameObserver
+    private sealed class Stepper(string? folder, Action<string> takePicture, Func<bool> pictureFailed) : IFrameObserver
     {
         public readonly ScriptedInput keys = new();
         public readonly Dictionary<string, string> shots = new();
+        public readonly List<(string name, ScreenAudit audit)> audits = new();
         public Step step = Step.Splash;
         private int inStep;
+        private string? pictured;
+
+        /// <summary>More checks of each pictured frame, whose findings join the audit's.</summary>
+        public Func<World, IEnumerable<string>>? alsoCheck;
 
         public void AfterFrame(HostLoop loop)
         {
             var w = loop.world!;
-            var renderer = ((WindowBackend)loop.backend).renderer!;
             // A picture that could not be written ends the tour: the rest would fail the same way.
-            if (renderer.failedScreenshot is not null)
+            if (pictureFailed())
             {
                 loop.RequestStop();
                 return;
+            }
+            // A picture asked for after one frame is taken in the next: that frame is the one to look at.
+            if (pictured is not null)
+            {
+                var (least, text) = GuiAudit.Smallest(w);
+                var (own, ownText) = GuiAudit.Smallest(w, withoutAdverts: true);
+                var problems = GuiAudit.Problems(w, LeastTextPixels);
+                if (alsoCheck is not null) problems.AddRange(alsoCheck(w));
+                audits.Add((pictured, new ScreenAudit(least, text, own, ownText, problems)));
+                pictured = null;
             }
             inStep++;
             var screens = ScenesManager.instance;
@@ -113,9 +175,13 @@ internal static class ScreenTour
             var ads = w.Get<IAdService>() as HouseAds;
             void Shot(string name, Step next)
             {
-                string path = Path.Combine(folder, name + ".png");
-                renderer.screenshotPath = path;
-                shots[name] = path;
+                if (folder is not null)
+                {
+                    string path = Path.Combine(folder, name + ".png");
+                    takePicture(path);
+                    shots[name] = path;
+                }
+                pictured = name;
                 step = next;
                 inStep = 0;
             }
@@ -200,9 +266,19 @@ internal static class ScreenTour
                     inStep = 0;
                     break;
                 case Step.Settings when inStep > 20:
-                    Shot("settings", Step.Done);
+                    Shot("settings", Step.AskQuit);
                     break;
-                case Step.Done when inStep > 2:
+                case Step.AskQuit when inStep == 2:
+                    w.Get<SettingsScreen>()!.Close();
+                    w.FindObjectOfType<QuitOffer>()!.Show();
+                    step = Step.Quit;
+                    inStep = 0;
+                    break;
+                // The question the title asks before the game closes; the tour leaves it up and ends.
+                case Step.Quit when inStep > 20:
+                    Shot("quit", Step.Done);
+                    break;
+                case Step.Done when inStep > 2 && pictured is null:
                     loop.RequestStop();
                     break;
             }

@@ -46,13 +46,13 @@ internal sealed class GuiFonts : IDisposable
 
     public bool loaded => _loaded;
 
-    public unsafe Vector2 Measure(string text, float size)
+    public unsafe Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         var font = Pick(size, out float spacing);
         fixed (byte* p = _utf8.Encode(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
     }
 
-    public unsafe void Draw(string text, Vector2 topLeft, float size, RlColor color)
+    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor color)
     {
         var font = Pick(size, out float spacing);
         fixed (byte* p = _utf8.Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, spacing, color);

@@ -49,26 +49,54 @@ internal sealed class RaylibGuiDrawer
         drawCalls++;
     }
 
+    // Line by line, each placed by the alignment on its own: raylib would start every line at the first one's left.
     private void DrawText(in GuiCommand c)
     {
         var style = c.style;
         float size = Math.Max(8, style?.fontSize ?? 20);
-        var col = style?.normal.textColor ?? Color.White;
-        var extent = _fonts.Measure(c.text!, size);
+        var col = TextureCache.ToRl(style?.normal.textColor ?? Color.White);
+        var text = c.text!.AsSpan();
+        var align = style?.alignment ?? TextAnchor.UpperLeft;
         var r = c.rect;
-        float x = r.x, y = r.y;
-        switch (style?.alignment ?? TextAnchor.UpperLeft)
+        float step = size * GuiText.LineSpacing;
+        float y = r.y;
+        if (text.IndexOf('\n') < 0)
         {
-            case TextAnchor.UpperCenter: case TextAnchor.MiddleCenter: case TextAnchor.LowerCenter: x = r.x + (r.width - extent.X) / 2; break;
-            case TextAnchor.UpperRight: case TextAnchor.MiddleRight: case TextAnchor.LowerRight: x = r.xMax - extent.X; break;
+            // One line: raylib's own height of it, as before lines were drawn apart.
+            float h = _fonts.Measure(text, size).Y;
+            y = Top(align, r, h);
+            DrawLine(text, align, r, y, size, col);
+            return;
         }
-        switch (style?.alignment ?? TextAnchor.UpperLeft)
+        y = Top(align, r, GuiText.Height(text, size));
+        while (true)
         {
-            case TextAnchor.MiddleLeft: case TextAnchor.MiddleCenter: case TextAnchor.MiddleRight: y = r.y + (r.height - extent.Y) / 2; break;
-            case TextAnchor.LowerLeft: case TextAnchor.LowerCenter: case TextAnchor.LowerRight: y = r.yMax - extent.Y; break;
+            int end = text.IndexOf('\n');
+            DrawLine(end < 0 ? text : text[..end], align, r, y, size, col);
+            if (end < 0) break;
+            text = text[(end + 1)..];
+            y += step;
+        }
+    }
+
+    private static float Top(TextAnchor align, Rect r, float height) => align switch
+    {
+        TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => r.y + (r.height - height) / 2,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.yMax - height,
+        _ => r.y,
+    };
+
+    private void DrawLine(ReadOnlySpan<char> line, TextAnchor align, Rect r, float y, float size, RlColor col)
+    {
+        if (line.IsEmpty) return;
+        float x = r.x;
+        switch (align)
+        {
+            case TextAnchor.UpperCenter: case TextAnchor.MiddleCenter: case TextAnchor.LowerCenter: x = r.x + (r.width - _fonts.Measure(line, size).X) / 2; break;
+            case TextAnchor.UpperRight: case TextAnchor.MiddleRight: case TextAnchor.LowerRight: x = r.xMax - _fonts.Measure(line, size).X; break;
         }
         // Whole pixels keep the glyphs sharp.
-        _fonts.Draw(c.text!, new Vector2(MathF.Round(x), MathF.Round(y)), size, TextureCache.ToRl(col));
+        _fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, col);
         drawCalls++;
     }
 }

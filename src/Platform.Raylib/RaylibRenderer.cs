@@ -188,7 +188,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (instancing) _groups.Build(_drawList, InstanceGroups.MinCopies);
         if (instancing && _groups.count > 0)
         {
-            _instanced.Begin(scene.mainLight, camera.transform.position, scene.fogAndDetail);
+            _instanced.Begin(scene.mainLight, camera.viewPosition, scene.fogAndDetail);
             for (int g = 0; g < _groups.count; g++)
             {
                 ref readonly var first = ref _drawList[_groups.FirstItem(g)];
@@ -288,7 +288,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var shadows = scene.shadows;
         if (shadows.Count == 0) return;
         var frustum = _drawList.frustum;
-        var eye = camera.transform.position;
+        var eye = camera.viewPosition;
         var fog = scene.fogAndDetail;
         float reach = fog.fog ? fog.fogStartDistance : camera.farClipPlane;
         bool begun = false;
@@ -328,7 +328,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DrawRenderBatchActive();
         // Back to the state the mesh loop believes in; the depth mask is set again by the next see-through item.
         if (culling) Rlgl.EnableBackfaceCulling();
-        _bound?.Begin(scene.mainLight, camera.transform.position, scene.fogAndDetail);
+        _bound?.Begin(scene.mainLight, camera.viewPosition, scene.fogAndDetail);
     }
 
     private SceneShader FormFor(in DrawItem item, FogAndDetail distances)
@@ -343,7 +343,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (ReferenceEquals(form, _bound)) return;
         _bound?.End();
         _bound = form;
-        form.Begin(scene.mainLight, camera.transform.position, scene.fogAndDetail);
+        form.Begin(scene.mainLight, camera.viewPosition, scene.fogAndDetail);
     }
 
     private int DrawWorldTexts(RenderScene scene, Camera camera, int w, int h)

@@ -11,7 +11,9 @@ internal sealed class Utf8Text
 {
     private byte[] _buffer = new byte[256];
 
-    public ReadOnlySpan<byte> Encode(string text)
+    public ReadOnlySpan<byte> Encode(string text) => Encode(text.AsSpan());
+
+    public ReadOnlySpan<byte> Encode(ReadOnlySpan<char> text)
     {
         int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (max > _buffer.Length) _buffer = new byte[Math.Max(max, _buffer.Length * 2)];

@@ -9,7 +9,7 @@ namespace Game;
 /// one the runs use. Browsing is three timed sequences that hand over to each other, exactly one running at a time:
 /// <see cref="WaitInput"/> (a press) → <see cref="SelectDirection"/> (which way it dragged) → <see cref="MoveToPoint"/>
 /// (the row glides until the shown character stands where the first one stood) → <see cref="WaitInput"/>. Buttons and
-/// icons are drawn on each GUI pass in screen-relative layout; the coin total and the price are legacy texts.
+/// icons are drawn on each GUI pass where <see cref="ShopLayout"/> places them; the coin total and the price are legacy texts.
 /// Each arrow shows the character standing on its side of the shown one, and a drag pulls the row along with the
 /// pointer. Keys: Left and Right act as the arrow buttons, Enter presses buy or select, Escape leaves as the back
 /// button does; on the gamepad the D-pad or stick, A and B do the same.
@@ -37,7 +37,7 @@ public class ShopCharacter : Component
         public Texture? active;
     }
 
-    /// <summary>A legacy text, its font size at the reference screen and its place in reference units (y counted up from the bottom).</summary>
+    /// <summary>A legacy text, its font size at the reference screen and its place in reference units (see <see cref="ShopLayout"/>).</summary>
     public sealed class Label
     {
         public ScreenText? guiText;
@@ -341,8 +341,7 @@ public class ShopCharacter : Component
         Place(guiLabelNotice);
     }
 
-    private static Rect ScreenRect(Rect r) =>
-        GUI_Calculate.RectWithScrren_WidthAndHeight_Sizeheight(new Vector2(r.x, r.y), new Vector2(r.width, r.height));
+    private static Rect ScreenRect(Rect r) => ShopLayout.Place(r);
 
     private static void DrawIcon(Button icon)
     {
@@ -352,9 +351,10 @@ public class ShopCharacter : Component
     private static void Place(Label label)
     {
         var text = label.guiText!;
-        var r = ScreenRect(label.rect);
-        text.pixelOffset = new Vector2(r.x, r.y);
-        text.fontSize = GUI_Calculate.FontSize(label.fontSize);
+        var p = ShopLayout.Point(label.rect.x, label.rect.y);
+        // Legacy texts count their offset up from the bottom.
+        text.pixelOffset = new Vector2(p.X, GameScreen.height - p.Y);
+        text.fontSize = ShopLayout.FontSize(label.fontSize);
     }
 
     private static string[] FlagKeys(int n)

@@ -9,6 +9,12 @@ public static partial class Screens
     /// <summary>Reference width of the in-play display's canvas.</summary>
     private const float PlayReferenceWidth = 1100f;
 
+    /// <summary>Narrower windows than this (width over height) have no room for the hint's band across the bottom.</summary>
+    private const float HintBandAspect = 1.36f;
+
+    /// <summary>Narrower windows than this get the pause, save-me and result screens laid out for a portrait window.</summary>
+    private const float OverlayNarrowAspect = 1.3f;
+
     private static (UiCanvasGroup play, UiCanvasGroup overlay, SceneObject runRoot) BuildGame(World world, ScreenButtons buttons)
     {
         var runRoot = Inactive(world, "RunScreen");
@@ -19,6 +25,8 @@ public static partial class Screens
         var (playCanvas, playCanvasGroup) = Canvas(world, "PlayCanvas", PlayOrder);
         // Narrower than the other screens' reference, so a portrait window scales the counters up to a readable size.
         playCanvas.GetComponent<UiCanvas>()!.referenceWidth = PlayReferenceWidth;
+        // Where the first run's hint no longer has its wide band's room, it takes a narrower, taller one.
+        NarrowBelow(playCanvas, HintBandAspect, 0f, 0f);
         m.playGroup = HiddenGroup(playCanvas, "PlayGroup");
         var play = m.playGroup.sceneObject;
         // The counters sit on a dark plate so they read over sky and buildings alike, below the advert banner's strip.
@@ -33,11 +41,14 @@ public static partial class Screens
         AddControlsHint(play, runRoot);
 
         var (overlay, overlayGroup) = Canvas(world, "OverlayCanvas", OverlayOrder);
+        // A portrait window stacks the pause screen's two panels and scales every panel to its width.
+        NarrowBelow(overlay, OverlayNarrowAspect, 1100f, 2000f);
         m.blackScreen = HiddenGroup(overlay, "BlackScreen");
         Image(m.blackScreen.sceneObject, "Black", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, PanelColours.Dim);
 
         m.pauseGroup = HiddenGroup(overlay, "PauseGroup");
         var pausePanel = Image(m.pauseGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(900, 900), PanelColours.Panel).sceneObject;
+        Narrow(pausePanel, UiAnchor.Center, new Vector2(0, -420), new Vector2(900, 820));
         Text(pausePanel, "Heading", "Paused", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(800, 150));
         buttons.resume = Button(pausePanel, "Resume", "Resume", 70, UiAnchor.Center, new Vector2(0, -90), new Vector2(600, 140), Go, m.ClickOnResumeGameButton);
         buttons.pauseRestart = Button(pausePanel, "Restart", "Restart", 70, UiAnchor.Center, new Vector2(0, 90), new Vector2(600, 140), Calm, m.ClickOnRestartButton);
@@ -74,7 +85,7 @@ public static partial class Screens
         m.resultHighScore = best.sceneObject;
         m.resultHighScore.SetActive(false);
         // Pays the run's coins again for a rewarded video; the advert glue doubles the coin label.
-        buttons.doubleCoins = Button(resultPanel, "DoubleCoins", "Double your coins (video)", 52, UiAnchor.Top, new Vector2(0, 870), new Vector2(700, 110), Gold,
+        buttons.doubleCoins = Button(resultPanel, "DoubleCoins", "Double your coins (video)", 52, UiAnchor.Top, new Vector2(0, 870), new Vector2(900, 110), Gold,
             Adverts.OfferCoinVideo);
         // Plays the run just ended again, in the window.
         buttons.watchReplay = Button(resultPanel, "WatchReplay", "Watch replay", 52, UiAnchor.Bottom, new Vector2(0, -215), new Vector2(700, 80), Calm,
@@ -91,12 +102,13 @@ public static partial class Screens
     private static void AddPauseExtras(SceneObject pauseGroup, ScreenButtons buttons)
     {
         var panel = Image(pauseGroup, "ControlsPanel", UiAnchor.Center, new Vector2(740, 0), new Vector2(520, 900), PanelColours.Panel).sceneObject;
+        // Under the pause panel on a narrow window, as wide as it.
+        Narrow(panel, UiAnchor.Center, new Vector2(0, 475), new Vector2(900, 900));
         Text(panel, "Heading", "Controls", 70, UiAnchor.Top, new Vector2(0, 40), new Vector2(480, 100));
         var list = new ControlsList();
         for (int a = 0; a < KeyBindings.ActionCount; a++)
             list.lines[a] = Text(panel, "Line" + a, "", 46, UiAnchor.TopLeft, new Vector2(40, 160 + a * 80), new Vector2(460, 75), TextAnchor.MiddleLeft);
-        Text(panel, "Pad1", "Gamepad: D-pad or stick,", 34, UiAnchor.TopLeft, new Vector2(40, 575), new Vector2(460, 50), TextAnchor.MiddleLeft);
-        Text(panel, "Pad2", "A jump, B roll, Start pause", 34, UiAnchor.TopLeft, new Vector2(40, 625), new Vector2(460, 50), TextAnchor.MiddleLeft);
+        Text(panel, "Gamepad", ControlsList.GamepadLine, 40, UiAnchor.TopLeft, new Vector2(40, 570), new Vector2(460, 150), TextAnchor.MiddleLeft).wrap = true;
         buttons.pauseSettings = Button(panel, "Settings", "Settings", 60, UiAnchor.Bottom, new Vector2(0, -50), new Vector2(420, 120), Calm,
             () => panel.world.Get<SettingsScreen>()?.Open(buttons.pauseSettings));
         panel.AddComponent(list);
@@ -106,10 +118,13 @@ public static partial class Screens
 
     private static void AddControlsHint(SceneObject playGroup, SceneObject runRoot)
     {
-        var box = Place(playGroup, "ControlsHint", UiAnchor.Bottom, new Vector2(0, -170), new Vector2(1900, 100));
+        // A band across the bottom, or on a narrower window a block of a few lines; the words wrap to either.
+        var box = Place(playGroup, "ControlsHint", UiAnchor.Bottom, new Vector2(0, -30), new Vector2(2000, 130));
+        Narrow(box, UiAnchor.Bottom, new Vector2(0, -30), new Vector2(1040, 250));
         var group = box.AddComponent(new UiCanvasGroup { alpha = 0f, blocksPointer = false });
         var shade = Image(box, "Shade", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.55f));
-        var text = Text(box, "Text", "", 46, UiAnchor.Fill, Vector2.Zero, Vector2.Zero);
+        var text = Narrow(Text(box, "Text", "", 46, UiAnchor.Center, Vector2.Zero, new Vector2(1960, 130)), UiAnchor.Center, Vector2.Zero, new Vector2(1000, 250));
+        text.wrap = true;
         runRoot.AddComponent(new ControlsHint { text = text, group = group, shade = shade });
     }
 

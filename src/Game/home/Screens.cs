@@ -153,6 +153,28 @@ public static partial class Screens
         return o;
     }
 
+    /// <summary>Where <paramref name="o"/> stands instead while its canvas is laid out narrow (a portrait window).</summary>
+    private static T Narrow<T>(T o, UiAnchor anchor, Vector2 offset, Vector2 size) where T : Component
+    {
+        o.GetComponent<UiRect>()!.narrow = new UiPlacement(anchor, offset, size);
+        return o;
+    }
+
+    private static SceneObject Narrow(SceneObject o, UiAnchor anchor, Vector2 offset, Vector2 size)
+    {
+        o.GetComponent<UiRect>()!.narrow = new UiPlacement(anchor, offset, size);
+        return o;
+    }
+
+    /// <summary>Lays <paramref name="canvas"/> out narrow below <paramref name="aspect"/> (width over height), from the reference given.</summary>
+    private static void NarrowBelow(SceneObject canvas, float aspect, float referenceWidth, float referenceHeight)
+    {
+        var c = canvas.GetComponent<UiCanvas>()!;
+        c.narrowBelowAspect = aspect;
+        c.narrowReferenceWidth = referenceWidth;
+        c.narrowReferenceHeight = referenceHeight;
+    }
+
     private static UiCanvasGroup HiddenGroup(SceneObject parent, string name) =>
         Place(parent, name, UiAnchor.Fill, Vector2.Zero, Vector2.Zero).AddComponent(new UiCanvasGroup { alpha = 0f, blocksPointer = false });
 

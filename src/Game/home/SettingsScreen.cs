@@ -6,7 +6,12 @@ namespace Game;
 /// <summary>The settings screen, opened from the title and the pause screen, and the frame counter it switches on and off.</summary>
 public static partial class Screens
 {
-    private const int SettingsOrder = 50, FrameCounterOrder = 90;
+    // The frame counter is drawn over the run's display and under every screen that comes over it (pause, result,
+    // the quit offer, the settings), which hide it rather than have it over their buttons.
+    private const int SettingsOrder = 50, FrameCounterOrder = PlayOrder;
+
+    /// <summary>Narrower windows than this (width over height) get the settings in one column.</summary>
+    private const float SettingsNarrowAspect = 1.3f;
 
     private static readonly Color Shade = new(0.18f, 0.21f, 0.32f);
 
@@ -22,34 +27,40 @@ public static partial class Screens
         // Lowered and a little shorter, so the heading keeps clear of the advert banner's strip at the top middle
         // and the Back button still fits on a wide window.
         var panel = Image(canvas, "Panel", UiAnchor.Center, new Vector2(0, 55), new Vector2(1900, 1360), PanelColours.Panel).sceneObject;
+        // A portrait window puts the keys under the volumes and switches, in one column.
+        NarrowBelow(canvas, SettingsNarrowAspect, 1100f, 2520f);
+        Narrow(panel, UiAnchor.Center, new Vector2(0, 60), new Vector2(1000, 2280));
         Text(panel, "Heading", "Settings", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130));
+        // The two columns fill the panel side by side; stacked, each is a block of its own height.
+        var left = Narrow(Place(panel, "SoundAndScreen", UiAnchor.Fill, Vector2.Zero, Vector2.Zero), UiAnchor.TopLeft, Vector2.Zero, new Vector2(1000, 1120));
+        var right = Narrow(Place(panel, "Keys", UiAnchor.Fill, Vector2.Zero, Vector2.Zero), UiAnchor.TopLeft, new Vector2(0, 935), new Vector2(1000, 1110));
 
-        Text(panel, "MusicCaption", "Music volume", 55, UiAnchor.TopLeft, new Vector2(60, 185), new Vector2(860, 70), TextAnchor.MiddleLeft);
-        (s.musicRow, s.musicSlider, s.musicValue) = VolumeRow(panel, "Music", 260, s.AdjustMusic);
-        Text(panel, "EffectsCaption", "Effects volume", 55, UiAnchor.TopLeft, new Vector2(60, 385), new Vector2(860, 70), TextAnchor.MiddleLeft);
-        (s.effectsRow, s.effectsSlider, s.effectsValue) = VolumeRow(panel, "Effects", 460, s.AdjustEffects);
-        (s.fullscreenButton, s.fullscreenLabel) = Toggle(panel, "Fullscreen", 620, s.ToggleFullscreen);
-        (s.focusButton, s.focusLabel) = Toggle(panel, "PauseOnFocusLoss", 750, s.TogglePauseOnFocusLoss);
-        (s.counterButton, s.counterLabel) = Toggle(panel, "FrameCounter", 880, s.ToggleFrameCounter);
-        (s.ghostButton, s.ghostLabel) = Toggle(panel, "Ghost", 1010, s.ToggleGhost);
+        Text(left, "MusicCaption", "Music volume", 55, UiAnchor.TopLeft, new Vector2(60, 185), new Vector2(860, 70), TextAnchor.MiddleLeft);
+        (s.musicRow, s.musicSlider, s.musicValue) = VolumeRow(left, "Music", 260, s.AdjustMusic);
+        Text(left, "EffectsCaption", "Effects volume", 55, UiAnchor.TopLeft, new Vector2(60, 385), new Vector2(860, 70), TextAnchor.MiddleLeft);
+        (s.effectsRow, s.effectsSlider, s.effectsValue) = VolumeRow(left, "Effects", 460, s.AdjustEffects);
+        (s.fullscreenButton, s.fullscreenLabel) = Toggle(left, "Fullscreen", 620, s.ToggleFullscreen);
+        (s.focusButton, s.focusLabel) = Toggle(left, "PauseOnFocusLoss", 750, s.TogglePauseOnFocusLoss);
+        (s.counterButton, s.counterLabel) = Toggle(left, "FrameCounter", 880, s.ToggleFrameCounter);
+        (s.ghostButton, s.ghostLabel) = Toggle(left, "Ghost", 1010, s.ToggleGhost);
 
-        Text(panel, "ControlsCaption", "Controls", 55, UiAnchor.TopRight, new Vector2(-60, 185), new Vector2(840, 70), TextAnchor.MiddleLeft);
+        Text(right, "ControlsCaption", "Controls", 55, UiAnchor.TopRight, new Vector2(-60, 185), new Vector2(840, 70), TextAnchor.MiddleLeft);
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {
             var action = (InputAction)a;
             float y = 270 + a * 115;
-            Text(panel, action + "Name", SettingsScreen.ActionName(action), 55, UiAnchor.TopRight, new Vector2(-600, y), new Vector2(300, 100), TextAnchor.MiddleLeft);
+            Text(right, action + "Name", SettingsScreen.ActionName(action), 55, UiAnchor.TopRight, new Vector2(-600, y), new Vector2(300, 100), TextAnchor.MiddleLeft);
             for (int slot = 0; slot < KeyBindings.SlotsPerAction; slot++)
             {
                 int i = a * KeyBindings.SlotsPerAction + slot, chosenSlot = slot;
-                var b = Button(panel, action + "Key" + (slot + 1), "", 55, UiAnchor.TopRight, new Vector2(slot == 0 ? -330 : -60, y), new Vector2(250, 100), Shade,
+                var b = Button(right, action + "Key" + (slot + 1), "", 55, UiAnchor.TopRight, new Vector2(slot == 0 ? -330 : -60, y), new Vector2(250, 100), Shade,
                     () => s.ChooseKey(action, chosenSlot));
                 s.keyButtons[i] = b;
                 s.keyLabels[i] = b.sceneObject.GetComponentInChildren<UiText>();
             }
         }
-        s.resetButton = Button(panel, "ResetKeys", "Reset to defaults", 55, UiAnchor.TopRight, new Vector2(-60, 855), new Vector2(840, 100), Calm, s.ResetKeys);
-        Text(panel, "Gamepad", ControlsList.GamepadLine, 38, UiAnchor.TopRight, new Vector2(-60, 970), new Vector2(840, 70));
+        s.resetButton = Button(right, "ResetKeys", "Reset to defaults", 55, UiAnchor.TopRight, new Vector2(-60, 855), new Vector2(840, 100), Calm, s.ResetKeys);
+        Text(right, "Gamepad", ControlsList.GamepadLine, 46, UiAnchor.TopRight, new Vector2(-60, 965), new Vector2(840, 110)).wrap = true;
 
         s.status = Text(panel, "Status", "", 48, UiAnchor.Bottom, new Vector2(0, -165), new Vector2(1700, 80));
         s.status.color = Gold;
@@ -80,10 +91,13 @@ public static partial class Screens
     private static UiCanvasGroup BuildFrameCounter(World world)
     {
         var canvas = new SceneObject(world, "FrameCounterCanvas");
-        canvas.AddComponent(new UiCanvas { sortOrder = FrameCounterOrder });
+        // Made after the run's display, so drawn over it, and as narrow, so as large on a portrait window.
+        canvas.AddComponent(new UiCanvas { sortOrder = FrameCounterOrder, referenceWidth = PlayReferenceWidth });
         var group = canvas.AddComponent(new UiCanvasGroup { alpha = 0f, interactable = false, blocksPointer = false });
-        // Bottom left: the corners above hold the pause button and the record, the one on the right the quit button.
-        var text = Text(canvas, "FrameCounter", "", 48, UiAnchor.BottomLeft, new Vector2(30, -20), new Vector2(320, 70), TextAnchor.MiddleLeft);
+        // At the right edge a little below the middle: every corner holds a button or a counter on some screen, and
+        // there only the street, the shop's floor or a panel that covers it is found: the shop's arrow stands higher,
+        // the power-ups are on the left and the buttons along the top and bottom.
+        var text = Text(canvas, "FrameCounter", "", 48, UiAnchor.Right, new Vector2(-30, 150), new Vector2(320, 70), TextAnchor.MiddleRight);
         text.sceneObject.AddComponent(new HUDFPS { text = text });
         return group;
     }

@@ -14,6 +14,9 @@ public static partial class Screens
     /// <summary>The camera's place in the shop: a little above the waist, far enough back to see both neighbours.</summary>
     private static readonly Vector3 ShopCameraOffset = new(0f, 1.2f, -5.2f);
 
+    /// <summary>Narrower windows than this (width over height) scale the heading to their width and lower it under the coin total.</summary>
+    private const float ShopNarrowAspect = 1.2f;
+
     private static readonly Color ShopWall = new(0.2f, 0.26f, 0.42f);
     private static readonly Color ShopFloor = new(0.5f, 0.47f, 0.44f);
     private static readonly Color ShopPedestal = new(0.82f, 0.8f, 0.76f);
@@ -55,21 +58,20 @@ public static partial class Screens
             };
         }
 
-        // Reference units of the 2048 × 1024 design screen; each button keeps its image's proportions.
+        // Centres and sizes in units of the 2048 × 1024 design screen (ShopLayout); each button keeps its image's proportions.
         shop.btnBuy = Looks(ShopContent.Buy, new Rect(1024, 905, 420, 131));
         shop.btnBuyTooDear = Looks(ShopContent.BuyTooDear, shop.btnBuy.rect);
         shop.btnSelect = Looks(ShopContent.Select, new Rect(1024, 905, 420, 131));
         shop.btnOnSelect = Looks(ShopContent.Selected, new Rect(1024, 905, 420, 131));
         shop.btnBack = Looks(ShopContent.Back, new Rect(170, 930, 250, 100));
-        // Places scale with the width and sizes with the height: the right arrow stands in enough to stay whole on a 4:3 window.
         shop.btnArrowLeft = Looks(ShopContent.ArrowLeft, new Rect(150, 480, 150, 150));
         shop.btnArrowRight = Looks(ShopContent.ArrowRight, new Rect(1880, 480, 150, 150));
-        shop.iconCoinCurrent = new ShopCharacter.Button { rect = new Rect(90, 80, 90, 90), normal = ShopContent.CoinIcon };
+        // The coin total's row stands under the banner's strip, its text just right of its coin; the price ends just
+        // left of the coin under the character.
+        shop.iconCoinCurrent = new ShopCharacter.Button { rect = new Rect(90, 60, 90, 90), normal = ShopContent.CoinIcon };
         shop.iconCoinBuy = new ShopCharacter.Button { rect = new Rect(1055, 790, 70, 70), normal = ShopContent.CoinIcon };
-        // Legacy texts count y up from the bottom: these sit level with their icons. The price ends where its coin begins,
-        // so the two never meet at any window shape; the total starts clear of its coin on windows from 4:3 to wider.
-        shop.guiLabelCoinCurrent = new ShopCharacter.Label { guiText = ShopText(world, root, "CoinTotal", Gold, TextAnchor.MiddleLeft), fontSize = 7, rect = new Rect(185, 1024 - 80, 0, 0) };
-        shop.guiLabelPrice = new ShopCharacter.Label { guiText = ShopText(world, root, "Price", Ink, TextAnchor.MiddleRight), fontSize = 6, rect = new Rect(1010, 1024 - 790, 0, 0) };
+        shop.guiLabelCoinCurrent = new ShopCharacter.Label { guiText = ShopText(world, root, "CoinTotal", Gold, TextAnchor.MiddleLeft), fontSize = 60, rect = new Rect(150, 60, 0, 0) };
+        shop.guiLabelPrice = new ShopCharacter.Label { guiText = ShopText(world, root, "Price", Ink, TextAnchor.MiddleRight), fontSize = 52, rect = new Rect(1010, 790, 0, 0) };
         shop.colorPrice = Ink;
         // The answer to a buy the coins do not pay for, beside the buy button, in the price's warning colour.
         shop.guiLabelNotice = new ShopCharacter.Label { guiText = ShopText(world, root, "Notice", shop.colorPriceTooDear, TextAnchor.MiddleLeft), fontSize = 5, rect = new Rect(1260, 1024 - 905, 0, 0) };
@@ -83,8 +85,10 @@ public static partial class Screens
         row.AddComponent(shop);
 
         var (canvas, group) = Canvas(world, "ShopCanvas", ShopOrder);
-        // Below the banner an advert may show at the top of the screen.
-        Text(canvas, "Heading", "Characters", 100, UiAnchor.Top, new Vector2(0, 130), new Vector2(1200, 140));
+        // Below the banner an advert may show at the top of the screen, and under the coin total on a narrow window.
+        NarrowBelow(canvas, ShopNarrowAspect, ShopLayout.NeededWidth, 0f);
+        Narrow(Text(canvas, "Heading", "Characters", 100, UiAnchor.Top, new Vector2(0, 130), new Vector2(1200, 140)),
+            UiAnchor.Top, new Vector2(0, 260), new Vector2(1000, 130));
         return group;
     }
 

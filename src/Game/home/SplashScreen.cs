@@ -12,8 +12,10 @@ public static partial class Screens
     private static UiCanvasGroup BuildSplash(World world, out SceneObject root)
     {
         var (canvas, group) = Canvas(world, "SplashCanvas", SplashOrder);
+        // As narrow as the title's canvas, so a portrait window shows the name and the bar as large as the title does.
+        canvas.GetComponent<UiCanvas>()!.referenceWidth = TitleReferenceWidth;
         Image(canvas, "Background", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, SplashGround);
-        Text(canvas, "Title", "Street Runner", 160, UiAnchor.Center, new Vector2(0, -220), new Vector2(1800, 220));
+        Text(canvas, "Title", "Street Runner", 160, UiAnchor.Center, new Vector2(0, -220), new Vector2(1350, 220));
         Text(canvas, "Loading", "Loading", 60, UiAnchor.Center, new Vector2(0, 170), new Vector2(800, 90));
         var bar = Slider(canvas, "Progress", UiAnchor.Center, new Vector2(0, 280), new Vector2(1200, 48), Gold);
 

@@ -25,15 +25,19 @@ public static partial class Screens
         var (canvas, group) = Canvas(world, "TitleCanvas", TitleOrder);
         // Narrow enough that the name and the buttons stay large in a portrait window.
         canvas.GetComponent<UiCanvas>()!.referenceWidth = TitleReferenceWidth;
-        Image(canvas, "Band", UiAnchor.Top, Vector2.Zero, new Vector2(4096, 330), PanelColours.Plate(0.7f));
-        Text(canvas, "Title", "Street Runner", 150, UiAnchor.Top, new Vector2(0, 70), new Vector2(1800, 200));
+        // The name stands low in its band, under the strip an advert banner takes at the top of any window.
+        Image(canvas, "Band", UiAnchor.Top, Vector2.Zero, new Vector2(4096, 345), PanelColours.Plate(0.7f));
+        Text(canvas, "Title", "Street Runner", 150, UiAnchor.Top, new Vector2(0, 185), new Vector2(1300, 150));
         buttons.play = Button(canvas, "Play", "Play", 90, UiAnchor.Bottom, new Vector2(0, -320), new Vector2(560, 150), Go, home.PlayButtonClick);
         buttons.shop = Button(canvas, "Shop", "Shop", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(560, 120), Calm, home.ShopButtonClick);
         AddTitleExtras(canvas, root, buttons);
         buttons.quit = Button(canvas, "Quit", "Quit", 56, UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(260, 100), Stop, quitOffer.Quit);
         // Today's street, the same for everybody, at the bottom left, with its own best score of the day above it.
         buttons.daily = Button(canvas, "Daily", "Daily street", 50, UiAnchor.BottomLeft, new Vector2(40, -40), new Vector2(360, 120), Gold, home.DailyButtonClick);
-        root.AddComponent(new DailyStats { best = Text(canvas, "DailyBest", "", 40, UiAnchor.BottomLeft, new Vector2(40, -170), new Vector2(360, 60)) });
+        // A score too long for one line over the button takes two, rather than reaching under the Shop button.
+        var dailyBest = Text(canvas, "DailyBest", "", 46, UiAnchor.BottomLeft, new Vector2(20, -168), new Vector2(400, 112), TextAnchor.LowerCenter);
+        dailyBest.wrap = true;
+        root.AddComponent(new DailyStats { best = dailyBest });
         return group;
     }
 
@@ -41,6 +45,8 @@ public static partial class Screens
     private static QuitOffer BuildQuitOffer(World world, ScreenButtons buttons)
     {
         var (canvas, group) = Canvas(world, "QuitCanvas", QuitOrder);
+        // Only as wide as its panel, so a portrait window shows the question as large as it can.
+        canvas.GetComponent<UiCanvas>()!.referenceWidth = 1000f;
         var offer = canvas.AddComponent(new QuitOffer { group = group });
         Image(canvas, "Dim", UiAnchor.Fill, Vector2.Zero, Vector2.Zero, PanelColours.Dim);
         var panel = Image(canvas, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(900, 520), PanelColours.Panel).sceneObject;

@@ -42,7 +42,8 @@ public sealed class RunGhost : Component
         if (ga is null || samples is null || runner is null || !runner.isAlive || !ga.isPlaying) return false;
         if (!samples.At(ga.distance, out float x, out float y, out bool rolling)) return false;
         var t = figure.transform;
-        t.position = new Vector3(x, y, runner.transform.position.Z);
+        var at = runner.transform.position;
+        t.position = new Vector3(GhostPlacement.DrawnX(x, at.X), y, at.Z);
         t.localScale = new Vector3(1f, rolling ? RollingHeight : 1f, 1f);
         return true;
     }

@@ -9,6 +9,17 @@ namespace Game;
 /// </summary>
 public class CameraFollow : Component
 {
+    /// <summary>
+    /// How much higher and nearer the run is drawn from than the followed place, and how much further down it looks:
+    /// from the followed place the runner's body hides its own lane for the last second before a roadblock, so the
+    /// picture is taken from where the lane ahead shows over its head. Drawing only: the camera's own place, which
+    /// the follow and the shake work from, is as the game's rules give it.
+    /// </summary>
+    public static readonly Vector3 ViewRaise = new(0f, 1.4f, 0.6f);
+
+    /// <summary>Degrees the run's picture looks further down than <see cref="angle"/>; see <see cref="ViewRaise"/>.</summary>
+    public const float ViewTilt = 10f;
+
     /// <summary>Follow smoothing, per second: a time constant of about 1/5 s.</summary>
     private const float FollowRate = 5f;
     private const float ShakeSeconds = 0.2f;
@@ -34,7 +45,14 @@ public class CameraFollow : Component
     {
         // What comes between the camera and the runner (a coin pulled in from behind) is drawn faded.
         _view ??= GetComponent<Camera>();
-        if (_view is not null) _view.subject = target is not null && SceneObject.IsAlive(target.sceneObject) ? target : null;
+        bool following = target is not null && SceneObject.IsAlive(target.sceneObject);
+        if (_view is not null)
+        {
+            _view.subject = following ? target : null;
+            // Only a run is drawn from above its followed place; the title and the shop place the camera themselves.
+            _view.viewOffset = following ? ViewRaise : Vector3.Zero;
+            _view.viewTilt = following ? ViewTilt : 0f;
+        }
         FollowTarget();
     }
 

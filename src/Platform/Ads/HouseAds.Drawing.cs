@@ -12,6 +12,12 @@ public sealed partial class HouseAds
     private static readonly Color Ink = new(1f, 1f, 1f);
     private static readonly Color CloseBack = new(0.1f, 0.1f, 0.12f, 0.85f);
 
+    /// <summary>No advert's words are drawn smaller than this, in pixels: on a small window they wrap or the box grows instead.</summary>
+    public const int LeastTextPixels = 14;
+
+    // Each text fitted to its box once, then again only when the card or the window changes.
+    private readonly FittedText _bannerFit = new(), _headlineFit = new(), _bodyFit = new(), _actionFit = new();
+
     // Whole seconds left on the video, as text, made once.
     private static readonly string[] Digits = MakeDigits(100);
 
@@ -63,10 +69,14 @@ public sealed partial class HouseAds
             gui.DrawTexture(pic, card.picture);
             x = r.x + r.height * 1.05f;
         }
-        Text(gui, _bannerText, new Rect(x, r.y, r.xMax - x - r.height * 0.6f, r.height), card.headline, r.height * 0.36f, Ink, TextAnchor.MiddleLeft);
-        var badge = new Rect(r.xMax - r.height * 0.55f, r.y + r.height * 0.08f, r.height * 0.45f, r.height * 0.32f);
+        // The badge's letters are at least the least size, on a banner of any height, and its box is made to hold them.
+        float badgeText = MathF.Max(LeastTextPixels, r.height * 0.24f);
+        var badge = new Rect(r.xMax - badgeText * 1.9f - r.height * 0.1f, r.y + r.height * 0.08f, badgeText * 1.9f, badgeText * 1.35f);
+        var words = new Rect(x, r.y, badge.x - x - r.height * 0.1f, r.height);
+        var fitted = _bannerFit.Fit(card.headline, r.height * 0.36f, words.width, words.height, LeastTextPixels);
+        Text(gui, _bannerText, words, fitted.text, fitted.pixels, Ink, TextAnchor.MiddleLeft);
         Fill(gui, badge, card.accent);
-        Text(gui, _bannerBadge, badge, AdBadge, r.height * 0.24f, card.background, TextAnchor.MiddleCenter);
+        Text(gui, _bannerBadge, badge, AdBadge, badgeText, card.background, TextAnchor.MiddleCenter);
     }
 
     private void DrawCard(World world, ImmediateGui gui)
@@ -79,30 +89,40 @@ public sealed partial class HouseAds
 
         var band = new Rect(0, 0, w, h * 0.17f);
         Fill(gui, band, card.accent);
-        Text(gui, _headline, band, card.headline, h * 0.075f, card.background, TextAnchor.MiddleCenter);
-        var badge = new Rect(unit * 0.03f, unit * 0.03f, unit * 0.08f, unit * 0.05f);
+        var corner = CloseRect(w, h);
+        // The headline keeps clear of the badge and the close button in the band's corners.
+        float beside = w - corner.x + corner.y;
+        // Smaller on one line before it takes two: the room given is one line's height.
+        var headline = _headlineFit.Fit(card.headline, h * 0.075f, w - 2 * beside, MathF.Min(band.height, h * 0.075f * 1.3f), LeastTextPixels);
+        Text(gui, _headline, new Rect(beside, 0, w - 2 * beside, band.height), headline.text, headline.pixels, card.background, TextAnchor.MiddleCenter);
+        float badgeText = MathF.Max(LeastTextPixels, unit * 0.032f);
+        var badge = new Rect(unit * 0.03f, unit * 0.03f, MathF.Max(unit * 0.08f, badgeText * 1.9f), MathF.Max(unit * 0.05f, badgeText * 1.35f));
         Fill(gui, badge, card.background);
-        Text(gui, _badge, badge, AdBadge, unit * 0.032f, card.accent, TextAnchor.MiddleCenter);
+        Text(gui, _badge, badge, AdBadge, badgeText, card.accent, TextAnchor.MiddleCenter);
 
         var stage = new Rect(w * 0.2f, h * 0.21f, w * 0.6f, h * 0.45f);
         Fill(gui, stage, Shade);
         if (card.picture is not null) gui.DrawTexture(Fit(card.picture, stage), card.picture);
 
-        Text(gui, _body, new Rect(w * 0.05f, h * 0.68f, w * 0.9f, h * 0.08f), card.body, h * 0.045f, Ink, TextAnchor.MiddleCenter);
-        var action = CallToActionRect(w, h);
+        var bodyBox = new Rect(w * 0.05f, h * 0.675f, w * 0.9f, h * 0.09f);
+        var body = _bodyFit.Fit(card.body, h * 0.045f, bodyBox.width, bodyBox.height, LeastTextPixels);
+        Text(gui, _body, bodyBox, body.text, body.pixels, Ink, TextAnchor.MiddleCenter);
+        float actionText = h * 0.045f;
+        var action = CallToActionRect(w, h, card.callToAction);
         callToActionRect = action;
         Fill(gui, action, card.accent);
-        Text(gui, _action, action, card.callToAction, h * 0.045f, card.background, TextAnchor.MiddleCenter);
+        var actionWords = _actionFit.Fit(card.callToAction, actionText, action.width - actionText * 0.6f, action.height, LeastTextPixels);
+        Text(gui, _action, action, actionWords.text, actionWords.pixels, card.background, TextAnchor.MiddleCenter);
 
-        var corner = CloseRect(w, h);
         if (_kind == FullScreen.Video)
         {
             var track = new Rect(w * 0.1f, h * 0.92f, w * 0.8f, MathF.Max(2f, h * 0.022f));
             Fill(gui, track, Shade);
             float f = (float)Math.Clamp(_shownSeconds / Math.Max(1e-3, _options.videoSeconds), 0, 1);
             if (f > 0f) Fill(gui, new Rect(track.x, track.y, track.width * f, track.height), card.accent);
-            Text(gui, _caption, new Rect(track.x, track.y - h * 0.05f, track.width, h * 0.045f), _rewardRaised ? RewardEarned : VideoCaption,
-                h * 0.032f, Ink, TextAnchor.MiddleLeft);
+            float captionText = MathF.Max(LeastTextPixels, h * 0.032f);
+            Text(gui, _caption, new Rect(track.x, track.y - captionText * 1.4f, track.width, captionText * 1.3f), _rewardRaised ? RewardEarned : VideoCaption,
+                captionText, Ink, TextAnchor.MiddleLeft);
             if (!_rewardRaised)
             {
                 int left = (int)Math.Ceiling(Math.Max(0, _options.videoSeconds - _shownSeconds) - 1e-6);
@@ -123,7 +143,13 @@ public sealed partial class HouseAds
     }
 
     /// <summary>The card's call-to-action button, in pixels from the top left.</summary>
-    public static Rect CallToActionRect(float width, float height) => new(width * 0.32f, height * 0.77f, width * 0.36f, height * 0.09f);
+    /// <summary>The card's button: as wide as its words need on a narrow window, up to the body's width.</summary>
+    public static Rect CallToActionRect(float width, float height, string words)
+    {
+        float text = height * 0.045f;
+        float w = Math.Clamp(GuiText.Width(words, text) + text * 1.2f, width * 0.36f, width * 0.9f);
+        return new Rect((width - w) / 2f, height * 0.77f, w, height * 0.09f);
+    }
 
     /// <summary>The card's top-right corner button (the countdown, then the close button), in pixels from the top left.</summary>
     public static Rect CloseRect(float width, float height)

@@ -346,7 +346,7 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
     private bool CallToActionClicked(World world)
     {
         var input = world.input;
-        var r = CallToActionRect(world.screen.width, world.screen.height);
+        var r = CallToActionRect(world.screen.width, world.screen.height, _card.callToAction);
         var p = input.pointerPosition;
         bool over = r.Contains(p.X, world.screen.height - p.Y);
         if (input.primaryDown) _actionPressed = over;

@@ -41,6 +41,22 @@ public sealed class Camera : Component
     /// <summary>Only things smaller than this (their box's longest side) fade; the ground and the buildings never do.</summary>
     public float fadeMaxSize = 3f;
 
+    /// <summary>
+    /// Where the picture is taken from, moved this far (world axes) from the camera's own place: a look only drawing
+    /// sees, so whatever works from the camera's place (its follower, the game's rules) is untouched by it.
+    /// </summary>
+    public Vector3 viewOffset;
+
+    /// <summary>Degrees the picture is tilted further down than the camera's own pitch, for drawing only as <see cref="viewOffset"/>.</summary>
+    public float viewTilt;
+
+    /// <summary>The point the picture is taken from: the camera's place and <see cref="viewOffset"/>.</summary>
+    public Vector3 viewPosition => transform.position + viewOffset;
+
+    /// <summary>The way the picture faces: the camera's rotation tilted down by <see cref="viewTilt"/>.</summary>
+    public Quaternion viewRotation =>
+        viewTilt == 0f ? transform.rotation : transform.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, viewTilt * MathUtil.Deg2Rad);
+
     /// <summary>The current world's first live camera tagged <see cref="MainCameraTag"/>, else its first live camera.</summary>
     public static Camera? main => World.current.Get<RenderScene>()!.mainCamera;
 
@@ -54,15 +70,9 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>World to camera space (row vectors): the camera at the origin looking along +z, scale ignored.</summary>
-    public Matrix4x4 worldToCameraMatrix
-    {
-        get
-        {
-            var t = transform;
-            return Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(t.rotation));
-        }
-    }
+    /// <summary>World to camera space (row vectors): the view (<see cref="viewPosition"/>, <see cref="viewRotation"/>) at the origin looking along +z, scale ignored.</summary>
+    public Matrix4x4 worldToCameraMatrix =>
+        Matrix4x4.CreateTranslation(-viewPosition) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(viewRotation));
 
     /// <summary>
     /// Camera space to clip space for <paramref name="aspectRatio"/> (row vectors). Depth goes from -1 at the near

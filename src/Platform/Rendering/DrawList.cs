@@ -76,7 +76,7 @@ public sealed class DrawList
         int transparent = 0;
         viewProjection = camera.ViewProjection(aspect);
         frustum = Frustum.FromViewProjection(viewProjection);
-        var eye = camera.transform.position;
+        var eye = camera.viewPosition;
         bool fading = SightLine(camera, eye, out var sight, out float reach);
         // Past the fog's start a far mesh looks the same at a fraction of the triangles.
         var distances = scene.fogAndDetail;

@@ -21,6 +21,10 @@ public enum UiScaleRule
 /// reference units and drawn by <see cref="UiSystem"/>. The canvas covers the whole screen; one uniform scale
 /// (from <see cref="scaleRule"/>) turns reference units into pixels, re-read from the screen size every frame.
 /// Canvases draw in ascending <see cref="sortOrder"/>, then in creation order; later ones are on top.
+/// A canvas can also be laid out for narrow screens: below <see cref="narrowBelowAspect"/> (width over height) it
+/// scales from <see cref="narrowReferenceWidth"/> × <see cref="narrowReferenceHeight"/> instead, and its objects
+/// take their <see cref="UiRect.narrow"/> placements, so a portrait window gets a layout of its own rather than
+/// a landscape one shrunk to its width.
 /// </summary>
 public sealed class UiCanvas : Component
 {
@@ -29,13 +33,25 @@ public sealed class UiCanvas : Component
     public UiScaleRule scaleRule = UiScaleRule.FitInside;
     public int sortOrder;
 
+    /// <summary>Screens narrower than this, width over height, are laid out narrow; 0: never.</summary>
+    public float narrowBelowAspect;
+
+    /// <summary>The reference resolution of the narrow layout (a side left at 0 keeps the wide layout's).</summary>
+    public float narrowReferenceWidth, narrowReferenceHeight;
+
     internal long creationOrder;
+
+    /// <summary>Whether a screen of <paramref name="width"/> × <paramref name="height"/> pixels gets the narrow layout.</summary>
+    public bool IsNarrow(float width, float height) => narrowBelowAspect > 0f && height > 0f && width / height < narrowBelowAspect;
 
     /// <summary>Pixels per reference unit on a screen of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public float ScaleFor(float width, float height)
     {
-        float sx = referenceWidth > 0 ? width / referenceWidth : 1f;
-        float sy = referenceHeight > 0 ? height / referenceHeight : 1f;
+        bool narrow = IsNarrow(width, height);
+        float rw = narrow && narrowReferenceWidth > 0 ? narrowReferenceWidth : referenceWidth;
+        float rh = narrow && narrowReferenceHeight > 0 ? narrowReferenceHeight : referenceHeight;
+        float sx = rw > 0 ? width / rw : 1f;
+        float sy = rh > 0 ? height / rh : 1f;
         return scaleRule switch
         {
             UiScaleRule.Cover => MathF.Max(sx, sy),

@@ -85,6 +85,16 @@ public sealed class UiSystem : IGuiLayer
         return false;
     }
 
+    /// <summary>The buttons of the last layout that the pointer could reach (usable or not), with their rectangles in pixels from the top left.</summary>
+    public IEnumerable<(UiButton button, Rect rect)> shownButtons
+    {
+        get
+        {
+            for (int i = 0; i < _targets.Count; i++)
+                if (_targets[i].button is { } b) yield return (b, _targets[i].rect);
+        }
+    }
+
     internal static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     /// <summary>Gives the focus to <paramref name="button"/> (null clears it).</summary>
@@ -120,7 +130,7 @@ public sealed class UiSystem : IGuiLayer
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            Walk(canvas.sceneObject, screen, canvas.ScaleFor(screen.width, screen.height), 1f, true, true, i, null, root: true);
+            Walk(canvas.sceneObject, screen, canvas.ScaleFor(screen.width, screen.height), canvas.IsNarrow(screen.width, screen.height), 1f, true, true, i, null, root: true);
         }
         RefreshFocusOrder();
 
@@ -130,12 +140,12 @@ public sealed class UiSystem : IGuiLayer
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            Walk(canvas.sceneObject, screen, canvas.ScaleFor(screen.width, screen.height), 1f, true, true, i, gui, root: true);
+            Walk(canvas.sceneObject, screen, canvas.ScaleFor(screen.width, screen.height), canvas.IsNarrow(screen.width, screen.height), 1f, true, true, i, gui, root: true);
         }
     }
 
     // Lays out one object and its subtree; with a GUI it draws, without one it records pointer targets.
-    private void Walk(SceneObject obj, Rect parent, float scale, float alpha, bool interactable, bool blocks,
+    private void Walk(SceneObject obj, Rect parent, float scale, bool narrow, float alpha, bool interactable, bool blocks,
         int rank, ImmediateGui? gui, bool root)
     {
         var comps = obj.components;
@@ -147,7 +157,7 @@ public sealed class UiSystem : IGuiLayer
             switch (comps[i])
             {
                 case UiRect r when !root && r.isAlive:
-                    rect = r.Place(parent, scale);
+                    rect = r.Place(parent, scale, narrow);
                     r.screenRect = rect;
                     break;
                 case UiCanvasGroup g when g.isActiveAndEnabled:
@@ -203,7 +213,7 @@ public sealed class UiSystem : IGuiLayer
             if (!child.activeSelf || child.isDestroyed) continue;
             var nested = child.GetComponent<UiCanvas>();
             if (nested is not null && nested.isActiveAndEnabled) continue; // drawn in its own place in the order
-            Walk(child, rect, scale, alpha, interactable, blocks, rank, gui, root: false);
+            Walk(child, rect, scale, narrow, alpha, interactable, blocks, rank, gui, root: false);
         }
     }
 
@@ -253,7 +263,7 @@ public sealed class UiSystem : IGuiLayer
         style.active.textColor = c;
         style.fontSize = Math.Max(1, (int)MathF.Round(t.fontSize * scale));
         style.alignment = t.alignment;
-        gui.Label(rect, t.text, style);
+        gui.Label(rect, t.Drawn(rect.width, style.fontSize), style);
     }
 
     private static Color Multiply(Color a, Color b, float alpha) =>

@@ -45,7 +45,8 @@ public class GhostTests
                 shownFrames++;
                 samples.At(ga.distance, out float x, out float y, out bool roll);
                 var p = ghost.figure.transform.position;
-                Assert.Equal((x, y, Controller.instace!.transform.position.Z), (p.X, p.Y, p.Z));
+                var me = Controller.instace!.transform.position;
+                Assert.Equal((GhostPlacement.DrawnX(x, me.X), y, me.Z), (p.X, p.Y, p.Z));
                 Assert.Equal(roll ? RunGhost.RollingHeight : 1f, ghost.figure.transform.localScale.Y);
                 if (MathF.Abs(x) > 1f) acrossLanes++;
                 if (roll) rolling++;
@@ -63,6 +64,82 @@ public class GhostTests
             GameStatics.Reset();
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.85f)]       // one lane: at the runner's right shoulder
+    [InlineData(1.8f, 1.8f, 2.65f)]   // in the right lane too
+    [InlineData(0.5f, 0f, 0.85f)]     // a little right of it: still the shoulder's distance
+    [InlineData(1.8f, 0f, 1.8f)]      // a lane apart: where it was
+    [InlineData(-1.8f, 0f, -1.8f)]
+    [InlineData(-0.85f, 0f, -0.85f)]  // as far left as the gap: where it was
+    public void TheGhostIsDrawnBesideTheRunnerNeverInsideIt(float ghostX, float runnerX, float drawn)
+    {
+        Assert.Equal(drawn, GhostPlacement.DrawnX(ghostX, runnerX), 4);
+    }
+
+    [Fact]
+    public void AGhostChangingLanesPastTheRunnerSlidesAcrossWithoutAJump()
+    {
+        float last = GhostPlacement.DrawnX(-3f, 0f);
+        for (float x = -3f; x <= 3f; x += 0.01f)
+        {
+            float now = GhostPlacement.DrawnX(x, 0f);
+            Assert.True(MathF.Abs(now - last) <= 0.0201f, "a jump at " + x + ": " + last + " to " + now);
+            last = now;
+        }
+    }
+
+    // The first character's red top, lit or in shade.
+    private static bool Shirt((int r, int g, int b) p) => p.r > 110 && p.r > 2 * p.g && p.r > 2 * p.b;
+
+    [WindowFact]
+    public void AtTheStartOfARunTheGhostStandsBesideTheRunnerNotOverIt()
+    {
+        var dir = FolderWithBestRun();
+        try
+        {
+            string prefs = Path.Combine(dir, "prefs.json");
+            string shot = Path.Combine(dir, "start.png");
+            // No one at the keys: the runner keeps the middle lane, where the best run started too.
+            var (code, stdout, stderr) = WindowProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"),
+                new[] { "--start", "game", "--seed", "3", "--ads", "off", "--frames", "200", "--no-audio", "--prefs", prefs, "--screenshot", shot }, TimeSpan.FromMinutes(3));
+            _out.WriteLine(stdout + stderr);
+            Assert.True(code == 0, stderr);
+            var picture = Picture.Load(shot);
+            int x0 = picture.width / 4, y0 = picture.height * 2 / 5, w = picture.width / 2, h = picture.height * 3 / 5 - 10;
+            var shirt = picture.Region(x0, y0, w, h, Shirt);
+            var ghost = picture.Region(x0, y0, w, h, GhostTint);
+            _out.WriteLine($"shirt {shirt.count} at {shirt.x:0}, ghost {ghost.count} at {ghost.x:0}");
+            Assert.True(shirt.count > 2000, "the runner is seen: " + shirt.count);
+            Assert.True(ghost.count > 1500, "the ghost is seen: " + ghost.count);
+            // Side by side: the ghost's figure stands clear to the right, its middle a body's width from the runner's.
+            Assert.True(ghost.x - shirt.x > picture.width / 30f, $"the ghost's middle is {ghost.x - shirt.x:0} px right of the runner's");
+            int over = 0;
+            var right = Bounds(picture, x0, y0, w, h, Shirt);
+            over = picture.Region(right.x0, right.y0, right.x1 - right.x0, right.y1 - right.y0, GhostTint).count;
+            Assert.True(over < ghost.count / 4, $"{over} of the ghost's {ghost.count} pixels lie over the runner's top");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The box around the matching pixels of a rectangle.</summary>
+    private static (int x0, int y0, int x1, int y1) Bounds(Picture p, int x, int y, int w, int h, Func<(int r, int g, int b), bool> match)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int j = y; j < y + h; j++)
+            for (int i = x; i < x + w; i++)
+                if (match(p.At(i, j)))
+                {
+                    x0 = Math.Min(x0, i);
+                    y0 = Math.Min(y0, j);
+                    x1 = Math.Max(x1, i + 1);
+                    y1 = Math.Max(y1, j + 1);
+                }
+        return x1 < 0 ? (x, y, x, y) : (x0, y0, x1, y1);
     }
 
     // The ghost's see-through green over the grey road: a tint nothing else in the street has.

@@ -57,11 +57,12 @@ public class SettingsWindowTests
 
             // The hint's letters are white, and so are the lane marks that cross its band; where those lie depends on
             // how far the runner got by the picture, which a slow frame rate changes. Only patches inside the band count.
+            // The band lies along the bottom edge, under the runner's feet.
             var run = Shot("run");
-            int hint = run.Enclosed(195, 593, 890, 47, White);
+            int hint = run.Enclosed(195, 650, 890, 52, White);
             Assert.True(hint > 1500, "the first run shows how to play: " + hint);
             var later = Shot("left");
-            int faded = later.Enclosed(195, 593, 890, 47, White);
+            int faded = later.Enclosed(195, 650, 890, 52, White);
             Assert.True(faded < 300, "the hint is gone after the first command: " + faded);
         }
         finally
