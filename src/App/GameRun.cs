@@ -76,12 +76,14 @@ internal static class GameRun
         return 0;
     }
 
-    /// <summary>Stops the loop once the recorded run has played to its end.</summary>
+    /// <summary>Stops the loop once the recorded run has played to its end, or (in the window) when Escape leaves it while no card is up.</summary>
     private sealed class ReplayEnd(ReplayPlayer replay) : IFrameObserver
     {
         public void AfterFrame(HostLoop loop)
         {
-            if (replay.finished) loop.RequestStop();
+            var world = loop.world;
+            bool leave = world?.hostInput?.GetKeyDown(Key.Escape) == true && world.Get<IAdService>()?.showingFullScreen != true;
+            if (replay.finished || leave) loop.RequestStop();
         }
     }
 }

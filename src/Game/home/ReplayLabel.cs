@@ -15,7 +15,8 @@ public static partial class Screens
     public static UiText BuildReplayLabel(World world)
     {
         var canvas = new SceneObject(world, "ReplayLabelCanvas");
-        canvas.AddComponent(new UiCanvas { sortOrder = NoticeOrder });
+        // Narrower than the screens' reference, so a portrait window still gets a label to read (at least 14 px).
+        canvas.AddComponent(new UiCanvas { sortOrder = NoticeOrder, referenceWidth = 900f });
         canvas.AddComponent(new UiCanvasGroup { alpha = 1f, interactable = false, blocksPointer = false });
         var band = Place(canvas, "ReplayLabel", UiAnchor.BottomLeft, new Vector2(12, -12), new Vector2(420, 56));
         band.AddComponent(new UiImage { color = new Color(0.05f, 0.06f, 0.1f, 0.8f), catchesPointer = false });
