@@ -82,7 +82,8 @@ internal static class GameRun
         public void AfterFrame(HostLoop loop)
         {
             var world = loop.world;
-            bool leave = world?.hostInput?.GetKeyDown(Key.Escape) == true && world.Get<IAdService>()?.showingFullScreen != true;
+            // A frame held by a card gave its Escape to the card (which may have closed in it).
+            bool leave = world?.hostInput?.GetKeyDown(Key.Escape) == true && !world.gameHeld && world.Get<IAdService>()?.showingFullScreen != true;
             if (replay.finished || leave) loop.RequestStop();
         }
     }
