@@ -66,6 +66,8 @@ internal static class GameRun
                 Console.Error.WriteLine("Screenshot " + TextExcerpt.Of(failed, 200) + " could not be written.");
                 return 1;
             }
+            // A run that ended in the last frames is given its moment to reach the service before the report tells of it.
+            scores?.sender.WaitSettled(ScoreLink.ClosingGrace);
             if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, loop, shop, out var problem, scores))
             {
                 Console.Error.WriteLine(problem);

@@ -57,7 +57,7 @@ public sealed class PlayerKey : IDisposable
     /// cannot be read or is damaged is set aside (kept for a bug report) with one line in <paramref name="log"/>, and a
     /// new key made. Null, with one line, when no key can be kept: the game then plays without the service.
     /// </summary>
-    public static PlayerKey? LoadOrMake(string folder, Action<string> log)
+    public static PlayerKey? LoadOrMake(string folder, Action<string> log, Action<string>? note = null)
     {
         string path = Path.Combine(folder, FileName);
         bool read = SafeFile.TryRead(path, 4096, out byte[] bytes, out string? problem, out var failure);
@@ -81,10 +81,10 @@ public sealed class PlayerKey : IDisposable
             }
             log("The player key file " + TextExcerpt.Of(path, 200) + " " + problem + "; it was kept as " + TextExcerpt.Of(aside, 240) + " and a new key is made.");
         }
-        return Make(path, log);
+        return Make(path, log, note ?? log);
     }
 
-    private static PlayerKey? Make(string path, Action<string> log)
+    private static PlayerKey? Make(string path, Action<string> log, Action<string> note)
     {
         var key = Key.Create(Ed25519, new KeyCreationParameters { ExportPolicy = KeyExportPolicies.AllowPlaintextExport });
         var made = new PlayerKey(key);
@@ -107,7 +107,7 @@ public sealed class PlayerKey : IDisposable
         {
             CryptographicOperations.ZeroMemory(file);
         }
-        log("A new player key was made: " + made.publicText);
+        note("A new player key was made: " + made.publicText);
         return made;
     }
 

@@ -54,7 +54,7 @@ internal sealed class ScoreLink : IFrameObserver, IDisposable
             log.Warn("Runs are not sent to " + server.AbsoluteUri + ": this copy of the game keeps no files, so it has no player key.");
             return null;
         }
-        var key = PlayerKey.LoadOrMake(dataFolder, log.Warn);
+        var key = PlayerKey.LoadOrMake(dataFolder, log.Warn, log.Write);
         if (key is null) return null;
         string name = NameFrom(world.prefs, log, key);
         http ??= new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10) }) { Timeout = TimeSpan.FromSeconds(30) };
@@ -150,11 +150,18 @@ internal sealed class ScoreLink : IFrameObserver, IDisposable
         w.WriteEndObject();
     }
 
-    /// <summary>Stops the sender; its last lines go to <paramref name="log"/>.</summary>
+    /// <summary>How long the end of a launch waits for a run just handed over to reach the service.</summary>
+    public static readonly TimeSpan ClosingGrace = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Gives a submission under way a moment to be answered (what is not stays in the outbox for the next launch),
+    /// then stops the sender; its last lines go to <paramref name="log"/>.
+    /// </summary>
     public void Stop(GameLog? log)
     {
         if (_stopped) return;
         _stopped = true;
+        sender.WaitSettled(ClosingGrace);
         sender.Dispose();
         if (log is not null) PassLines(log);
         _http.Dispose();

@@ -38,6 +38,7 @@ internal sealed class ScoreSender : IDisposable
     private Thread? _thread;
     private ScoreState _state;
     private string? _lastTrouble;
+    private volatile bool _keeping;
 
     public ScoreSender(ScoreClient client, Outbox outbox, string name, Timing? timing = null)
     {
@@ -75,7 +76,7 @@ internal sealed class ScoreSender : IDisposable
     {
         _outbox.RemoveLeftovers();
         int waiting = _outbox.Count();
-        if (waiting > 0) Log(waiting + (waiting == 1 ? " run" : " runs") + " from an earlier launch waiting in the outbox are sent now.");
+        if (waiting > 0) Log(waiting + (waiting == 1 ? " run from an earlier launch waits in the outbox; it is" : " runs from an earlier launch wait in the outbox; they are") + " sent now.");
         TimeSpan retryDelay = TimeSpan.Zero, pollDelay = _timing.poll;
         long retryDue = 0, pollDue = 0;
         RunStatus? watched = null;
@@ -129,8 +130,15 @@ internal sealed class ScoreSender : IDisposable
         while (true)
         {
             RunRecording? run;
-            lock (_handed) if (!_handed.TryDequeue(out run)) return;
+            lock (_handed)
+            {
+                if (!_handed.TryDequeue(out run)) return;
+                _keeping = true;
+            }
             byte[] bytes = run.Encode();
+            // Shown as being sent from the moment it is taken, so no one waiting sees a quiet sender in between.
+            Publish("sending");
+            _keeping = false;
             if (_outbox.Add(bytes, out string? problem) is null)
             {
                 _unsaved[Outbox.NameFor(bytes)] = bytes;
@@ -225,6 +233,23 @@ internal sealed class ScoreSender : IDisposable
     private long Ticks(TimeSpan span) => (long)(span.TotalSeconds * _clock.TimestampFrequency);
 
     private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
+
+    /// <summary>
+    /// Waits at most <paramref name="max"/> for the runs handed over to be kept and a submission under way to be
+    /// answered, so a launch that ends just after its run (a headless one) still sends it; false when time ran out.
+    /// </summary>
+    public bool WaitSettled(TimeSpan max)
+    {
+        long end = Now() + Ticks(max);
+        while (true)
+        {
+            bool handed;
+            lock (_handed) handed = _handed.Count > 0;
+            if (!handed && state.state != "sending" && !_keeping) return true;
+            if (Now() >= end || _thread is null || !_thread.IsAlive) return false;
+            Thread.Sleep(10);
+        }
+    }
 
     /// <summary>Stops the thread (a request in flight is cancelled); what was not sent stays in the outbox.</summary>
     public void Dispose()
