@@ -121,7 +121,8 @@ internal static class CommandLine
         if (o.ads is not ("house" or "off" or "nofill" or "fail")) return "--ads must be house, off, nofill or fail";
         if (Blank(o.replayPath)) return "--replay must name a file";
         if (o.server is not null && !Scores.ScoreLink.TryParseServer(o.server, out _, out var bad))
-            return "--server '" + TextExcerpt.Of(o.server, 80) + "' is " + bad;
+            // An address with a password in it is not echoed: the terminal's scrollback is no place for it.
+            return "--server " + (Uri.TryCreate(o.server, UriKind.Absolute, out var u) && u.UserInfo.Length > 0 ? "" : "'" + TextExcerpt.Of(o.server, 80) + "' ") + "is " + bad;
         return null;
     }
 

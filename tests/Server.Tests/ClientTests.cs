@@ -211,3 +211,125 @@ public sealed class ClientTests : IDisposable
         return copy;
     }
 }
+
+/// <summary>Which service a launch uses: the command line's, else the stored setting's; none means no sender and no files.</summary>
+public sealed class ScoreChoiceTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "src-choice-" + Guid.NewGuid().ToString("N"));
+
+    public ScoreChoiceTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string> BadAddresses => new() { "notaurl", "ftp://example.org", "file:///etc/passwd", "http://user:secret@example.org", "http://example.org/?a=1", "/api/runs" };
+
+    [Theory]
+    [MemberData(nameof(BadAddresses))]
+    public void ABadServerOnTheCommandLineIsOneLineAndExitTwo(string address)
+    {
+        var error = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(error);
+        GameOptions? options;
+        int code;
+        try { options = App.CommandLine.Parse(["--headless", "--server", address], out code); }
+        finally { Console.SetError(was); }
+        Assert.Null(options);
+        Assert.Equal(2, code);
+        string text = error.ToString();
+        Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("--server", text);
+        Assert.DoesNotContain("secret", text);
+    }
+
+    [Fact]
+    public void AGoodServerOnTheCommandLineIsKept()
+    {
+        var options = App.CommandLine.Parse(["--headless", "--server", "https://scores.example.org/street/"], out int code);
+        Assert.Equal(0, code);
+        Assert.Equal("https://scores.example.org/street/", options!.server);
+    }
+
+    private World WorldWith(params (string key, string value)[] settings)
+    {
+        var prefs = new PreferenceStore(null);
+        foreach (var (k, v) in settings) prefs.SetString(k, v);
+        return new World(1, prefs, new GameLog { echoToConsole = false });
+    }
+
+    [Fact]
+    public void WithoutAServiceNothingStartsAndNoFileIsMade()
+    {
+        using var world = WorldWith();
+        Assert.Null(ScoreLink.Start(null, world, _folder));
+        Assert.Empty(Directory.GetFileSystemEntries(_folder));
+    }
+
+    [Fact]
+    public void ABadStoredServerIsOneWarningAndNoSender()
+    {
+        using var world = WorldWith((ScoreLink.ServerKey, "gopher://old.example"));
+        Assert.Null(ScoreLink.Start(null, world, _folder));
+        Assert.Single(world.log.lines, l => l.Contains(ScoreLink.ServerKey));
+        Assert.Empty(Directory.GetFileSystemEntries(_folder));
+    }
+
+    [Theory]
+    [InlineData(null, "Runner")]
+    [InlineData("Night Owl", "Night Owl")]
+    [InlineData("ab", "Runner")]
+    [InlineData("a name far too long", "Runner")]
+    [InlineData("bad<name>", "Runner")]
+    [InlineData(" padded", "Runner")]
+    [InlineData("two  spaces", "Runner")]
+    public void TheStoredNameIsSentWhenTheServiceWouldTakeIt(string? stored, string expected)
+    {
+        using var world = WorldWith(stored is null ? [] : [(ScoreLink.NameKey, stored)]);
+        using var key = PlayerKey.LoadOrMake(_folder, _ => { })!;
+        string name = ScoreLink.NameFrom(world.prefs, world.log, key);
+        if (expected == "Runner")
+        {
+            Assert.Matches("^Runner[0-9]{4}$", name);
+            Assert.Equal(name, ScoreLink.NameFrom(new PreferenceStore(null), world.log, key));
+        }
+        else Assert.Equal(expected, name);
+    }
+
+    [Fact]
+    public async Task TheStoredServerIsUsedAndTheReportTellsOfItWithoutTheSecret()
+    {
+        using var service = new ServiceFactory("sqlite");
+        using var world = WorldWith((ScoreLink.ServerKey, "http://localhost/"));
+        var link = ScoreLink.Start(null, world, _folder, service.CreateClient());
+        Assert.NotNull(link);
+        try
+        {
+            link.sender.Hand(Recordings.Decode(Recordings.Short));
+            Assert.True(link.sender.WaitSettled(TimeSpan.FromSeconds(20)));
+            Assert.Equal("verifying", link.sender.state.state);
+            var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+            using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+            {
+                w.WriteStartObject();
+                link.WriteSection(w);
+                w.WriteEndObject();
+            }
+            using var doc = System.Text.Json.JsonDocument.Parse(buffer.WrittenMemory);
+            var scores = doc.RootElement.GetProperty("scores");
+            Assert.Equal("http://localhost/", scores.GetProperty("server").GetString());
+            Assert.Equal(0, scores.GetProperty("outbox").GetInt32());
+            byte[] file = File.ReadAllBytes(Path.Combine(_folder, PlayerKey.FileName));
+            string json = System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+            Assert.DoesNotContain(System.Buffers.Text.Base64Url.EncodeToString(file.AsSpan(4, 32)), json);
+            await service.Queue.DrainAsync();
+        }
+        finally
+        {
+            link.Stop(world.log);
+        }
+        Assert.Contains(world.log.lines, l => l.StartsWith("Scores: ", StringComparison.Ordinal) && l.Contains("taken by the score service"));
+    }
+}
