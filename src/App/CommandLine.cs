@@ -28,6 +28,7 @@ internal static class CommandLine
     private static readonly Option<string?> Tour = new("--tour") { Description = "Window: play through every screen, save a picture of each in DIR, and quit." };
     private static readonly Option<string?> Approach = new("--approach") { Description = "Window: run at the roadblocks of the --track file, one lane after another, save pictures 1, 0.75 and 0.5 s before each in DIR, and quit." };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play the run recorded in FILE and check its figures (exit 3 when they differ)." };
+    private static readonly Option<string?> Server = new("--server") { Description = "Send finished runs to the score service at URL (http or https; default: the \"Settings.Server\" setting, else none)." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
 
     /// <summary>Lowest --fps: a longer step than 1/3 s would be cut short by the clock's step limit.</summary>
@@ -45,7 +46,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
-            Uncapped, Ads, Replay, Approach,
+            Uncapped, Ads, Replay, Approach, Server,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -82,6 +83,7 @@ internal static class CommandLine
             uncapped = result.GetValue(Uncapped),
             ads = result.GetValue(Ads) ?? "house",
             replayPath = result.GetValue(Replay),
+            server = result.GetValue(Server),
         };
         string? problem = Check(o);
         if (problem is not null)
@@ -118,6 +120,9 @@ internal static class CommandLine
         if (Blank(o.approachFolder)) return "--approach must name a folder";
         if (o.ads is not ("house" or "off" or "nofill" or "fail")) return "--ads must be house, off, nofill or fail";
         if (Blank(o.replayPath)) return "--replay must name a file";
+        if (o.server is not null && !Scores.ScoreLink.TryParseServer(o.server, out _, out var bad))
+            // An address with a password in it is not echoed: the terminal's scrollback is no place for it.
+            return "--server " + (Uri.TryCreate(o.server, UriKind.Absolute, out var u) && u.UserInfo.Length > 0 ? "" : "'" + TextExcerpt.Of(o.server, 80) + "' ") + "is " + bad;
         return null;
     }
 

@@ -30,4 +30,7 @@ internal sealed record GameOptions
 
     /// <summary>A run recording to play back and check against its recorded figures.</summary>
     public string? replayPath { get; init; }
+
+    /// <summary>The score service finished runs are sent to (checked: an http or https address); null: the stored setting, if any.</summary>
+    public string? server { get; init; }
 }

@@ -1,3 +1,4 @@
+using App.Scores;
 using Game;
 using Platform;
 using Platform.RaylibBackend;
@@ -42,6 +43,9 @@ internal static class GameRun
             loop.Observe(new WatchReplay(o, session));
             loop.worldLeft = left => left.Dispose();
         }
+        // Runs are sent only by the copy of the game that keeps the files: the recorder has a folder only then.
+        var scores = replay is null ? ScoreLink.Start(o.server, session.world, session.world.Get<RunRecorder>()?.folder) : null;
+        if (scores is not null) loop.Observe(scores);
         int? frames = o.frames ?? (!o.headless ? null : replay is not null ? ReplayRun.FrameLimit(replay) : DefaultHeadlessFrames);
         var world = session.world;
         try
@@ -62,7 +66,9 @@ internal static class GameRun
                 Console.Error.WriteLine("Screenshot " + TextExcerpt.Of(failed, 200) + " could not be written.");
                 return 1;
             }
-            if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, loop, shop, out var problem))
+            // A run that ended in the last frames is given its moment to reach the service before the report tells of it.
+            scores?.sender.WaitSettled(ScoreLink.ClosingGrace);
+            if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, loop, shop, out var problem, scores))
             {
                 Console.Error.WriteLine(problem);
                 return 1;
@@ -71,6 +77,7 @@ internal static class GameRun
         }
         finally
         {
+            scores?.Stop((loop.world ?? world).log);
             (loop.world ?? world).Dispose();
         }
         return 0;

@@ -8,10 +8,10 @@ namespace App;
 internal static class RunReport
 {
     /// <summary>Writes the report of the loop's run: the same fields for every backend, its frame figures under the backend's own section.</summary>
-    public static bool TryWrite(string path, HostLoop loop, ShopMeter? shop, out string? problem)
+    public static bool TryWrite(string path, HostLoop loop, ShopMeter? shop, out string? problem, Scores.ScoreLink? scores = null)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) Write(w, loop, shop);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) Write(w, loop, shop, scores);
         return Save(path, buffer.WrittenSpan, out problem);
     }
 
@@ -24,7 +24,7 @@ internal static class RunReport
         return false;
     }
 
-    public static void Write(Utf8JsonWriter w, HostLoop loop, ShopMeter? shop)
+    public static void Write(Utf8JsonWriter w, HostLoop loop, ShopMeter? shop, Scores.ScoreLink? scores = null)
     {
         var world = loop.world ?? throw new InvalidOperationException("The loop has not run.");
         w.WriteStartObject();
@@ -35,6 +35,7 @@ internal static class RunReport
         loop.backend.WriteReport(w, loop);
         w.WriteEndObject();
         WriteSections(w, world, shop);
+        scores?.WriteSection(w);
         w.WriteEndObject();
     }
 

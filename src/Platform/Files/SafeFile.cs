@@ -175,7 +175,17 @@ public static partial class SafeFile
     public static bool TryReplace(string path, ReadOnlySpan<byte> content, out string? problem) =>
         TryWrite(path, content, followLink: false, makeFolder: true, out problem);
 
-    private static bool TryWrite(string path, ReadOnlySpan<byte> content, bool followLink, bool makeFolder, out string? problem)
+    /// <summary>
+    /// As <see cref="TryReplace"/> for a secret: on Unix the new file is created readable and writable by its owner
+    /// only (0600) before a byte is written, so the secret is never in a file others may open, even for a moment.
+    /// </summary>
+    public static bool TryReplacePrivately(string path, ReadOnlySpan<byte> content, out string? problem) =>
+        TryWrite(path, content, followLink: false, makeFolder: true, out problem, ownerOnly: true);
+
+    /// <summary>Read and write for the owner, nothing for anyone else.</summary>
+    public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private static bool TryWrite(string path, ReadOnlySpan<byte> content, bool followLink, bool makeFolder, out string? problem, bool ownerOnly = false)
     {
         problem = null;
         string? tempPath = null;
@@ -191,7 +201,7 @@ public static partial class SafeFile
             }
             string? directory = Path.GetDirectoryName(target);
             if (makeFolder && !string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-            using (var stream = CreateUniqueTemp(target, out tempPath))
+            using (var stream = CreateUniqueTemp(target, out tempPath, ownerOnly))
             {
                 stream.Write(content);
                 // Without this the rename can reach the disk before the data does, and a power cut
@@ -246,14 +256,16 @@ public static partial class SafeFile
     /// A new file beside <paramref name="target"/> under a name no one else has used, created exclusively (so
     /// a link or file already at that name is never opened). Its name is "target.XXXXXXXX.tmp".
     /// </summary>
-    public static FileStream CreateUniqueTemp(string target, out string tempPath)
+    public static FileStream CreateUniqueTemp(string target, out string tempPath, bool ownerOnly = false)
     {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 4096 };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = OwnerOnly;
         for (int attempt = 0; ; attempt++)
         {
             tempPath = TempNameFor(target);
             try
             {
-                return new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+                return new FileStream(tempPath, options);
             }
             catch (IOException) when (attempt < 16 && (File.Exists(tempPath) || new FileInfo(tempPath).LinkTarget is not null))
             {
