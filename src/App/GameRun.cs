@@ -36,7 +36,8 @@ internal static class GameRun
         var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps)) { input = session.input };
         var shop = new ShopMeter();
         loop.Observe(shop);
-        if (replay is not null) loop.Observe(new ReplayEnd(replay));
+        var replayEnd = replay is null ? null : new ReplayEnd(replay);
+        if (replayEnd is not null) loop.Observe(replayEnd);
         else if (window is not null)
         {
             // The result's "Watch replay" plays the run just ended in this window, then the title comes back.
@@ -73,7 +74,7 @@ internal static class GameRun
                 Console.Error.WriteLine(problem);
                 return 1;
             }
-            if (replay is not null) return ReplayRun.Outcome(o.replayPath!, replay);
+            if (replay is not null) return ReplayRun.Outcome(o.replayPath!, replay, leftEarly: replayEnd!.left);
         }
         finally
         {
@@ -86,11 +87,15 @@ internal static class GameRun
     /// <summary>Stops the loop once the recorded run has played to its end, or (in the window) when Escape leaves it while no card is up.</summary>
     private sealed class ReplayEnd(ReplayPlayer replay) : IFrameObserver
     {
+        /// <summary>The person at the window left the replay before its end.</summary>
+        public bool left { get; private set; }
+
         public void AfterFrame(HostLoop loop)
         {
             var world = loop.world;
             // A frame held by a card gave its Escape to the card (which may have closed in it).
             bool leave = world?.hostInput?.GetKeyDown(Key.Escape) == true && !world.gameHeld && world.Get<IAdService>()?.showingFullScreen != true;
+            if (leave && !replay.finished) left = true;
             if (replay.finished || leave) loop.RequestStop();
         }
     }

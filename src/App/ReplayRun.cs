@@ -37,9 +37,15 @@ internal static class ReplayRun
     public static int FrameLimit(ReplayPlayer replay) => RunVerifier.FrameLimit(replay.recording);
 
     /// <summary>One line on what the replay came to and the exit code: 0 when it matches, 3 when it does not.</summary>
-    public static int Outcome(string path, ReplayPlayer replay)
+    public static int Outcome(string path, ReplayPlayer replay, bool leftEarly = false)
     {
         string shown = TextExcerpt.Of(path, 200);
+        if (leftEarly)
+        {
+            // Not compared: what was watched says nothing of the figures at the end.
+            Console.Error.WriteLine("Replay " + shown + " was left with Escape before its end (" + replay.framesPlayed + " of " + replay.recording.frames + " frames).");
+            return Differs;
+        }
         if (replay.otherStreet)
         {
             var rec = replay.recording;
