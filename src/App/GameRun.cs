@@ -92,9 +92,7 @@ internal static class GameRun
 
         public void AfterFrame(HostLoop loop)
         {
-            var world = loop.world;
-            // A frame held by a card gave its Escape to the card (which may have closed in it).
-            bool leave = world?.hostInput?.GetKeyDown(Key.Escape) == true && !world.gameHeld && world.Get<IAdService>()?.showingFullScreen != true;
+            bool leave = loop.world is { } world && ReplayRun.LeftWithEscape(world);
             if (leave && !replay.finished) left = true;
             if (replay.finished || leave) loop.RequestStop();
         }

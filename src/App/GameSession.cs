@@ -76,7 +76,7 @@ internal sealed class GameSession
             recordingFolder = saving ? DataFolder.Of(prefsPath!) : null,
         };
         world.screen.Set(o.width, o.height);
-        world.Set<IAdService>(Advertising.Create(world, o.ads));
+        world.Set<IAdService>(AdServices.Create(world, o.ads));
         HomeScene.Register(world, sceneOptions);
         if (!world.TryLoadSceneNow(HomeScene.Name, out error))
         {

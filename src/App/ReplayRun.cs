@@ -30,6 +30,13 @@ internal static class ReplayRun
         return new ReplayPlayer(recording);
     }
 
+    /// <summary>
+    /// The person at the window pressed Escape to leave the replay: in a frame no card held (an Escape that closes a
+    /// card is the card's, even in the frame it closes) and with no card up.
+    /// </summary>
+    public static bool LeftWithEscape(World world) =>
+        world.hostInput?.GetKeyDown(Key.Escape) == true && !world.gameHeld && world.Get<IAdService>()?.showingFullScreen != true;
+
     /// <summary>Exit code of a recording this game cannot play: a street it does not have.</summary>
     public const int CannotPlay = 1;
 

@@ -45,8 +45,7 @@ internal sealed class WatchReplay : IFrameObserver
             if (current.Get<RunRecorder>()?.TakeWatchRequest() is { } recording) StartWatching(loop, current, recording);
             return;
         }
-        // Escape from the window leaves the replay (once no card is up: Escape closes a card first).
-        bool leave = current.hostInput?.GetKeyDown(Key.Escape) == true && !current.gameHeld && current.Get<IAdService>()?.showingFullScreen != true;
+        bool leave = ReplayRun.LeftWithEscape(current);
         // A replay that has left the recorded run shows nothing worth watching: the title comes back at once, saying why.
         bool left = watching.finished && watching.difference is not null;
         if (!leave && !watching.finished) SkipWhatIsNotPlay(current, watching);

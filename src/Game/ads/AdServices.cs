@@ -18,4 +18,11 @@ public static class AdServices
             loading = AdLoading.GameClock,
         }));
     }
+
+    /// <summary>The name <see cref="Create"/> would take to make <paramref name="ads"/>.</summary>
+    public static string ModeOf(IAdService? ads) => ads switch
+    {
+        HouseAds h => h.options.fill switch { AdFill.NoFill => "nofill", AdFill.Fail => "fail", _ => "house" },
+        _ => "off",
+    };
 }

@@ -110,12 +110,6 @@ public sealed class RunRecorder : Component, IFrameStepSource
         return streetHash;
     }
 
-    /// <summary>The advert service named as on the command line (see <see cref="RunRecording.AdModes"/>).</summary>
-    public static string AdModeOf(IAdService? ads) => ads switch
-    {
-        HouseAds h => h.options.fill switch { AdFill.NoFill => "nofill", AdFill.Fail => "fail", _ => "house" },
-        _ => "off",
-    };
     private readonly RunFigures countersAtStart = new();
     private readonly RunFigures figures = new();
     private readonly float[] smoothing = new float[GameClock.SmoothingWindow];
@@ -209,7 +203,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
         timeAtStart = world.time.time;
         unscaledTimeAtStart = world.time.unscaledTime;
         var ads = world.Get<IAdService>();
-        adMode = AdModeOf(ads);
+        adMode = AdServices.ModeOf(ads);
         adsAtStart = ads is IAdSnapshots snap ? snap.Capture() : default;
         StoreSnapshot.Write(store, world.prefs);
         runnerAtStart.Clear();
