@@ -38,8 +38,11 @@ public class ShopArrowsByHandTests
                 Assert.True(Shown(first, Teal) < 50, "Juno is not shown yet");
 
                 game.Xdotool("key", "Right");
-                var keyed = game.WaitFor("Juno shown, Dash on the left", p => Shown(p, Teal) > 1500 && OnTheLeft(p, Red) > 1500);
-                Assert.True(OnTheRight(keyed, Yellow) > 1500, "Bolt stands on the right now");
+                // The row slides in over several frames: Juno can be in the middle and Dash on the left before Bolt
+                // has come in from the edge, so the picture waited for is the row at rest, Bolt on the right.
+                var keyed = game.WaitFor("Juno shown, Dash on the left, Bolt on the right",
+                    p => Shown(p, Teal) > 1500 && OnTheLeft(p, Red) > 1500 && OnTheRight(p, Yellow) > 1500);
+                Assert.True(Shown(keyed, Red) < 50, "Dash has left the middle");
 
                 game.Xdotool("mousemove", "1180", "335", "click", "1");
                 game.WaitFor("Bolt shown, Juno on the left", p => Shown(p, Yellow) > 1500 && OnTheLeft(p, Teal) > 1500);
