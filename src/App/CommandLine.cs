@@ -14,7 +14,7 @@ internal static class CommandLine
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a new one from the clock, written to the log)." };
     private static readonly Option<float> Fps = new("--fps") { Description = "Headless frames per second (fixed step 1/F), 3 to 1000.", DefaultValueFactory = _ => 60f, CustomParser = ParseInvariantFloat };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play through the game's own input." };
-    private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game, title or shop." };
+    private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game, title, shop or scores (the score service's boards)." };
     private static readonly Option<string?> PrefsPath = new("--prefs") { Description = "Preference store file (default: the user's data folder)." };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report to FILE on exit." };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window: save the last frame's picture to FILE." };
@@ -111,7 +111,7 @@ internal static class CommandLine
         if (o.width < 1 || o.height < 1) return "--width and --height must be at least 1";
         if (o.width > MaxWindowSide || o.height > MaxWindowSide)
             return "--width and --height must be at most " + MaxWindowSide + " (" + Math.Max(o.width, o.height) + " is more than a window's picture can hold)";
-        if (o.start is not null && o.start is not ("game" or "title" or "shop")) return "--start must be game, title or shop";
+        if (o.start is not null && o.start is not ("game" or "title" or "shop" or "scores")) return "--start must be game, title, shop or scores";
         if (Blank(o.prefsPath)) return "--prefs must name a file";
         if (Blank(o.reportPath)) return "--report must name a file";
         if (Blank(o.screenshotPath)) return "--screenshot must name a file";

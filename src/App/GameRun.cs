@@ -47,6 +47,16 @@ internal static class GameRun
         // Runs are sent only by the copy of the game that keeps the files: the recorder has a folder only then.
         var scores = replay is null ? ScoreLink.Start(o.server, session.world, session.world.Get<RunRecorder>()?.folder) : null;
         if (scores is not null) loop.Observe(scores);
+        if (o.start == "scores")
+        {
+            if (scores is null)
+            {
+                Console.Error.WriteLine("--start scores needs a score service: give --server URL (or set \"" + ScoreLink.ServerKey + "\").");
+                session.world.Dispose();
+                return 2;
+            }
+            loop.Observe(new OpenScoresAtStart());
+        }
         int? frames = o.frames ?? (!o.headless ? null : replay is not null ? ReplayRun.FrameLimit(replay) : DefaultHeadlessFrames);
         var world = session.world;
         try
@@ -82,6 +92,19 @@ internal static class GameRun
             (loop.world ?? world).Dispose();
         }
         return 0;
+    }
+
+    /// <summary>--start scores: the Scores screen opens over the title as soon as the title is up.</summary>
+    private sealed class OpenScoresAtStart : IFrameObserver
+    {
+        private bool opened;
+
+        public void AfterFrame(HostLoop loop)
+        {
+            if (opened || loop.world is not { } world || ScenesManager.instance is not { shown: SceneEnum.Title }) return;
+            opened = true;
+            world.Get<ScoresScreen>()?.Open(world.FindObjectOfType<ScreenButtons>()?.scores);
+        }
     }
 
     /// <summary>Stops the loop once the recorded run has played to its end, or (in the window) when Escape leaves it while no card is up.</summary>

@@ -86,7 +86,7 @@ internal sealed class GameSession
         return world;
     }
 
-    private static SceneEnum StartScreen(string? start) => start switch { "game" => SceneEnum.Game, "title" => SceneEnum.Title, "shop" => SceneEnum.Shop, _ => SceneEnum.Splash };
+    private static SceneEnum StartScreen(string? start) => start switch { "game" => SceneEnum.Game, "title" or "scores" => SceneEnum.Title, "shop" => SceneEnum.Shop, _ => SceneEnum.Splash };
 
     private static HomeSceneOptions? HomeSceneOptionsFrom(GameOptions o, out string? error)
     {

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
+using Game;
 using Platform;
 
 namespace App.Scores;
@@ -64,6 +65,89 @@ internal sealed class ScoreClient(Uri server, HttpClient http, PlayerKey key)
         {
             return (Answer.TryLater, 0, "the service's answer could not be read");
         }
+    }
+
+    /// <summary>Most bytes a listed run's recording may have: what the service takes.</summary>
+    public const int MaxRecordingBytes = 64 * 1024;
+
+    /// <summary>
+    /// The top of <paramref name="board"/> ("day", "week" or "all"), and when this player has a run there the lines
+    /// around it, as one list in rank order with the player's own lines marked.
+    /// </summary>
+    public async Task<(Answer answer, List<ScoreBoardLine> lines, string? reason)> BoardAsync(string board, CancellationToken stop)
+    {
+        using var topRequest = new HttpRequestMessage(HttpMethod.Get, new Uri(server, "api/boards/" + board));
+        var (answer, body, reason) = await SendAsync(topRequest, stop).ConfigureAwait(false);
+        if (answer != Answer.Done) return (answer, [], reason);
+        var lines = ReadLines(body, out string? problem);
+        if (problem is not null) return (Answer.TryLater, [], problem);
+        using var aroundRequest = new HttpRequestMessage(HttpMethod.Get, new Uri(server, "api/boards/" + board + "/around/" + key.publicText));
+        var (aroundAnswer, aroundBody, _) = await SendAsync(aroundRequest, stop).ConfigureAwait(false);
+        // A 404 here is no run of this player's on the board: the top alone is the answer.
+        if (aroundAnswer == Answer.Done)
+        {
+            var around = ReadLines(aroundBody, out problem);
+            if (problem is null)
+                foreach (var line in around)
+                    if (!lines.Exists(l => l.runId == line.runId)) lines.Add(line);
+        }
+        lines.Sort((a, b) => a.rank != b.rank ? a.rank.CompareTo(b.rank) : a.runId.CompareTo(b.runId));
+        return (Answer.Done, lines, null);
+    }
+
+    /// <summary>A verified run's recording, decoded; any other answer with its reason.</summary>
+    public async Task<(Answer answer, RunRecording? recording, string? reason)> RecordingAsync(long runId, CancellationToken stop)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server, "api/runs/" + runId.ToString(CultureInfo.InvariantCulture) + "/recording"));
+        try
+        {
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, stop).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            if (!response.IsSuccessStatusCode) return (code >= 500 ? Answer.TryLater : Answer.Refused, null, "the service answered " + code);
+            if (response.Content.Headers.ContentLength > MaxRecordingBytes) return (Answer.Refused, null, "the recording is larger than a run can be");
+            // Read at most one byte past the limit, so an answer without a length cannot fill the memory.
+            await using var stream = await response.Content.ReadAsStreamAsync(stop).ConfigureAwait(false);
+            var buffer = new byte[MaxRecordingBytes + 1];
+            int read = 0, n;
+            while (read < buffer.Length && (n = await stream.ReadAsync(buffer.AsMemory(read), stop).ConfigureAwait(false)) > 0) read += n;
+            if (read > MaxRecordingBytes) return (Answer.Refused, null, "the recording is larger than a run can be");
+            if (!RunRecording.TryDecode(buffer.AsSpan(0, read).ToArray(), out var recording, out string problem)) return (Answer.Refused, null, "the recording cannot be read: " + problem);
+            return (Answer.Done, recording, null);
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        {
+            return (Answer.TryLater, null, "the service did not answer in time");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        {
+            return (Answer.TryLater, null, "the service cannot be reached (" + TextExcerpt.OneLine(e.Message) + ")");
+        }
+    }
+
+    private List<ScoreBoardLine> ReadLines(byte[] body, out string? problem)
+    {
+        problem = null;
+        var lines = new List<ScoreBoardLine>();
+        try
+        {
+            using var doc = JsonDocument.Parse(body);
+            foreach (var l in doc.RootElement.GetProperty("lines").EnumerateArray())
+            {
+                lines.Add(new ScoreBoardLine(
+                    l.GetProperty("rank").GetInt32(),
+                    l.GetProperty("name").GetString() ?? "",
+                    l.GetProperty("score").GetInt64(),
+                    (float)l.GetProperty("distance").GetDouble(),
+                    l.GetProperty("coins").GetInt32(),
+                    l.GetProperty("runId").GetInt64(),
+                    l.GetProperty("player").GetString() == key.publicText));
+            }
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            problem = "the service's board could not be read";
+        }
+        return lines;
     }
 
     private async Task<(Answer, byte[], string?)> SendAsync(HttpRequestMessage request, CancellationToken stop)

@@ -20,13 +20,19 @@ internal sealed class ScoreLink : IFrameObserver, IDisposable
     private World? _world;
     private RunRecording? _seen;
     private bool _stopped;
+    private ScoreState? _told;
+    private readonly ScoreSubmission _submission = new();
 
-    private ScoreLink(ScoreSender sender, PlayerKey key, HttpClient http)
+    private ScoreLink(ScoreSender sender, PlayerKey key, HttpClient http, BoardReader boards)
     {
         this.sender = sender;
+        this.boards = boards;
         _key = key;
         _http = http;
     }
+
+    /// <summary>The boards the Scores screen shows.</summary>
+    public BoardReader boards { get; }
 
     public ScoreSender sender { get; }
 
@@ -61,7 +67,9 @@ internal sealed class ScoreLink : IFrameObserver, IDisposable
         var sender = new ScoreSender(new ScoreClient(server, http, key), new Outbox(dataFolder), name, timing);
         log.Write("Scores: runs are sent to " + server.AbsoluteUri + " as \"" + name + "\" (player " + key.publicText + ").");
         sender.Start();
-        return new ScoreLink(sender, key, http);
+        var link = new ScoreLink(sender, key, http, new BoardReader(new ScoreClient(server, http, key)));
+        link.Attach(world, world.Get<RunRecorder>()?.lastRun);
+        return link;
     }
 
     /// <summary>Whether <paramref name="text"/> names a service: an absolute http or https address, with no user or password in it.</summary>
@@ -116,18 +124,32 @@ internal sealed class ScoreLink : IFrameObserver, IDisposable
         if (world is null) return;
         var recorder = world.Get<RunRecorder>();
         var run = recorder?.replay is null ? recorder?.lastRun : null;
-        if (!ReferenceEquals(world, _world))
-        {
-            // A new world (a replay watched, the title after it) starts from what it holds: only runs it ends are sent.
-            _world = world;
-            _seen = run;
-        }
+        if (!ReferenceEquals(world, _world)) Attach(world, run);
         else if (run is not null && !ReferenceEquals(run, _seen))
         {
             _seen = run;
             sender.Hand(run);
+            // Said at once, so the result never shows the run before's verdict for this one.
+            _submission.Set("sending");
+        }
+        var state = sender.state;
+        if (!ReferenceEquals(state, _told))
+        {
+            _told = state;
+            if (state.state != "idle") _submission.Set(state.text, state is { state: "verified", rank: not null } ? state.board : null);
         }
         PassLines(world.log);
+    }
+
+    // A new world (a replay watched, the title after it) starts from what it holds: only runs it ends are sent.
+    // A world that plays the player's own game gets the boards and the submission's line; a replay's gets neither.
+    private void Attach(World world, RunRecording? run)
+    {
+        _world = world;
+        _seen = run;
+        if (world.Get<RunRecorder>()?.replay is not null) return;
+        world.Set<IScoreBoards>(boards);
+        world.Set(_submission);
     }
 
     private void PassLines(GameLog log)
@@ -163,6 +185,7 @@ internal sealed class ScoreLink : IFrameObserver, IDisposable
         _stopped = true;
         sender.WaitSettled(ClosingGrace);
         sender.Dispose();
+        boards.Dispose();
         if (log is not null) PassLines(log);
         _http.Dispose();
         _key.Dispose();

@@ -9,12 +9,12 @@ namespace Game;
 /// the first button being focused when such a screen appears ("Stay" on the question to quit). During play the arrows belong to the runner.
 /// The pause action's second key (P) pauses and resumes as Escape does; the gamepad's Start (through the first
 /// key) does too, its B resumes from the pause screen, and unplugging it during a run pauses (with no advert).
-/// Escape on the title asks whether to quit.
+/// Escape on the title asks whether to quit; the settings and the scores over it take their own Escape.
 /// </summary>
 public class ScreenKeys : Component
 {
     /// <summary>Which keyboard-driven screen is up.</summary>
-    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings, QuitOffer }
+    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings, QuitOffer, Scores }
 
     /// <summary>Pause a run in play when the window loses the focus.</summary>
     public bool pauseOnFocusLoss = true;
@@ -38,7 +38,8 @@ public class ScreenKeys : Component
 
         // The settings screen takes its own keys (Escape goes back from it, a key may be being chosen).
         var settings = sceneObject.world.Get<SettingsScreen>();
-        bool inSettings = settings is { ownsKeys: true };
+        var scores = sceneObject.world.Get<ScoresScreen>();
+        bool inSettings = settings is { ownsKeys: true } || scores is { ownsKeys: true };
         if (PausePressed() && inGame && !inSettings)
         {
             if (PlayGuiManager.IsShown(play!.pauseGroup)) play.ClickOnResumeGameButton();
@@ -49,8 +50,8 @@ public class ScreenKeys : Component
         if (pad.GetButtonDown(PadButton.B) && !inSettings) Back(inGame ? play : null);
 
         bool onTitle = ScenesManager.instance is { shown: SceneEnum.Title };
-        // Escape that closes the settings screen over the title is not also a question to quit.
-        bool settingsOpen = settings is { isOpen: true } || inSettings;
+        // Escape that closes the settings or the scores over the title is not also a question to quit.
+        bool settingsOpen = settings is { isOpen: true } || scores is { isOpen: true } || inSettings;
         bool settingsWereOpen = settingsOpenBefore;
         settingsOpenBefore = settingsOpen;
         if (quitOffer is not null)
@@ -69,11 +70,11 @@ public class ScreenKeys : Component
             if (pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.PauseWithoutAdvert();
         }
 
-        var now = settings is { isOpen: true } ? Menu.Settings : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
+        var now = settings is { isOpen: true } ? Menu.Settings : scores is { isOpen: true } ? Menu.Scores : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
         if (now != menu)
         {
-            // Back from the settings, the button that opened them keeps the focus it was given.
-            bool keepFocus = menu == Menu.Settings && ui.focused is not null;
+            // Back from the settings or the scores, the button that opened them keeps the focus it was given.
+            bool keepFocus = menu is Menu.Settings or Menu.Scores && ui.focused is not null;
             menu = now;
             if (!keepFocus)
             {

@@ -78,15 +78,19 @@ public static partial class Screens
         m.resultScoreLabel = Text(resultPanel, "ScoreValue", "", 130, UiAnchor.Top, new Vector2(0, 300), new Vector2(800, 160));
         m.resultBestLabel = Text(resultPanel, "BestValue", "", 56, UiAnchor.Top, new Vector2(0, 455), new Vector2(800, 70));
         m.resultBestLabel.color = Caption;
-        Text(resultPanel, "CoinCaption", "Coins", 60, UiAnchor.Top, new Vector2(0, 540), new Vector2(800, 80));
-        m.resultCoinLabel = Text(resultPanel, "CoinValue", "", 100, UiAnchor.Top, new Vector2(0, 610), new Vector2(800, 130));
-        var best = Text(resultPanel, "NewBest", "New best!", 76, UiAnchor.Top, new Vector2(0, 750), new Vector2(800, 100));
+        Text(resultPanel, "CoinCaption", "Coins", 60, UiAnchor.Top, new Vector2(0, 530), new Vector2(800, 75));
+        m.resultCoinLabel = Text(resultPanel, "CoinValue", "", 100, UiAnchor.Top, new Vector2(0, 595), new Vector2(800, 120));
+        var best = Text(resultPanel, "NewBest", "New best!", 76, UiAnchor.Top, new Vector2(0, 715), new Vector2(800, 95));
         best.color = Gold;
         m.resultHighScore = best.sceneObject;
         m.resultHighScore.SetActive(false);
         // Pays the run's coins again for a rewarded video; the advert glue doubles the coin label.
-        buttons.doubleCoins = Button(resultPanel, "DoubleCoins", "Double your coins (video)", 52, UiAnchor.Top, new Vector2(0, 870), new Vector2(900, 110), Gold,
+        buttons.doubleCoins = Button(resultPanel, "DoubleCoins", "Double your coins (video)", 52, UiAnchor.Top, new Vector2(0, 815), new Vector2(900, 105), Gold,
             Adverts.OfferCoinVideo);
+        // What the score service made of the run, while one is chosen: "sending", "rank 12 today", why it was refused.
+        var submission = Text(resultPanel, "ScoreService", "", 46, UiAnchor.Top, new Vector2(0, 928), new Vector2(940, 62));
+        submission.color = Caption;
+        resultPanel.AddComponent(new SubmissionText { text = submission });
         // Plays the run just ended again, in the window.
         buttons.watchReplay = Button(resultPanel, "WatchReplay", "Watch replay", 52, UiAnchor.Bottom, new Vector2(0, -215), new Vector2(700, 80), Calm,
             () => resultPanel.world.Get<RunRecorder>()?.RequestWatch());

@@ -31,6 +31,7 @@ public static partial class Screens
         buttons.play = Button(canvas, "Play", "Play", 90, UiAnchor.Bottom, new Vector2(0, -320), new Vector2(560, 150), Go, home.PlayButtonClick);
         buttons.shop = Button(canvas, "Shop", "Shop", 70, UiAnchor.Bottom, new Vector2(0, -130), new Vector2(560, 120), Calm, home.ShopButtonClick);
         AddTitleExtras(canvas, root, buttons);
+        AddScoresButton(canvas, root, buttons);
         buttons.quit = Button(canvas, "Quit", "Quit", 56, UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(260, 100), Stop, quitOffer.Quit);
         // Today's street, the same for everybody, at the bottom left, with its own best score of the day above it.
         buttons.daily = Button(canvas, "Daily", "Daily street", 50, UiAnchor.BottomLeft, new Vector2(40, -40), new Vector2(360, 120), Gold, home.DailyButtonClick);

@@ -11,7 +11,7 @@ namespace Game;
 /// <para>It is the world's step source while it records, so it sees every frame's step and input right after the
 /// input is read, frames held by a full-screen overlay included (components do not tick in those).</para>
 /// </summary>
-public sealed class RunRecorder : Component, IFrameStepSource
+public sealed partial class RunRecorder : Component, IFrameStepSource
 {
     public const string LastRunFile = "last-run.srr";
     public const string BestRunFile = "best-run.srr";
@@ -54,7 +54,15 @@ public sealed class RunRecorder : Component, IFrameStepSource
     /// <summary>The result's "Watch replay": asks the host to play the run just ended; no effect without one or without a run.</summary>
     public void RequestWatch()
     {
-        if (canWatch && lastRun is not null && replay is null) watchRequest = lastRun;
+        if (lastRun is not null) RequestWatch(lastRun);
+    }
+
+    /// <summary>Asks the host to play <paramref name="run"/> (a kept or a downloaded run); false when this host cannot show replays.</summary>
+    public bool RequestWatch(RunRecording run)
+    {
+        if (!canWatch || replay is not null) return false;
+        watchRequest = run;
+        return true;
     }
 
     /// <summary>The host takes the request to watch a run, if there is one.</summary>
@@ -164,7 +172,8 @@ public sealed class RunRecorder : Component, IFrameStepSource
 
     private void ChooseGhost(int runDailyDate, ulong runStreetHash)
     {
-        if (runDailyDate != 0) runGhost = dailyBestRun?.dailyDate == runDailyDate ? dailyGhost : null;
+        if (TakeRace(runDailyDate, runStreetHash) is { } race) runGhost = race;
+        else if (runDailyDate != 0) runGhost = dailyBestRun?.dailyDate == runDailyDate ? dailyGhost : null;
         // A recording from before streets were named is taken to be of this street.
         else runGhost = bestRun is { dailyDate: 0 } b && (b.simulationVersion == 0 || b.streetHash == runStreetHash) ? bestGhost : null;
     }
