@@ -10,6 +10,7 @@ using ServerLoad;
 // The score service under bounded load on 127.0.0.1 (README: "Score service", load figures). Modes:
 //   load  --store sqlite|postgres [--clients N] [--runs N] [--seconds S] [--board-rows N] [--reads N]
 //   kill  --store sqlite|postgres [--clients N] [--after N]
+//   verify --file RUN.srr [--times N]   one recording verified N times on this thread, as a worker does
 // PostgreSQL: --postgres CONN or STREETRUNNER_TEST_POSTGRES names a server; a fresh database is made on it.
 var procs = new List<ServerProcess>();
 var opts = new Dictionary<string, string>();
@@ -17,6 +18,8 @@ string mode = args.Length > 0 ? args[0] : "load";
 for (int i = 1; i + 1 < args.Length; i += 2) opts[args[i].TrimStart('-')] = args[i + 1];
 string Opt(string k, string d) => opts.TryGetValue(k, out var v) ? v : d;
 int Int(string k, int d) => int.Parse(Opt(k, d.ToString(CultureInfo.InvariantCulture)), CultureInfo.InvariantCulture);
+
+if (mode == "verify") return VerifyOne.Run(Opt("file", ""), Int("times", 5));
 
 string store = Opt("store", "sqlite");
 string recordings = Path.Combine(AppContext.BaseDirectory, "Recordings");
