@@ -34,6 +34,7 @@ public class ScoresScreenTests
         }
     }
 
+    // Made before any test's own world: recording a run builds a world of its own and clears the statics after it.
     private static readonly Lazy<RunRecording> Recorded = new(() =>
     {
         var dir = Directory.CreateTempSubdirectory("runner-scores-run-").FullName;
@@ -165,6 +166,7 @@ public class ScoresScreenTests
     [Fact]
     public void WatchPlaysTheFetchedRunWhereTheHostCanShowReplaysAndSaysSoWhereItCannot()
     {
+        var recorded = Recorded.Value;
         var boards = new Boards();
         var (world, dir) = Title(boards);
         try
@@ -186,9 +188,9 @@ public class ScoresScreenTests
             Assert.Equal("The run could not be fetched: the service answered 404", screen.status!.text);
 
             screen.Watch();
-            boards.ready = new FetchedRecording(101, Recorded.Value, null);
+            boards.ready = new FetchedRecording(101, recorded, null);
             Frames(world, 1);
-            Assert.Same(Recorded.Value, recorder.TakeWatchRequest());
+            Assert.Same(recorded, recorder.TakeWatchRequest());
         }
         finally { Done(world, dir); }
     }
@@ -196,6 +198,7 @@ public class ScoresScreenTests
     [Fact]
     public void RaceStartsARunOfTheFetchedRunsStreetWithItsRunnerAsTheGhostOnceAndRefusesAnotherDaysStreet()
     {
+        var recorded = Recorded.Value;
         var boards = new Boards();
         var (world, dir) = Title(boards);
         try
@@ -205,7 +208,7 @@ public class ScoresScreenTests
             Frames(world, 1);
             var recorder = world.Get<RunRecorder>()!;
 
-            var yesterday = RunRecording.TryDecode(Recorded.Value.Encode(), out var copy, out _) ? copy : null;
+            var yesterday = RunRecording.TryDecode(recorded.Encode(), out var copy, out _) ? copy : null;
             yesterday!.dailyDate = 20261224;
             screen.Race();
             boards.ready = new FetchedRecording(101, yesterday, null);
@@ -215,14 +218,14 @@ public class ScoresScreenTests
             Assert.True(screen.isOpen);
 
             screen.Race();
-            boards.ready = new FetchedRecording(101, Recorded.Value, null);
+            boards.ready = new FetchedRecording(101, recorded, null);
             Frames(world, 1);
             Assert.False(screen.isOpen);
-            Assert.Same(Recorded.Value, recorder.raceAgainst);
+            Assert.Same(recorded, recorder.raceAgainst);
             for (int f = 0; f < 600 && !recorder.recording; f++) world.RunFrame(1f / 60f);
             Assert.True(recorder.recording, "the race's run started");
             Assert.Null(recorder.raceAgainst);
-            var raced = GhostTrack.Decode(Recorded.Value.ghost)!;
+            var raced = GhostTrack.Decode(recorded.ghost)!;
             Assert.Equal(raced.count, recorder.runGhost!.count);
             Assert.Equal(raced.x, recorder.runGhost.x);
         }
