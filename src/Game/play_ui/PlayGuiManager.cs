@@ -63,8 +63,12 @@ public class PlayGuiManager : Component
     /// <summary>What the coin button takes for the next second chance of this run.</summary>
     public int revivalPrice => RevivalPriceStep * (GameAttribute.gameAttribute?.revivalCount ?? 0) + RevivalPriceBase;
 
-    /// <summary>The score of the current run: whole distance plus ten per whole coin.</summary>
-    public static int Score(GameAttribute ga) => (int)ga.distance + 10 * (int)ga.coin;
+    /// <summary>The score of the current run: whole distance plus ten per whole coin, times the run's multiplier, held at the largest int.</summary>
+    public static int Score(GameAttribute ga)
+    {
+        long points = ((long)(int)ga.distance + 10L * (int)ga.coin) * Math.Max(ga.scoreMultiplier, 1);
+        return points >= int.MaxValue ? int.MaxValue : (int)points;
+    }
 
     /// <summary>Whether <paramref name="group"/> is in the shown state (opaque and taking the pointer).</summary>
     public static bool IsShown(UiCanvasGroup? group) => group is not null && group.alpha >= 1f && group.blocksPointer;
@@ -130,6 +134,7 @@ public class PlayGuiManager : Component
     public static void LeaveForTitle()
     {
         World.current.Get<RunRecorder>()?.Abandon();
+        World.current.Get<MissionTracker>()?.Abandon();
         var cam = CameraFollow.instace;
         if (cam is not null && cam.target is not null)
         {
@@ -214,6 +219,8 @@ public class PlayGuiManager : Component
         bool best = GameData.ReportNewScore(score);
         resultHighScore?.SetActive(best);
         if (resultBestLabel is not null) resultBestLabel.text = BestLine(score);
+        // The missions' progress and the totals go into the store with the coins, before the recorder flushes it.
+        sceneObject.world.Get<MissionTracker>()?.EndRun();
         // Last, once the coins and the best are stored: the recorder puts them on disk before it writes the run's files.
         sceneObject.world.Get<RunRecorder>()?.EndRun();
     }
