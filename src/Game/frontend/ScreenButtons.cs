@@ -11,4 +11,5 @@ public sealed class ScreenButtons : Component
     public UiButton? resultRestart, resultExit, doubleCoins, watchReplay;
     public UiButton? settings, pauseSettings, settingsBack;
     public UiButton? quit, quitConfirm, quitStay;
+    public UiButton? records, recordsBack;
 }

@@ -14,7 +14,7 @@ namespace Game;
 public class ScreenKeys : Component
 {
     /// <summary>Which keyboard-driven screen is up.</summary>
-    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings, QuitOffer }
+    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings, Records, QuitOffer }
 
     /// <summary>Pause a run in play when the window loses the focus.</summary>
     public bool pauseOnFocusLoss = true;
@@ -38,7 +38,8 @@ public class ScreenKeys : Component
 
         // The settings screen takes its own keys (Escape goes back from it, a key may be being chosen).
         var settings = sceneObject.world.Get<SettingsScreen>();
-        bool inSettings = settings is { ownsKeys: true };
+        var records = sceneObject.world.Get<RecordsScreen>();
+        bool inSettings = settings is { ownsKeys: true } || records is { ownsKeys: true };
         if (PausePressed() && inGame && !inSettings)
         {
             if (PlayGuiManager.IsShown(play!.pauseGroup)) play.ClickOnResumeGameButton();
@@ -50,7 +51,7 @@ public class ScreenKeys : Component
 
         bool onTitle = ScenesManager.instance is { shown: SceneEnum.Title };
         // Escape that closes the settings screen over the title is not also a question to quit.
-        bool settingsOpen = settings is { isOpen: true } || inSettings;
+        bool settingsOpen = settings is { isOpen: true } || records is { isOpen: true } || inSettings;
         bool settingsWereOpen = settingsOpenBefore;
         settingsOpenBefore = settingsOpen;
         if (quitOffer is not null)
@@ -69,11 +70,11 @@ public class ScreenKeys : Component
             if (pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.PauseWithoutAdvert();
         }
 
-        var now = settings is { isOpen: true } ? Menu.Settings : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
+        var now = settings is { isOpen: true } ? Menu.Settings : records is { isOpen: true } ? Menu.Records : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
         if (now != menu)
         {
             // Back from the settings, the button that opened them keeps the focus it was given.
-            bool keepFocus = menu == Menu.Settings && ui.focused is not null;
+            bool keepFocus = menu is Menu.Settings or Menu.Records && ui.focused is not null;
             menu = now;
             if (!keepFocus)
             {

@@ -77,6 +77,7 @@ public sealed class RunSpine
         runObject.AddComponent(new StreetSeed());
         runObject.AddComponent(new RunRecorder());
         runObject.AddComponent(new MissionTracker());
+        runObject.AddComponent(new BestRuns());
         var camera = CreateCamera();
         content.CreateStartGround();
         var sounds = options.sounds ? CreateSoundManager(content) : null;

@@ -64,6 +64,7 @@ public static partial class Screens
         var hudRoot = BuildLegacyHud(world);
         var loading = BuildFade(world);
         BuildSettings(world, buttons).frameCounter = BuildFrameCounter(world);
+        BuildRecords(world, buttons);
         BuildSaveNotice(world);
 
         var manager = new ScenesManager { loading = loading };

@@ -11,7 +11,7 @@ namespace Game;
 /// <para>It is the world's step source while it records, so it sees every frame's step and input right after the
 /// input is read, frames held by a full-screen overlay included (components do not tick in those).</para>
 /// </summary>
-public sealed class RunRecorder : Component, IFrameStepSource
+public sealed partial class RunRecorder : Component, IFrameStepSource
 {
     public const string LastRunFile = "last-run.srr";
     public const string BestRunFile = "best-run.srr";
@@ -164,7 +164,8 @@ public sealed class RunRecorder : Component, IFrameStepSource
 
     private void ChooseGhost(int runDailyDate, ulong runStreetHash)
     {
-        if (runDailyDate != 0) runGhost = dailyBestRun?.dailyDate == runDailyDate ? dailyGhost : null;
+        if (RaceGhostFor(runDailyDate) is { } raced) runGhost = raced;
+        else if (runDailyDate != 0) runGhost = dailyBestRun?.dailyDate == runDailyDate ? dailyGhost : null;
         // A recording from before streets were named is taken to be of this street.
         else runGhost = bestRun is { dailyDate: 0 } b && (b.simulationVersion == 0 || b.streetHash == runStreetHash) ? bestGhost : null;
     }
@@ -310,6 +311,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
             SetBest(rec);
             Save(rec, BestRunFile);
         }
+        sceneObject.world.Get<BestRuns>()?.Offer(rec, sceneObject.world.Get<StreetSeed>()?.today ?? 0);
         if (rec.dailyDate != 0 && (dailyBestRun is null || dailyBestRun.dailyDate != rec.dailyDate || rec.figures.score > dailyBestRun.figures.score))
         {
             SetDailyBest(rec);
