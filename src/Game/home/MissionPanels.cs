@@ -17,14 +17,17 @@ public static partial class Screens
         var panel = Image(parent, name, anchor, offset, size, colour).sceneObject;
         var lines = new MissionLines();
         // The caption, and the level with its multiplier on the right; the rows start under them.
-        var caption = Text(panel, "Caption", "Missions", fontSize + 8, UiAnchor.TopLeft, new Vector2(24, 14), new Vector2(size.X * 0.5f - 24, fontSize * 1.3f), TextAnchor.MiddleLeft);
-        lines.heading = Text(panel, "Level", "", fontSize, UiAnchor.TopRight, new Vector2(-24, 14), new Vector2(size.X * 0.5f - 24, fontSize * 1.3f), TextAnchor.MiddleRight);
+        var caption = Text(panel, "Caption", "Missions", fontSize + 4, UiAnchor.TopLeft, new Vector2(20, 14), new Vector2(size.X * 0.46f - 20, fontSize * 1.3f), TextAnchor.MiddleLeft);
+        lines.heading = Text(panel, "Level", "", fontSize - 4, UiAnchor.TopRight, new Vector2(-20, 14), new Vector2(size.X * 0.54f - 20, fontSize * 1.3f), TextAnchor.MiddleRight);
         lines.heading.color = Caption;
         if (narrow is { } n)
         {
             Narrow(panel, n.anchor, n.offset, n.size);
-            Narrow(caption, UiAnchor.TopLeft, new Vector2(24, 14), new Vector2(n.size.X * 0.5f - 24, fontSize * 1.3f));
-            Narrow(lines.heading, UiAnchor.TopRight, new Vector2(-24, 14), new Vector2(n.size.X * 0.5f - 24, fontSize * 1.3f));
+            // A narrow panel puts the level under the caption.
+            bool stack = Stacked(n.size);
+            Narrow(caption, UiAnchor.TopLeft, new Vector2(20, 14), new Vector2(stack ? n.size.X - 40 : n.size.X * 0.46f - 20, fontSize * 1.3f));
+            Narrow(lines.heading, stack ? UiAnchor.TopLeft : UiAnchor.TopRight, new Vector2(stack ? 20 : -20, stack ? 14 + fontSize * 1.3f : 14),
+                new Vector2(stack ? n.size.X - 40 : n.size.X * 0.54f - 20, fontSize * 1.3f)).alignment = stack ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
         }
         for (int s = 0; s < MissionTable.Active; s++)
         {
@@ -45,11 +48,13 @@ public static partial class Screens
         return panel;
     }
 
+    private static bool Stacked(Vector2 size) => size.X < 480;
+
     // A mission's row in a panel of <paramref name="size"/>: beside each other where a row has room for two lines of
     // words, else the words across the row and the progress at its right.
     private static ((Vector2 offset, Vector2 size) words, (Vector2 offset, Vector2 size) progress) MissionRow(Vector2 size, int fontSize, int slot)
     {
-        float top = 1.3f * fontSize + 34, rowHeight = (size.Y - top - 16) / MissionTable.Active, y = top + slot * rowHeight;
+        float top = (Stacked(size) ? 2.6f : 1.3f) * fontSize + 34, rowHeight = (size.Y - top - 16) / MissionTable.Active, y = top + slot * rowHeight;
         if (size.X >= 700 || rowHeight < 2.6f * fontSize)
             return ((new Vector2(24, y), new Vector2(size.X * 0.7f - 24, rowHeight - 6)), (new Vector2(-24, y), new Vector2(size.X * 0.3f - 24, rowHeight - 6)));
         float wordsHeight = rowHeight - 1.25f * fontSize;

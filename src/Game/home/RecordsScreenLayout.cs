@@ -17,8 +17,8 @@ public static partial class Screens
         var panel = Image(canvas, "Panel", UiAnchor.Center, new Vector2(0, 55), new Vector2(2000, 1360), PanelColours.Panel).sceneObject;
         // A portrait window stacks the totals over the table, each run on two lines.
         NarrowBelow(canvas, SettingsNarrowAspect, 1000f, 2000f);
-        Narrow(panel, UiAnchor.Center, new Vector2(0, 40), new Vector2(980, 1900));
-        Narrow(Text(panel, "Heading", "Records", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130)), UiAnchor.Top, new Vector2(0, 25), new Vector2(900, 130));
+        Narrow(panel, UiAnchor.Center, new Vector2(0, 55), new Vector2(980, 1890));
+        Narrow(Text(panel, "Heading", "Records", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130)), UiAnchor.Top, new Vector2(0, 45), new Vector2(900, 110));
 
         // Totals: label and value on a line; on a narrow window two columns, the value under its label.
         Cell(panel, "TotalsCaption", "Totals", 50, new Vector2(50, 175), new Vector2(560, 70), new Vector2(20, 160), new Vector2(900, 56));
@@ -43,8 +43,8 @@ public static partial class Screens
             for (int c = 0; c < names.Length; c++)
                 s.cells[r, c] = Cell(panel, "Run" + r + "Cell" + c, "", 36, new Vector2(x[c], y), new Vector2(w[c], 76), NarrowCell(c, r), new Vector2(NarrowWidth(c), 44));
             int row = r;
-            var watch = Button(panel, "Watch" + r, "Watch", 36, UiAnchor.TopLeft, new Vector2(1760, y + 4), new Vector2(130, 68), Calm, () => s.Watch(row));
-            var race = Button(panel, "Race" + r, "Race", 36, UiAnchor.TopLeft, new Vector2(1895, y + 4), new Vector2(95, 68), Go, () => s.Race(row));
+            var watch = Button(panel, "Watch" + r, "Watch", 36, UiAnchor.TopLeft, new Vector2(1740, y + 4), new Vector2(130, 68), Calm, () => s.Watch(row));
+            var race = Button(panel, "Race" + r, "Race", 36, UiAnchor.TopLeft, new Vector2(1878, y + 4), new Vector2(112, 68), Go, () => s.Race(row));
             Narrow(watch, UiAnchor.TopLeft, new Vector2(700, NarrowRowY(r) + 2), new Vector2(130, 80));
             Narrow(race, UiAnchor.TopLeft, new Vector2(840, NarrowRowY(r) + 2), new Vector2(120, 80));
             s.watchButtons[r] = watch;
@@ -53,7 +53,7 @@ public static partial class Screens
 
         s.status = Text(panel, "Status", "", 40, UiAnchor.Bottom, new Vector2(0, -165), new Vector2(1700, 70));
         s.status.color = Gold;
-        Narrow(s.status, UiAnchor.Bottom, new Vector2(0, -110), new Vector2(940, 50));
+        Narrow(s.status, UiAnchor.Bottom, new Vector2(0, -108), new Vector2(940, 44));
         s.backButton = buttons.recordsBack = Button(panel, "Back", "Back", 65, UiAnchor.Bottom, new Vector2(0, -40), new Vector2(500, 115), Calm, s.Close);
         Narrow(s.backButton, UiAnchor.Bottom, new Vector2(0, -15), new Vector2(420, 90));
         canvas.AddComponent(s);
@@ -61,12 +61,11 @@ public static partial class Screens
     }
 
     // On a narrow window each run takes two lines: rank, score and date, then distance, coins, runner and street.
-    private static float NarrowRowY(int row) => 860 + row * 88;
+    private static float NarrowRowY(int row) => 900 + row * 86;
 
     private static Vector2 NarrowCell(int column, int row)
     {
         float y = row < 0 ? 810 : NarrowRowY(row);
-        if (row < 0 && column > 2) return new Vector2(-2000, y);
         return column switch
         {
             0 => new Vector2(20, y),
