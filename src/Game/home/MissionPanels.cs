@@ -17,13 +17,16 @@ public static partial class Screens
         var panel = Image(parent, name, anchor, offset, size, colour).sceneObject;
         var lines = new MissionLines();
         // The caption, and the level with its multiplier on the right; the rows start under them.
-        var caption = Text(panel, "Caption", "Missions", fontSize + 4, UiAnchor.TopLeft, new Vector2(20, 14), new Vector2(size.X * 0.46f - 20, fontSize * 1.3f), TextAnchor.MiddleLeft);
-        lines.heading = Text(panel, "Level", "", fontSize - 4, UiAnchor.TopRight, new Vector2(-20, 14), new Vector2(size.X * 0.54f - 20, fontSize * 1.3f), TextAnchor.MiddleRight);
+        // A narrow panel puts the level under the caption.
+        bool stacked = Stacked(size);
+        var caption = Text(panel, "Caption", "Missions", fontSize + 4, UiAnchor.TopLeft, new Vector2(20, 14),
+            new Vector2(stacked ? size.X - 40 : size.X * 0.46f - 20, fontSize * 1.3f), TextAnchor.MiddleLeft);
+        lines.heading = Text(panel, "Level", "", fontSize - 4, stacked ? UiAnchor.TopLeft : UiAnchor.TopRight, new Vector2(stacked ? 20 : -20, stacked ? 14 + fontSize * 1.3f : 14),
+            new Vector2(stacked ? size.X - 40 : size.X * 0.54f - 20, fontSize * 1.3f), stacked ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight);
         lines.heading.color = Caption;
         if (narrow is { } n)
         {
             Narrow(panel, n.anchor, n.offset, n.size);
-            // A narrow panel puts the level under the caption.
             bool stack = Stacked(n.size);
             Narrow(caption, UiAnchor.TopLeft, new Vector2(20, 14), new Vector2(stack ? n.size.X - 40 : n.size.X * 0.46f - 20, fontSize * 1.3f));
             Narrow(lines.heading, stack ? UiAnchor.TopLeft : UiAnchor.TopRight, new Vector2(stack ? 20 : -20, stack ? 14 + fontSize * 1.3f : 14),
@@ -48,7 +51,7 @@ public static partial class Screens
         return panel;
     }
 
-    private static bool Stacked(Vector2 size) => size.X < 480;
+    private static bool Stacked(Vector2 size) => size.X < 600;
 
     // A mission's row in a panel of <paramref name="size"/>: beside each other where a row has room for two lines of
     // words, else the words across the row and the progress at its right.
