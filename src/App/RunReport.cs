@@ -119,6 +119,8 @@ internal static class RunReport
 
         ShopMeter.WriteSection(w, world, shop);
 
+        if (world.Get<MissionTracker>() is { } missions) MissionsReport.Write(w, world, missions);
+
         if (world.Get<SettingsScreen>() is { } screen)
         {
             w.WritePropertyName("settings");

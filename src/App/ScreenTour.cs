@@ -11,8 +11,8 @@ namespace App;
 /// row), the title again with its first button focused, a run with the in-play display, the same run after a
 /// left command, the four power-up countdowns, the pause screen, the save-me offer and the result; with house
 /// adverts also the rewarded video taken on the save-me screen and the result's interstitial (the banner is over
-/// the title); then the title again with the best score and coins ("record"), and the settings screen opened
-/// over it, and last the title's question before quitting. The screens' autopilot presses the buttons; the run
+/// the title); then the title again with the best score and coins ("record"), the settings screen and the
+/// Records screen opened over it, and last the title's question before quitting. The screens' autopilot presses the buttons; the run
 /// itself is scripted so the pictures are predictable. Without --prefs it plays on a throwaway preference store,
 /// so it neither reads nor changes the player's own. Prints a line per picture with the smallest text it holds
 /// and anything a player could not read there (see GuiAudit), then one JSON line naming the pictures. Used by the window tests and to make the README's
@@ -20,7 +20,7 @@ namespace App;
 /// </summary>
 internal static class ScreenTour
 {
-    private enum Step { Splash, Title, Shop, ShopLocked, Focus, Run, Left, PowerUps, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, AskQuit, Quit, Done }
+    private enum Step { Splash, Title, Shop, ShopLocked, Focus, Run, Left, PowerUps, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, OpenRecords, Records, AskQuit, Quit, Done }
 
     public static int Run(GameOptions o, string folder)
     {
@@ -266,10 +266,19 @@ internal static class ScreenTour
                     inStep = 0;
                     break;
                 case Step.Settings when inStep > 20:
-                    Shot("settings", Step.AskQuit);
+                    Shot("settings", Step.OpenRecords);
+                    break;
+                case Step.OpenRecords when inStep == 2:
+                    w.Get<SettingsScreen>()!.Close();
+                    w.Get<RecordsScreen>()!.Open(null);
+                    step = Step.Records;
+                    inStep = 0;
+                    break;
+                case Step.Records when inStep > 20:
+                    Shot("records", Step.AskQuit);
                     break;
                 case Step.AskQuit when inStep == 2:
-                    w.Get<SettingsScreen>()!.Close();
+                    w.Get<RecordsScreen>()!.Close();
                     w.FindObjectOfType<QuitOffer>()!.Show();
                     step = Step.Quit;
                     inStep = 0;

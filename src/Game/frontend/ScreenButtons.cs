@@ -12,4 +12,5 @@ public sealed class ScreenButtons : Component
     public UiButton? settings, pauseSettings, settingsBack;
     public UiButton? quit, quitConfirm, quitStay;
     public UiButton? scores, scoresBack;
+    public UiButton? records, recordsBack;
 }

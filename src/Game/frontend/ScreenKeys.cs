@@ -14,7 +14,7 @@ namespace Game;
 public class ScreenKeys : Component
 {
     /// <summary>Which keyboard-driven screen is up.</summary>
-    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings, QuitOffer, Scores }
+    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings, Scores, Records, QuitOffer }
 
     /// <summary>Pause a run in play when the window loses the focus.</summary>
     public bool pauseOnFocusLoss = true;
@@ -39,7 +39,8 @@ public class ScreenKeys : Component
         // The settings screen takes its own keys (Escape goes back from it, a key may be being chosen).
         var settings = sceneObject.world.Get<SettingsScreen>();
         var scores = sceneObject.world.Get<ScoresScreen>();
-        bool inSettings = settings is { ownsKeys: true } || scores is { ownsKeys: true };
+        var records = sceneObject.world.Get<RecordsScreen>();
+        bool inSettings = settings is { ownsKeys: true } || scores is { ownsKeys: true } || records is { ownsKeys: true };
         if (PausePressed() && inGame && !inSettings)
         {
             if (PlayGuiManager.IsShown(play!.pauseGroup)) play.ClickOnResumeGameButton();
@@ -50,8 +51,8 @@ public class ScreenKeys : Component
         if (pad.GetButtonDown(PadButton.B) && !inSettings) Back(inGame ? play : null);
 
         bool onTitle = ScenesManager.instance is { shown: SceneEnum.Title };
-        // Escape that closes the settings or the scores over the title is not also a question to quit.
-        bool settingsOpen = settings is { isOpen: true } || scores is { isOpen: true } || inSettings;
+        // Escape that closes the settings, the scores or the records over the title is not also a question to quit.
+        bool settingsOpen = settings is { isOpen: true } || scores is { isOpen: true } || records is { isOpen: true } || inSettings;
         bool settingsWereOpen = settingsOpenBefore;
         settingsOpenBefore = settingsOpen;
         if (quitOffer is not null)
@@ -70,11 +71,12 @@ public class ScreenKeys : Component
             if (pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.PauseWithoutAdvert();
         }
 
-        var now = settings is { isOpen: true } ? Menu.Settings : scores is { isOpen: true } ? Menu.Scores : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
+        var now = settings is { isOpen: true } ? Menu.Settings : scores is { isOpen: true } ? Menu.Scores : records is { isOpen: true } ? Menu.Records
+            : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
         if (now != menu)
         {
-            // Back from the settings or the scores, the button that opened them keeps the focus it was given.
-            bool keepFocus = menu is Menu.Settings or Menu.Scores && ui.focused is not null;
+            // Back from the settings, the scores or the records, the button that opened them keeps the focus it was given.
+            bool keepFocus = menu is Menu.Settings or Menu.Scores or Menu.Records && ui.focused is not null;
             menu = now;
             if (!keepFocus)
             {

@@ -50,6 +50,11 @@ public static class HomeScene
             return;
         }
         recorder.UseFolder(options.recordingFolder);
+        if (spine.run.sceneObject.GetComponent<BestRuns>() is { } best)
+        {
+            best.characterNames = HomeContent.Characters.Select(c => c.name).ToArray();
+            best.UseFolder(options.recordingFolder);
+        }
         var world = spine.run.sceneObject.world;
         world.stepSource ??= recorder;
     }

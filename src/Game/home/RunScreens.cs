@@ -39,6 +39,7 @@ public static partial class Screens
         play.AddComponent(new DistanceText { text = distance });
         buttons.pause = Button(play, "Pause", "II", 70, UiAnchor.TopRight, new Vector2(-40, 150), new Vector2(150, 150), Calm, m.ClickOnPauseButton);
         AddControlsHint(play, runRoot);
+        AddMissionNotice(play);
 
         var (overlay, overlayGroup) = Canvas(world, "OverlayCanvas", OverlayOrder);
         // A portrait window stacks the pause screen's two panels and scales every panel to its width.
@@ -54,6 +55,9 @@ public static partial class Screens
         buttons.pauseRestart = Button(pausePanel, "Restart", "Restart", 70, UiAnchor.Center, new Vector2(0, 90), new Vector2(600, 140), Calm, m.ClickOnRestartButton);
         buttons.pauseExit = Button(pausePanel, "Exit", "Exit", 70, UiAnchor.Center, new Vector2(0, 270), new Vector2(600, 140), Stop, m.ClickOnExitButton);
         AddPauseExtras(m.pauseGroup.sceneObject, buttons);
+        // Left of the pause panel; on a narrow window in the controls panel's free right half.
+        MissionsPanel(m.pauseGroup.sceneObject, "Missions", UiAnchor.Center, new Vector2(-740, 0), new Vector2(520, 900), PanelColours.Panel, 44,
+            new UiPlacement(UiAnchor.Center, new Vector2(235, 470), new Vector2(410, 600)));
 
         m.savemeGroup = HiddenGroup(overlay, "SaveMeGroup");
         var savePanel = Image(m.savemeGroup.sceneObject, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(1000, 1000), PanelColours.Panel).sceneObject;
@@ -96,6 +100,10 @@ public static partial class Screens
             () => resultPanel.world.Get<RunRecorder>()?.RequestWatch());
         buttons.resultRestart = Button(resultPanel, "Restart", "Restart", 70, UiAnchor.Bottom, new Vector2(-230, -60), new Vector2(420, 140), Go, m.ClickOnRestartButton);
         buttons.resultExit = Button(resultPanel, "Exit", "Exit", 70, UiAnchor.Bottom, new Vector2(230, -60), new Vector2(420, 140), Stop, m.ClickOnExitButton);
+
+        // Right of the result panel; on a narrow window in the strip under it.
+        MissionsPanel(m.resultGroup.sceneObject, "Missions", UiAnchor.Center, new Vector2(770, 20), new Vector2(500, 900), PanelColours.Panel, 44,
+            new UiPlacement(UiAnchor.Bottom, new Vector2(0, -4), new Vector2(1000, 320)));
 
         runRoot.AddComponent(m);
         return (playCanvasGroup, overlayGroup, runRoot);

@@ -76,6 +76,8 @@ public sealed class RunSpine
         // Beside the run record, kept across loads with it: each run's street seed and the run's recording.
         runObject.AddComponent(new StreetSeed());
         runObject.AddComponent(new RunRecorder());
+        runObject.AddComponent(new MissionTracker());
+        runObject.AddComponent(new BestRuns());
         var camera = CreateCamera();
         content.CreateStartGround();
         var sounds = options.sounds ? CreateSoundManager(content) : null;

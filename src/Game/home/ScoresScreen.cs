@@ -59,10 +59,10 @@ public static partial class Screens
         return s;
     }
 
-    /// <summary>The title's "Scores", under "Settings", shown only while the world has a score service's boards.</summary>
+    /// <summary>The title's "Scores", under "Settings" and "Records", shown only while the world has a score service's boards.</summary>
     private static void AddScoresButton(SceneObject canvas, SceneObject root, ScreenButtons buttons)
     {
-        var b = buttons.scores = Button(canvas, "Scores", "Scores", 60, UiAnchor.TopRight, new Vector2(-50, 490), new Vector2(420, 110), Calm,
+        var b = buttons.scores = Button(canvas, "Scores", "Scores", 60, UiAnchor.TopRight, new Vector2(-50, 620), new Vector2(420, 110), Calm,
             () => canvas.world.Get<ScoresScreen>()?.Open(buttons.scores));
         root.AddComponent(new ScoresButton { button = b });
     }

@@ -65,6 +65,7 @@ public static partial class Screens
         var loading = BuildFade(world);
         BuildSettings(world, buttons).frameCounter = BuildFrameCounter(world);
         BuildScores(world, buttons);
+        BuildRecords(world, buttons);
         BuildSaveNotice(world);
 
         var manager = new ScenesManager { loading = loading };

@@ -84,7 +84,11 @@ public static partial class Screens
         Image(canvas, "CoinIcon", UiAnchor.TopLeft, new Vector2(75, 465), new Vector2(70, 70), Color.White).texture = HudIcons.CoinIcon;
         stats.coins = Text(canvas, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(200, 455), new Vector2(440, 90), TextAnchor.MiddleLeft);
         root.AddComponent(stats);
+        // The three missions under the record: what the next runs can raise the multiplier with.
+        MissionsPanel(canvas, "MissionsCard", UiAnchor.TopLeft, new Vector2(30, 580), new Vector2(660, 520), PanelColours.Plate(0.75f), 46);
         buttons.settings = Button(canvas, "Settings", "Settings", 60, UiAnchor.TopRight, new Vector2(-50, 360), new Vector2(420, 110), Calm,
             () => canvas.world.Get<SettingsScreen>()?.Open(buttons.settings));
+        buttons.records = Button(canvas, "Records", "Records", 60, UiAnchor.TopRight, new Vector2(-50, 490), new Vector2(420, 110), Calm,
+            () => canvas.world.Get<RecordsScreen>()?.Open(buttons.records));
     }
 }

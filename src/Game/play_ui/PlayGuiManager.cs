@@ -63,8 +63,15 @@ public class PlayGuiManager : Component
     /// <summary>What the coin button takes for the next second chance of this run.</summary>
     public int revivalPrice => RevivalPriceStep * (GameAttribute.gameAttribute?.revivalCount ?? 0) + RevivalPriceBase;
 
-    /// <summary>The score of the current run: whole distance plus ten per whole coin.</summary>
-    public static int Score(GameAttribute ga) => (int)ga.distance + 10 * (int)ga.coin;
+    /// <summary>The score of the current run: whole distance plus ten per whole coin, times the run's multiplier, held at the largest int.</summary>
+    public static int Score(GameAttribute ga) => Score(ga.distance, ga.coin, ga.scoreMultiplier);
+
+    /// <summary>The score of a run that came to <paramref name="distance"/> and <paramref name="coin"/> at <paramref name="multiplier"/> (1 and below: ×1).</summary>
+    public static int Score(float distance, float coin, int multiplier)
+    {
+        long points = ((long)(int)distance + 10L * (int)coin) * Math.Max(multiplier, 1);
+        return points >= int.MaxValue ? int.MaxValue : (int)points;
+    }
 
     /// <summary>Whether <paramref name="group"/> is in the shown state (opaque and taking the pointer).</summary>
     public static bool IsShown(UiCanvasGroup? group) => group is not null && group.alpha >= 1f && group.blocksPointer;
@@ -130,6 +137,7 @@ public class PlayGuiManager : Component
     public static void LeaveForTitle()
     {
         World.current.Get<RunRecorder>()?.Abandon();
+        World.current.Get<MissionTracker>()?.Abandon();
         var cam = CameraFollow.instace;
         if (cam is not null && cam.target is not null)
         {
@@ -214,6 +222,8 @@ public class PlayGuiManager : Component
         bool best = GameData.ReportNewScore(score);
         resultHighScore?.SetActive(best);
         if (resultBestLabel is not null) resultBestLabel.text = BestLine(score);
+        // The missions' progress and the totals go into the store with the coins, before the recorder flushes it.
+        sceneObject.world.Get<MissionTracker>()?.EndRun();
         // Last, once the coins and the best are stored: the recorder puts them on disk before it writes the run's files.
         sceneObject.world.Get<RunRecorder>()?.EndRun();
     }

@@ -1,34 +1,51 @@
 namespace Game;
 
-/// <summary>A run chosen to race: its runner is the ghost of the next run of the same street, once.</summary>
 public sealed partial class RunRecorder
 {
-    private RunRecording? raceRun;
-    private GhostTrack.Samples? raceGhost;
+    private RunRecording? raced;
+    private GhostTrack.Samples? racedGhost;
 
-    /// <summary>The run waiting to be raced, until a run of its street starts.</summary>
-    public RunRecording? raceAgainst => raceRun;
+    /// <summary>The run whose runner the coming runs race as their ghost, while they are laid on its street; null when none is chosen.</summary>
+    public RunRecording? race => raced;
 
-    /// <summary>
-    /// Makes <paramref name="run"/>'s runner the ghost of the next run of its street (today's street for a daily run,
-    /// the same patterns otherwise) in place of the kept best; runs of other streets keep their own ghost meanwhile.
-    /// </summary>
-    public void RaceNext(RunRecording run)
+    /// <summary>Asks the host to play <paramref name="recording"/> in the window, as the result's "Watch replay" does; false where no host can show it.</summary>
+    public bool Watch(RunRecording recording)
     {
-        raceRun = run;
-        raceGhost = GhostTrack.Decode(run.ghost);
+        if (!canWatch || replay is not null) return false;
+        watchRequest = recording;
+        return true;
     }
 
-    /// <summary>Whether a run laid that way is of <paramref name="run"/>'s street.</summary>
-    public static bool SameStreet(RunRecording run, int dailyDate, ulong streetHash) =>
-        run.dailyDate == dailyDate && (run.simulationVersion == 0 || run.streetHash == streetHash);
-
-    private GhostTrack.Samples? TakeRace(int runDailyDate, ulong runStreetHash)
+    /// <summary>
+    /// The runs from the next one race <paramref name="recording"/>'s runner as their ghost, as long as they are laid
+    /// on its street (<see cref="RaceStreet"/> lays it); false, with nothing changed, for a recording of other patterns.
+    /// </summary>
+    public bool RaceNext(RunRecording recording)
     {
-        if (raceRun is null || !SameStreet(raceRun, runDailyDate, runStreetHash)) return null;
-        var ghost = raceGhost;
-        raceRun = null;
-        raceGhost = null;
-        return ghost;
+        if (recording.simulationVersion >= 1 && recording.streetHash != CurrentStreetHash()) return false;
+        raced = recording;
+        racedGhost = GhostTrack.Decode(recording.ghost);
+        return true;
+    }
+
+    /// <summary>The raced run's ghost when a run of day <paramref name="runDailyDate"/> starts on the raced run's street; else null, and the race is over.</summary>
+    private GhostTrack.Samples? RaceGhostFor(int runDailyDate)
+    {
+        if (raced is null) return null;
+        var seeds = sceneObject.world.Get<StreetSeed>();
+        bool sameStreet = seeds is not null && seeds.fixedSeed == raced.streetSeed && runDailyDate == raced.dailyDate;
+        if (sameStreet) return racedGhost;
+        raced = null;
+        racedGhost = null;
+        return null;
+    }
+
+    /// <summary>Lays the coming runs on the street <paramref name="recording"/> was played on: its day's street, or its own seed.</summary>
+    public void RaceStreet(RunRecording recording)
+    {
+        var seeds = sceneObject.world.Get<StreetSeed>();
+        if (seeds is null) return;
+        seeds.dailyDate = recording.dailyDate;
+        seeds.fixedSeed = recording.streetSeed;
     }
 }

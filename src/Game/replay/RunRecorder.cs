@@ -54,15 +54,7 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
     /// <summary>The result's "Watch replay": asks the host to play the run just ended; no effect without one or without a run.</summary>
     public void RequestWatch()
     {
-        if (lastRun is not null) RequestWatch(lastRun);
-    }
-
-    /// <summary>Asks the host to play <paramref name="run"/> (a kept or a downloaded run); false when this host cannot show replays.</summary>
-    public bool RequestWatch(RunRecording run)
-    {
-        if (!canWatch || replay is not null) return false;
-        watchRequest = run;
-        return true;
+        if (lastRun is not null) Watch(lastRun);
     }
 
     /// <summary>The host takes the request to watch a run, if there is one.</summary>
@@ -172,7 +164,7 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
 
     private void ChooseGhost(int runDailyDate, ulong runStreetHash)
     {
-        if (TakeRace(runDailyDate, runStreetHash) is { } race) runGhost = race;
+        if (RaceGhostFor(runDailyDate) is { } raced) runGhost = raced;
         else if (runDailyDate != 0) runGhost = dailyBestRun?.dailyDate == runDailyDate ? dailyGhost : null;
         // A recording from before streets were named is taken to be of this street.
         else runGhost = bestRun is { dailyDate: 0 } b && (b.simulationVersion == 0 || b.streetHash == runStreetHash) ? bestGhost : null;
@@ -319,6 +311,7 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
             SetBest(rec);
             Save(rec, BestRunFile);
         }
+        sceneObject.world.Get<BestRuns>()?.Offer(rec, sceneObject.world.Get<StreetSeed>()?.today ?? 0);
         if (rec.dailyDate != 0 && (dailyBestRun is null || dailyBestRun.dailyDate != rec.dailyDate || rec.figures.score > dailyBestRun.figures.score))
         {
             SetDailyBest(rec);

@@ -23,6 +23,9 @@ public class GameAttribute : Component
     public float speed = 5f;
     public float life = 3f;
 
+    /// <summary>The run's score multiplier, from the mission level as the run found it (1 before any level is completed).</summary>
+    public int scoreMultiplier = 1;
+
     /// <summary>The one instance, set when it starts.</summary>
     public static GameAttribute? gameAttribute;
 
@@ -51,6 +54,9 @@ public class GameAttribute : Component
         sceneObject.world.Get<StreetSeed>()?.BeginRun();
         // Recording starts before the runner's reset, whose first step already reads this frame's input.
         sceneObject.world.Get<RunRecorder>()?.BeginRun();
+        // Read after the recorder has begun: a replay has put the recorded store back, so the replay scores alike.
+        scoreMultiplier = MissionBook.Multiplier(sceneObject.world.prefs);
+        sceneObject.world.Get<MissionTracker>()?.BeginRun();
         ResetParts();
         GameController.instace?.FollowRunnerReset();
     }

@@ -50,6 +50,14 @@ public static class GameData
         return sum >= int.MaxValue ? int.MaxValue : sum <= int.MinValue ? int.MinValue : (int)sum;
     }
 
+    /// <summary>Pays the coins for completing a mission level into <paramref name="prefs"/>' total, with one line for the coin book.</summary>
+    public static void AddMissionReward(PreferenceStore prefs, int coins)
+    {
+        Log.Write("MissionReward", coins);
+        double sum = (double)prefs.GetInt(CoinKey) + coins;
+        prefs.SetInt(CoinKey, sum >= int.MaxValue ? int.MaxValue : (int)sum);
+    }
+
     public static int LoadScore() => Prefs.GetInt(ScoreKey);
 
     /// <summary>Stores <paramref name="score"/> and returns true only when it beats the stored best.</summary>

@@ -64,6 +64,7 @@ public partial class Controller
     private void JumpSeccond()
     {
         jumps++;
+        springJumps++;
         if (animationManager is not null) animationManager.animationState = animationManager.JumpSecondHandle;
         moveDir.Y += jumpValue * SecondJumpFactor;
     }
@@ -122,6 +123,7 @@ public partial class Controller
                 animationManager.animationState = turnLeft ? animationManager.TurnLeftHandle : animationManager.TurnRightHandle;
         }
         positionStand = target;
+        laneChanges++;
         SoundManager.PlaySound(SoundNames.Step);
     }
 

@@ -57,6 +57,9 @@ public partial class Controller : Component
     /// <summary>Counters for the run's report.</summary>
     public int deaths, sideHits, jumps, rolls;
 
+    /// <summary>Lane changes begun, and second jumps made with the spring, over the session (the missions count them).</summary>
+    public int laneChanges, springJumps;
+
     /// <summary>Touches of track items by the runner, per item kind (indexed by the kind's value).</summary>
     public readonly int[] itemTouches = new int[9];
 

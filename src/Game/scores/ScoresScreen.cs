@@ -133,7 +133,7 @@ public sealed class ScoresScreen : Component
         if (boards is null) return;
         if (!race && sceneObject.world.Get<RunRecorder>() is not { canWatch: true })
         {
-            Say("Runs can be watched in the game's window only.");
+            Say(ReplayEntry.WindowOnly + ".");
             return;
         }
         waitingFor = line.runId;
@@ -183,28 +183,18 @@ public sealed class ScoresScreen : Component
             Say("The run could not be fetched: " + fetched.problem);
             return;
         }
-        var recorder = world.Get<RunRecorder>();
-        if (recorder is null) return;
         if (!raceWanted)
         {
-            if (!recorder.RequestWatch(run)) Say("Runs can be watched in the game's window only.");
+            if (!ReplayEntry.Watch(world, run, out string? cannot)) Say(cannot + ".");
             return;
         }
-        int today = world.Get<StreetSeed>()?.today ?? 0;
-        if (run.dailyDate != 0 && run.dailyDate != today)
+        if (!ReplayEntry.Race(world, run, out string? problem))
         {
-            Say("That run is of the street of " + DateText(run.dailyDate) + ": only today's street can be raced.");
+            Say(problem + ".");
             return;
         }
-        recorder.RaceNext(run);
         Close();
-        var home = world.FindObjectOfType<HomeController>();
-        if (run.dailyDate != 0) home?.DailyButtonClick(); else home?.PlayButtonClick();
     }
-
-    private static string DateText(int date) =>
-        (date / 10000).ToString("D4", CultureInfo.InvariantCulture) + "-" + (date / 100 % 100).ToString("D2", CultureInfo.InvariantCulture) + "-"
-        + (date % 100).ToString("D2", CultureInfo.InvariantCulture);
 
     private void Show(ScoreBoardPage? page)
     {

@@ -76,7 +76,9 @@ public sealed class RunReplay(Street street)
         var f = rec.figures;
         string key = string.Join('-', outcome.stateDigest.ToString("x8"), outcome.framesPlayed, outcome.stateChecks, f.score,
             BitConverter.SingleToInt32Bits(f.distance), BitConverter.SingleToInt32Bits(f.coin), rec.streetSeed, rec.dailyDate);
-        return new VerifyResult(true, null, f.score, f.distance, (int)f.coin, rec.frames, rec.dailyDate, key);
+        // Boards rank the score at ×1: the missions' multiplier comes from the player's own store, which the replay
+        // takes as recorded and nobody here can vouch for; distance and coins are what the replay saw happen.
+        return new VerifyResult(true, null, PlayGuiManager.Score(f.distance, f.coin, 1), f.distance, (int)f.coin, rec.frames, rec.dailyDate, key);
     }
 
     private static string Verdict(RunVerifier.Verdict v) => v switch

@@ -176,7 +176,7 @@ public class ScoresScreenTests
             Frames(world, 1);
             screen.Watch();
             Assert.Empty(boards.recordingsAsked);
-            Assert.Equal("Runs can be watched in the game's window only.", screen.status!.text);
+            Assert.Equal("Replays play in the game's window only.", screen.status!.text);
 
             var recorder = world.Get<RunRecorder>()!;
             recorder.canWatch = true;
@@ -196,7 +196,7 @@ public class ScoresScreenTests
     }
 
     [Fact]
-    public void RaceStartsARunOfTheFetchedRunsStreetWithItsRunnerAsTheGhostOnceAndRefusesAnotherDaysStreet()
+    public void RaceStartsARunOnTheFetchedRunsStreetWithItsRunnerAsTheGhostAndRefusesAnotherDaysStreet()
     {
         var recorded = Recorded.Value;
         var boards = new Boards();
@@ -214,17 +214,17 @@ public class ScoresScreenTests
             boards.ready = new FetchedRecording(101, yesterday, null);
             Frames(world, 1);
             Assert.Equal("That run is of the street of 2026-12-24: only today's street can be raced.", screen.status!.text);
-            Assert.Null(recorder.raceAgainst);
+            Assert.Null(recorder.race);
             Assert.True(screen.isOpen);
 
             screen.Race();
             boards.ready = new FetchedRecording(101, recorded, null);
             Frames(world, 1);
             Assert.False(screen.isOpen);
-            Assert.Same(recorded, recorder.raceAgainst);
+            Assert.Same(recorded, recorder.race);
             for (int f = 0; f < 600 && !recorder.recording; f++) world.RunFrame(1f / 60f);
             Assert.True(recorder.recording, "the race's run started");
-            Assert.Null(recorder.raceAgainst);
+            Assert.Equal(recorded.streetSeed, world.Get<StreetSeed>()!.currentSeed);
             var raced = GhostTrack.Decode(recorded.ghost)!;
             Assert.Equal(raced.count, recorder.runGhost!.count);
             Assert.Equal(raced.x, recorder.runGhost.x);

@@ -1,0 +1,207 @@
+using Platform;
+
+namespace Game;
+
+/// <summary>
+/// The ten best runs, kept in "best-runs.json" beside the preference file with each run's recording in the folder
+/// "best-runs" (files of at most <see cref="MaxRecordingBytes"/>; a longer run keeps its row without one). A run
+/// that makes the table has its recording written first and the table after it, each whole under a new name and
+/// renamed into place, and a recording that left the table is removed last: a kill at any moment leaves at most a
+/// recording the table does not name, which the next start takes back into the table (or removes, when it no
+/// longer ranks). A table file that cannot be read is set aside with one line, and the table is made again from
+/// the recordings in the folder. One instance, beside the run record: <c>world.Get&lt;BestRuns&gt;()</c>.
+/// </summary>
+public sealed class BestRuns : Component
+{
+    public const string TableFile = "best-runs.json";
+    public const string RecordingsFolder = "best-runs";
+    public const int MaxRows = 10;
+
+    /// <summary>Largest recording kept for a row.</summary>
+    public const int MaxRecordingBytes = 64 * 1024;
+
+    private readonly List<BestRun> rows = new();
+    private int nextId = 1;
+
+    /// <summary>The folder the table is kept in; null keeps it in memory only.</summary>
+    public string? folder { get; private set; }
+
+    /// <summary>The table, best first.</summary>
+    public IReadOnlyList<BestRun> runs => rows;
+
+    /// <summary>Times the table changed in this session (the Records screen redraws when it does).</summary>
+    public int version { get; private set; }
+
+    private readonly Dictionary<int, RunRecording> inMemory = new();
+
+    protected override void OnCreate() => sceneObject.world.Set(this);
+
+    /// <summary>A file name the table may hold: "run-N.srr", nothing that reaches out of its folder.</summary>
+    public static bool IsOwnFileName(string name)
+    {
+        if (!name.StartsWith("run-", StringComparison.Ordinal) || !name.EndsWith(".srr", StringComparison.Ordinal)) return false;
+        var digits = name.AsSpan(4, name.Length - 8);
+        if (digits.Length is < 1 or > 9) return false;
+        foreach (char c in digits) if (c is < '0' or > '9') return false;
+        return true;
+    }
+
+    /// <summary>Keeps the table in <paramref name="path"/> and reads what is there.</summary>
+    public void UseFolder(string? path)
+    {
+        folder = path;
+        rows.Clear();
+        if (path is null) return;
+        string table = Path.Combine(path, TableFile);
+        string recordings = Path.Combine(path, RecordingsFolder);
+        SafeFile.RemoveLeftoverTemps(table);
+        bool damaged = false;
+        if (File.Exists(table))
+        {
+            if (SafeFile.TryReadAll(table, BestRunsFile.MaxBytes, out var bytes, out var problem, out _)
+                && BestRunsFile.TryDecode(bytes, out var read, out int next, out problem))
+            {
+                rows.AddRange(read);
+                nextId = next;
+            }
+            else
+            {
+                damaged = true;
+                string kept = SafeFile.TryMoveAside(table, out var aside, out var why) ? "it was kept as " + TextExcerpt.Of(aside, 240) : "it could not be moved aside (" + why + ")";
+                sceneObject.world.log.Warn("The table of best runs " + TextExcerpt.Of(table, 200) + " cannot be read (" + problem + "); " + kept + ", and the table is made again from the runs' recordings.");
+            }
+        }
+        bool changed = AdoptRecordings(recordings) || damaged;
+        Sort();
+        changed |= DropPastTheTable(recordings);
+        if (changed) WriteTable();
+        version++;
+    }
+
+    // Recordings the table does not name (a kill between a recording and the table, or a table set aside) become rows again.
+    private bool AdoptRecordings(string recordings)
+    {
+        if (!Directory.Exists(recordings)) return false;
+        foreach (var temp in Directory.GetFiles(recordings, "run-*.srr.*.tmp")) TryDelete(temp);
+        bool changed = false;
+        foreach (var path in Directory.GetFiles(recordings, "run-*.srr"))
+        {
+            string name = Path.GetFileName(path);
+            if (!IsOwnFileName(name) || rows.Exists(r => r.file == name)) continue;
+            if (!RunRecording.TryLoad(path, out var rec, out _))
+            {
+                TryDelete(path);
+                continue;
+            }
+            int id = int.Parse(name.AsSpan(4, name.Length - 8), provider: System.Globalization.CultureInfo.InvariantCulture);
+            var day = File.GetLastWriteTimeUtc(path);
+            rows.Add(RowOf(rec, id, DailyStreet.DateNumber(day.Year, day.Month, day.Day), CharacterName(rec.selectPlayer), false, name));
+            nextId = Math.Max(nextId, id + 1);
+            changed = true;
+        }
+        return changed;
+    }
+
+    private static BestRun RowOf(RunRecording rec, int id, int date, string character, bool assisted, string file) => new()
+    {
+        id = id, date = date, score = rec.figures.score, distance = (int)rec.figures.distance, coins = (int)rec.figures.coin,
+        character = character, daily = rec.dailyDate != 0, assisted = assisted, file = file,
+    };
+
+    /// <summary>Whether a run of <paramref name="score"/> would make the table.</summary>
+    public bool Ranks(int score) => score > 0 && (rows.Count < MaxRows || score > rows[^1].score);
+
+    /// <summary>
+    /// A run has reached its result (the recorder calls this once its own files are written): when it ranks, its
+    /// recording and the new table are written, and the run that fell out of the table loses its file.
+    /// </summary>
+    public void Offer(RunRecording rec, int date, bool assisted = false)
+    {
+        if (!Ranks(rec.figures.score)) return;
+        int id = nextId++;
+        string file = "run-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".srr";
+        var bytes = rec.Encode();
+        if (bytes.Length > MaxRecordingBytes) file = "";
+        else if (folder is not null)
+        {
+            string path = Path.Combine(folder, RecordingsFolder, file);
+            if (!SafeFile.TryWriteAtomically(path, bytes, out var why))
+            {
+                sceneObject.world.log.Warn("The recording of a best run could not be written to " + TextExcerpt.Of(path, 200) + ": " + why + "; its row is kept without it.");
+                file = "";
+            }
+        }
+        if (file.Length > 0) inMemory[id] = rec;
+        rows.Add(RowOf(rec, id, date, CharacterName(rec.selectPlayer), assisted, file));
+        Sort();
+        if (folder is not null) WriteTable();
+        DropPastTheTable(folder is null ? null : Path.Combine(folder, RecordingsFolder));
+        version++;
+    }
+
+    /// <summary>The recording of <paramref name="row"/>, read from its file (or kept from this session), or null with the reason.</summary>
+    public RunRecording? Recording(BestRun row, out string? problem)
+    {
+        problem = null;
+        if (row.file.Length == 0)
+        {
+            problem = "this run's recording is not kept";
+            return null;
+        }
+        if (inMemory.TryGetValue(row.id, out var kept)) return kept;
+        if (folder is null)
+        {
+            problem = "there is no folder to read it from";
+            return null;
+        }
+        if (RunRecording.TryLoad(Path.Combine(folder, RecordingsFolder, row.file), out var rec, out var why))
+        {
+            inMemory[row.id] = rec;
+            return rec;
+        }
+        problem = why;
+        return null;
+    }
+
+    // Best first; of two equal scores the earlier run stays above.
+    private void Sort() => rows.Sort(static (a, b) => a.score != b.score ? b.score.CompareTo(a.score) : a.id.CompareTo(b.id));
+
+    private bool DropPastTheTable(string? recordings)
+    {
+        bool dropped = false;
+        while (rows.Count > MaxRows)
+        {
+            var last = rows[^1];
+            rows.RemoveAt(rows.Count - 1);
+            inMemory.Remove(last.id);
+            if (recordings is not null && last.file.Length > 0) TryDelete(Path.Combine(recordings, last.file));
+            dropped = true;
+        }
+        return dropped;
+    }
+
+    private void WriteTable()
+    {
+        if (folder is null) return;
+        string path = Path.Combine(folder, TableFile);
+        if (!SafeFile.TryWriteAtomically(path, BestRunsFile.Encode(rows, nextId), out var why))
+            sceneObject.world.log.Warn("The table of best runs could not be written to " + TextExcerpt.Of(path, 200) + ": " + why + "; it is written again with the next best run.");
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (SafeFile.KindOf(path, out _) == SafeFile.Kind.Regular) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start, which takes it back or removes it again.
+        }
+    }
+
+    /// <summary>Names of the characters by index, for the table's rows (set by the screens; "" where unknown).</summary>
+    public string[] characterNames = [];
+
+    private string CharacterName(int index) => (uint)index < (uint)characterNames.Length ? characterNames[index] : "";
+}

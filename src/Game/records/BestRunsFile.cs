@@ -1,0 +1,93 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Game;
+
+/// <summary>
+/// The best-runs table on disk: a small JSON file, { "version": 1, "nextId": N, "runs": [ { ... }, ... ] }. Reading
+/// refuses anything not shaped so, with the reason in a few words; a row with a field of the wrong kind is a
+/// damaged file, since a half-read table would lose runs quietly.
+/// </summary>
+public static class BestRunsFile
+{
+    public const int Version = 1;
+
+    /// <summary>Largest table file read; ten rows take well under a kilobyte.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    public static byte[] Encode(IReadOnlyList<BestRun> runs, int nextId)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(2048);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", Version);
+            w.WriteNumber("nextId", nextId);
+            w.WriteStartArray("runs");
+            foreach (var r in runs)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", r.id);
+                w.WriteNumber("date", r.date);
+                w.WriteNumber("score", r.score);
+                w.WriteNumber("distance", r.distance);
+                w.WriteNumber("coins", r.coins);
+                w.WriteString("character", r.character);
+                w.WriteBoolean("daily", r.daily);
+                w.WriteBoolean("assisted", r.assisted);
+                w.WriteString("file", r.file);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    public static bool TryDecode(byte[] bytes, out List<BestRun> runs, out int nextId, out string problem)
+    {
+        runs = new List<BestRun>();
+        nextId = 1;
+        problem = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("runs", out var list) || list.ValueKind != JsonValueKind.Array)
+                return Fail("it has no list of runs", out problem);
+            if (root.TryGetProperty("version", out var v) && (!v.TryGetInt32(out int version) || version > Version))
+                return Fail("it was written by a newer version", out problem);
+            if (root.TryGetProperty("nextId", out var n) && n.TryGetInt32(out int next)) nextId = Math.Max(next, 1);
+            foreach (var row in list.EnumerateArray())
+            {
+                if (row.ValueKind != JsonValueKind.Object) return Fail("a row is not an object", out problem);
+                var run = new BestRun
+                {
+                    id = Int(row, "id"), date = Int(row, "date"), score = Int(row, "score"), distance = Int(row, "distance"), coins = Int(row, "coins"),
+                    character = Text(row, "character"), daily = Flag(row, "daily"), assisted = Flag(row, "assisted"), file = Text(row, "file"),
+                };
+                if (run.file.Length > 0 && !BestRuns.IsOwnFileName(run.file)) return Fail("a row names a file that is not one of the table's", out problem);
+                runs.Add(run);
+                nextId = Math.Max(nextId, run.id + 1);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            runs.Clear();
+            return Fail(e is JsonException ? "it is not JSON" : "a row has a field of the wrong kind", out problem);
+        }
+    }
+
+    private static bool Fail(string why, out string problem)
+    {
+        problem = why;
+        return false;
+    }
+
+    private static int Int(JsonElement row, string name) => row.TryGetProperty(name, out var v) ? v.GetInt32() : 0;
+
+    private static bool Flag(JsonElement row, string name) => row.TryGetProperty(name, out var v) && v.GetBoolean();
+
+    private static string Text(JsonElement row, string name) => row.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
+}
