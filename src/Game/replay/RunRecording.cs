@@ -96,8 +96,12 @@ public sealed class RunRecording
     /// <summary>The tracks this recording holds, as <see cref="Pack"/> takes them.</summary>
     public RunTracks tracks => new(steps, input, ghost, store, checks, runner);
 
-    /// <summary>The whole file (a new array; the recorder packs into buffers of its own with <see cref="Pack"/>).</summary>
-    public byte[] Encode() => new RecordingPacker().Pack(this, tracks).ToArray();
+    /// <summary>The whole file, as a new array (the recorder packs into buffers of its own).</summary>
+    public byte[] Encode() => (t_packer ??= new RecordingPacker()).Pack(this, tracks).ToArray();
+
+    // The packer's tables are large (a quarter of a megabyte): one a thread, not one a file.
+    [ThreadStatic]
+    private static RecordingPacker? t_packer;
 
     /// <summary>
     /// Writes the body of a file holding this recording's figures and what its run started from, with
