@@ -810,4 +810,51 @@ public sealed class PreferenceStoreTests : IDisposable
             FirstReport.Dispose();
         }
     }
+
+    // ---- the flush at every run's end ----
+
+    [Fact]
+    public void EachFlushWritesTheKeysThereAreNowInOrderHoweverTheyCameAndWent()
+    {
+        var store = Open();
+        store.SetInt("b", 1);
+        store.SetInt("a", 2);
+        store.SetString("s", "x");
+        store.Flush();
+        // As many keys as before, other names: an order kept from the last flush would write the old ones.
+        store.DeleteAll();
+        store.SetInt("d", 3);
+        store.SetInt("c", 4);
+        store.SetString("t", "y");
+        store.Flush();
+        // A text where a number is asked for moves aside; a number is then stored in its place.
+        store.GetInt("t");
+        store.SetInt("t", 5);
+        store.Flush();
+
+        string json = File.ReadAllText(PrefsPath);
+        Assert.DoesNotContain("\"a\"", json);
+        Assert.True(json.IndexOf("\"c\"", StringComparison.Ordinal) < json.IndexOf("\"d\"", StringComparison.Ordinal), json);
+        var back = Open();
+        Assert.Equal((3, 4, 5, false), (back.GetInt("d"), back.GetInt("c"), back.GetInt("t"), back.HasKey("s")));
+        Assert.Contains(back.SetAsideEntries(), e => e.Key == "strings/t");
+    }
+
+    [Fact]
+    public void FlushingAChangedValueUnderTheSameKeysAllocatesNothing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var store = Open();
+        store.SetInt("Coin", 1);
+        store.SetString("Name", "runner");
+        store.Flush();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i < 12; i++)
+        {
+            store.SetInt("Coin", i);
+            store.Flush();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(11, Open().GetInt("Coin"));
+    }
 }

@@ -99,7 +99,8 @@ public sealed class ClientTests : IDisposable
     [InlineData("429")]
     public async Task WhileTheServiceCannotTakeARunItStaysOnDiskAndALaterLaunchSendsItOnce(string how)
     {
-        byte[] recording = Recordings.Short;
+        // The sender keeps the run as this game packs it, which need not be byte for byte the stored file.
+        byte[] recording = Recordings.Decode(Recordings.Short).Encode();
         var down = new Unavailable(how);
         using (var key = Key())
         using (var sender = Sender(new HttpClient(down) { BaseAddress = new Uri("http://127.0.0.1:9/") }, key))

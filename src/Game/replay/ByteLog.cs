@@ -17,6 +17,17 @@ public sealed class ByteLog
 
     public ReadOnlySpan<byte> written => _bytes.AsSpan(0, length);
 
+    /// <summary>The bytes written so far, for filling in what could only be known at the end (a header's length and checksum).</summary>
+    public Span<byte> writable => _bytes.AsSpan(0, length);
+
+    /// <summary>Appends <paramref name="count"/> zero bytes, a place to fill in later.</summary>
+    public void Zeros(int count)
+    {
+        Ensure(count);
+        _bytes.AsSpan(length, count).Clear();
+        length += count;
+    }
+
     public void Clear() => length = 0;
 
     public void Byte(int b)

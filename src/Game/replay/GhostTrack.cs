@@ -47,6 +47,9 @@ public sealed class GhostTrack
 
     public byte[] ToArray() => _log.written.ToArray();
 
+    /// <summary>The track so far, for packing in place.</summary>
+    public ReadOnlySpan<byte> written => _log.written;
+
     public static bool Check(byte[] track, out string problem)
     {
         problem = Decode(track) is null ? "its ghost track cannot be read" : "";
@@ -54,31 +57,72 @@ public sealed class GhostTrack
     }
 
     /// <summary>The samples of a track, or null when it does not read whole.</summary>
-    public static Samples? Decode(byte[] track)
+    public static Samples? Decode(ReadOnlySpan<byte> track)
     {
-        var r = new ByteReader(track, 0, track.Length);
-        var x = new List<float>();
-        var y = new List<float>();
-        var roll = new List<bool>();
-        int lx = 0, ly = 0;
-        while (!r.atEnd)
-        {
-            if (x.Count >= MaxSamples) return null;
-            lx += r.VarInt();
-            int yv = r.VarInt();
-            if (r.truncated) return null;
-            ly += yv >> 1;
-            x.Add(lx / Centimetres);
-            y.Add(ly / Centimetres);
-            roll.Add((yv & 1) != 0);
-        }
-        return new Samples(x.ToArray(), y.ToArray(), roll.ToArray());
+        var samples = new Samples();
+        return DecodeInto(track, samples) ? samples : null;
     }
 
-    /// <summary>A decoded track: the place at each sample.</summary>
-    public sealed record Samples(float[] x, float[] y, bool[] rolling)
+    /// <summary>Decodes <paramref name="track"/> into <paramref name="samples"/>, reusing its room; false when it does not read whole.</summary>
+    public static bool DecodeInto(ReadOnlySpan<byte> track, Samples samples)
     {
-        public int count => x.Length;
+        samples.Clear();
+        int at = 0, lx = 0, ly = 0;
+        while (at < track.Length)
+        {
+            if (samples.count >= MaxSamples) return false;
+            if (!TryVarInt(track, ref at, out int dx) || !TryVarInt(track, ref at, out int yv)) return false;
+            lx += dx;
+            ly += yv >> 1;
+            samples.Add(lx / Centimetres, ly / Centimetres, (yv & 1) != 0);
+        }
+        return true;
+    }
+
+    // As ByteReader.VarInt, over a span: at most five bytes of seven bits.
+    private static bool TryVarInt(ReadOnlySpan<byte> track, ref int at, out int value)
+    {
+        uint v = 0;
+        value = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            if (at >= track.Length) return false;
+            int b = track[at++];
+            v |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) != 0) continue;
+            value = (int)(v >> 1) ^ -(int)(v & 1);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A decoded track: the place at each sample. Decoding into it again reuses its arrays.</summary>
+    public sealed class Samples
+    {
+        private float[] _x = [], _y = [];
+        private bool[] _rolling = [];
+
+        public int count { get; private set; }
+
+        /// <summary>Across the street at each sample.</summary>
+        public ReadOnlySpan<float> across => _x.AsSpan(0, count);
+
+        internal void Clear() => count = 0;
+
+        internal void Add(float x, float y, bool rolling)
+        {
+            if (count == _x.Length)
+            {
+                int size = Math.Max(1024, count * 2);
+                Array.Resize(ref _x, size);
+                Array.Resize(ref _y, size);
+                Array.Resize(ref _rolling, size);
+            }
+            _x[count] = x;
+            _y[count] = y;
+            _rolling[count] = rolling;
+            count++;
+        }
 
         /// <summary>The place at <paramref name="distance"/>, between the two samples around it; false past the end.</summary>
         public bool At(float distance, out float across, out float height, out bool isRolling)
@@ -88,6 +132,9 @@ public sealed class GhostTrack
             if (count == 0 || !(distance >= 0)) return false;
             float f = distance / RunRecording.GhostSpacing;
             int i = (int)f;
+            var x = _x;
+            var y = _y;
+            var rolling = _rolling;
             if (i >= count - 1)
             {
                 if (i > count - 1) return false;

@@ -211,6 +211,9 @@ public sealed class InputTrack
 
     public byte[] ToArray() => _log.written.ToArray();
 
+    /// <summary>The track so far, for packing in place.</summary>
+    public ReadOnlySpan<byte> written => _log.written;
+
     /// <summary>Whether <paramref name="track"/> reads whole, starts with frame 0 and stays within <paramref name="frames"/>.</summary>
     public static bool Check(byte[] track, int frames, out string problem)
     {

@@ -6,7 +6,9 @@ namespace Game;
 /// Records every run: from the frame a run starts (its reset) to its result, the frame steps, the input that
 /// reached the game and the runner's place by distance go into buffers made once, so recording costs no
 /// allocation a frame. A run that reaches its result becomes the last run, and the best run when its score beats
-/// the best one's; both are written to <see cref="folder"/> when one is set. In a world that plays a recording
+/// the best one's; both are written to <see cref="folder"/> when one is set. They are packed and kept in buffers
+/// reused from run to run (<see cref="KeptRun"/>) and decoded only when asked for, so a run's end allocates nothing
+/// either, and a game left dying and restarting for hours keeps a flat memory. In a world that plays a recording
 /// (<see cref="replay"/>) it starts and ends the replayed run instead. One instance: <c>world.Get&lt;RunRecorder&gt;()</c>.
 /// <para>It is the world's step source while it records, so it sees every frame's step and input right after the
 /// input is read, frames held by a full-screen overlay included (components do not tick in those).</para>
@@ -28,16 +30,30 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
     /// <summary>Set when this world plays a recording back.</summary>
     public ReplayPlayer? replay;
 
-    public RunRecording? lastRun { get; private set; }
-    public RunRecording? bestRun { get; private set; }
+    private readonly KeptRun last = new(LastRunFile), best = new(BestRunFile), dailyBest = new(DailyBestFile);
+
+    /// <summary>The run that reached its result last (decoded when first asked for after each run), or null.</summary>
+    public RunRecording? lastRun => last.recording;
+
+    /// <summary>The best run (decoded when first asked for after it changed), or null.</summary>
+    public RunRecording? bestRun => best.recording;
+
+    /// <summary>Runs that reached their result while this recorder recorded them.</summary>
+    public int runsEnded { get; private set; }
 
     /// <summary>The best run's places by distance; null when there is no best run.</summary>
-    public GhostTrack.Samples? bestGhost { get; private set; }
+    public GhostTrack.Samples? bestGhost => bestGhostNow;
+
+    private GhostTrack.Samples? bestGhostNow;
 
     /// <summary>The best run on the latest daily street played (its date in the recording), or null.</summary>
-    public RunRecording? dailyBestRun { get; private set; }
+    public RunRecording? dailyBestRun => dailyBest.recording;
 
     private GhostTrack.Samples? dailyGhost;
+
+    // Each ghost is decoded into the one of its pair not in use, so the ghost of the run under way is never
+    // written over, and a new best run's places take no new arrays.
+    private readonly GhostTrack.Samples[] bestGhosts = [new(), new()], dailyGhosts = [new(), new()];
 
     /// <summary>
     /// The ghost of the run in progress, chosen as it starts: a run of the same street only. On a daily street, that
@@ -54,7 +70,7 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
     /// <summary>The result's "Watch replay": asks the host to play the run just ended; no effect without one or without a run.</summary>
     public void RequestWatch()
     {
-        if (lastRun is not null) Watch(lastRun);
+        if (last.any) Watch(lastRun!);
     }
 
     /// <summary>The host takes the request to watch a run, if there is one.</summary>
@@ -113,13 +129,16 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
     private readonly RunFigures countersAtStart = new();
     private readonly RunFigures figures = new();
     private readonly float[] smoothing = new float[GameClock.SmoothingWindow];
+
+    // The figures of the run just ended, packed with the recorder's own tracks; its arrays stay empty.
+    private readonly RunRecording ended = new();
+    private readonly RecordingPacker packer = new();
     private bool inRun;
     private long startFrame;
     private int worldSeed, streetSeed, dailyDate, coinsAtStart, selectPlayer, speedSteps, smoothingCount, smoothingNext;
     private float distanceSinceSpeedUp, startStep, startScaledStep;
 
-    // Runs whose file could not be written yet (a full disk), tried again on a backoff of the world's real time.
-    private RunRecording? pendingLast, pendingBest, pendingDaily;
+    // Runs whose file could not be written yet (a full disk) are marked unsaved, tried again on a backoff of the world's real time.
     private RetryBackoff saveRetry;
     private bool saveFailureReported;
 
@@ -132,20 +151,27 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
     public void UseFolder(string? path)
     {
         folder = path;
+        foreach (var kept in Kept) kept.target = path is null ? null : new AtomicFile(Path.Combine(path, kept.name), followLink: false);
         if (path is null) return;
         // Only the copy of the game that owns the folder is given it, so no one else is writing these.
         SafeFile.RemoveLeftoverTemps(Path.Combine(path, LastRunFile));
         SafeFile.RemoveLeftoverTemps(Path.Combine(path, BestRunFile));
         SafeFile.RemoveLeftoverTemps(Path.Combine(path, DailyBestFile));
-        if (LoadKept(path, BestRunFile) is { } best) SetBest(best);
-        if (LoadKept(path, DailyBestFile) is { } daily) SetDailyBest(daily);
+        if (LoadKept(path, best)) ChooseGhostOf(best, bestGhosts, ref bestGhostNow);
+        if (LoadKept(path, dailyBest)) ChooseGhostOf(dailyBest, dailyGhosts, ref dailyGhost);
     }
 
-    private RunRecording? LoadKept(string folderPath, string name)
+    private KeptRun[] Kept => [last, best, dailyBest];
+
+    private bool LoadKept(string folderPath, KeptRun into)
     {
-        string best = Path.Combine(folderPath, name);
-        if (!File.Exists(best)) return null;
-        if (RunRecording.TryLoad(best, out var rec, out var problem)) return rec;
+        string best = Path.Combine(folderPath, into.name);
+        if (!File.Exists(best)) return false;
+        if (RunRecording.TryLoad(best, out var rec, out var bytes, out var problem))
+        {
+            into.Keep(bytes, rec);
+            return true;
+        }
         // Kept for a bug report under another name, so that the next best run takes its place and no later launch
         // reads it again; something that is not a file (a FIFO, say) is left where it is.
         string kept = "";
@@ -153,27 +179,31 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
             kept = SafeFile.TryMoveAside(best, out var aside, out var why) ? "; it was kept as " + TextExcerpt.Of(aside, 240)
                 : "; it could not be moved aside (" + why + ")";
         sceneObject.world.log.Warn(problem + kept + "; the ghost is off until a new best run is recorded.");
-        return null;
+        return false;
     }
 
-    private void SetDailyBest(RunRecording rec)
+    // A kept run read from disk: its ghost decoded from the recording (checked whole when it was read).
+    private static void ChooseGhostOf(KeptRun kept, GhostTrack.Samples[] pair, ref GhostTrack.Samples? ghost)
     {
-        dailyBestRun = rec;
-        dailyGhost = GhostTrack.Decode(rec.ghost);
+        var into = ReferenceEquals(ghost, pair[0]) ? pair[1] : pair[0];
+        ghost = GhostTrack.DecodeInto(kept.recording!.ghost, into) ? into : null;
     }
 
     private void ChooseGhost(int runDailyDate, ulong runStreetHash)
     {
         if (RaceGhostFor(runDailyDate) is { } raced) runGhost = raced;
-        else if (runDailyDate != 0) runGhost = dailyBestRun?.dailyDate == runDailyDate ? dailyGhost : null;
+        else if (runDailyDate != 0) runGhost = dailyBest.any && dailyBest.dailyDate == runDailyDate ? dailyGhost : null;
         // A recording from before streets were named is taken to be of this street.
-        else runGhost = bestRun is { dailyDate: 0 } b && (b.simulationVersion == 0 || b.streetHash == runStreetHash) ? bestGhost : null;
+        else runGhost = best.any && best.dailyDate == 0 && (best.simulationVersion == 0 || best.streetHash == runStreetHash) ? bestGhostNow : null;
     }
 
-    private void SetBest(RunRecording rec)
+    // The run just ended becomes a kept one: its file and its ghost, the latter from the track still in the buffer.
+    private void KeepEnded(KeptRun kept, GhostTrack.Samples[] pair, ref GhostTrack.Samples? ghost)
     {
-        bestRun = rec;
-        bestGhost = GhostTrack.Decode(rec.ghost);
+        kept.KeepCopyOf(last);
+        var into = ReferenceEquals(ghost, pair[0]) ? pair[1] : pair[0];
+        ghost = GhostTrack.DecodeInto(this.ghost.written, into) ? into : null;
+        Save(kept);
     }
 
     /// <summary>A run starts now (its reset, before the street, camera and runner are reset).</summary>
@@ -219,7 +249,7 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
 
     protected override void OnTick()
     {
-        if (pendingLast is not null || pendingBest is not null || pendingDaily is not null) SaveDue();
+        if (last.unsaved || best.unsaved || dailyBest.unsaved) SaveDue();
         if (!inRun) return;
         var world = sceneObject.world;
         long k = world.time.frameCount - startFrame;
@@ -271,52 +301,42 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
         DailyStreet.ReportScore(dailyDate, figures.score);
         if (!recording) return;
         recording = false;
-        var rec = new RunRecording
-        {
-            worldSeed = worldSeed,
-            streetSeed = streetSeed,
-            dailyDate = dailyDate,
-            coinsAtStart = coinsAtStart,
-            selectPlayer = selectPlayer,
-            speedSteps = speedSteps,
-            distanceSinceSpeedUp = distanceSinceSpeedUp,
-            smoothingCount = smoothingCount,
-            smoothingNext = smoothingNext,
-            startStep = startStep,
-            startScaledStep = startScaledStep,
-            frames = (int)Math.Min(int.MaxValue, sceneObject.world.time.frameCount - startFrame),
-            steps = steps.ToArray(),
-            input = input.ToArray(),
-            ghost = ghost.ToArray(),
-            streetName = streetName,
-            streetHash = streetHash,
-            adMode = adMode,
-            ads = adsAtStart,
-            timeAtStart = timeAtStart,
-            unscaledTimeAtStart = unscaledTimeAtStart,
-            store = store.written.ToArray(),
-            checks = checks.ToArray(),
-            runner = runnerAtStart.written.ToArray(),
-        };
+        var rec = ended;
+        rec.worldSeed = worldSeed;
+        rec.streetSeed = streetSeed;
+        rec.dailyDate = dailyDate;
+        rec.coinsAtStart = coinsAtStart;
+        rec.selectPlayer = selectPlayer;
+        rec.speedSteps = speedSteps;
+        rec.distanceSinceSpeedUp = distanceSinceSpeedUp;
+        rec.smoothingCount = smoothingCount;
+        rec.smoothingNext = smoothingNext;
+        rec.startStep = startStep;
+        rec.startScaledStep = startScaledStep;
+        rec.frames = (int)Math.Min(int.MaxValue, sceneObject.world.time.frameCount - startFrame);
+        rec.streetName = streetName;
+        rec.streetHash = streetHash;
+        rec.adMode = adMode;
+        rec.ads = adsAtStart;
+        rec.timeAtStart = timeAtStart;
+        rec.unscaledTimeAtStart = unscaledTimeAtStart;
         smoothing.CopyTo(rec.smoothing, 0);
         rec.figures.CopyFrom(figures);
-        lastRun = rec;
+        var tracks = new RunTracks(steps.Written(), input.written, ghost.written, store.written, checks.written, runnerAtStart.written);
+        bool newBest = !best.any || rec.figures.score > best.score;
+        bool newDaily = rec.dailyDate != 0 && (!dailyBest.any || dailyBest.dailyDate != rec.dailyDate || rec.figures.score > dailyBest.score);
+        last.Keep(packer.Pack(rec, tracks), rec);
+        runsEnded++;
         // The run's coins and best scores are in the store by now. They reach the disk before the recordings, whose
         // packing and writing take far longer, so a kill while those are written costs the player nothing.
         if (folder is not null) sceneObject.world.prefs.Flush();
         beforeWritingRuns?.Invoke();
-        Save(rec, LastRunFile);
-        if (bestRun is null || rec.figures.score > bestRun.figures.score)
-        {
-            SetBest(rec);
-            Save(rec, BestRunFile);
-        }
-        sceneObject.world.Get<BestRuns>()?.Offer(rec, sceneObject.world.Get<StreetSeed>()?.today ?? 0);
-        if (rec.dailyDate != 0 && (dailyBestRun is null || dailyBestRun.dailyDate != rec.dailyDate || rec.figures.score > dailyBestRun.figures.score))
-        {
-            SetDailyBest(rec);
-            Save(rec, DailyBestFile);
-        }
+        Save(last);
+        if (newBest) KeepEnded(best, bestGhosts, ref bestGhostNow);
+        if (newDaily) KeepEnded(dailyBest, dailyGhosts, ref dailyGhost);
+        // The table of best runs takes a run only when it ranks there; only then is the run decoded from its file.
+        if (sceneObject.world.Get<BestRuns>() is { } table && table.Ranks(rec.figures.score))
+            table.Offer(lastRun!, sceneObject.world.Get<StreetSeed>()?.today ?? 0);
     }
 
     /// <summary>The run was left without a result (the player went back to the title): nothing of it is kept.</summary>
@@ -326,12 +346,10 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
         recording = false;
     }
 
-    private void Save(RunRecording rec, string name)
+    private void Save(KeptRun kept)
     {
         if (folder is null) return;
-        if (name == BestRunFile) pendingBest = rec;
-        else if (name == DailyBestFile) pendingDaily = rec;
-        else pendingLast = rec;
+        kept.unsaved = true;
         SaveDue();
     }
 
@@ -341,11 +359,12 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
         var world = sceneObject.world;
         double now = world.time.realtimeSinceStartup;
         if (!saveRetry.IsDue(now)) return;
-        string? failedPath = null, problem = null;
-        SaveOne(ref pendingLast, LastRunFile, ref failedPath, ref problem);
-        SaveOne(ref pendingBest, BestRunFile, ref failedPath, ref problem);
-        SaveOne(ref pendingDaily, DailyBestFile, ref failedPath, ref problem);
-        if (failedPath is null)
+        AtomicFile? failed = null;
+        string? problem = null;
+        SaveOne(last, ref failed, ref problem);
+        SaveOne(best, ref failed, ref problem);
+        SaveOne(dailyBest, ref failed, ref problem);
+        if (failed is null)
         {
             saveRetry.Succeeded();
             saveProblem = null;
@@ -354,22 +373,21 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
             return;
         }
         saveRetry.Failed(now);
-        saveProblem = "The run could not be saved to " + TextExcerpt.Of(failedPath, 200) + ": " + problem;
+        saveProblem = "The run could not be saved to " + TextExcerpt.Of(failed.path, 200) + ": " + problem;
         if (saveFailureReported) return;
         saveFailureReported = true;
         world.log.Warn(saveProblem + "; it is kept, and saving will be tried again in a while.");
     }
 
-    private void SaveOne(ref RunRecording? pending, string name, ref string? failedPath, ref string? problem)
+    private static void SaveOne(KeptRun kept, ref AtomicFile? failed, ref string? problem)
     {
-        if (pending is null || folder is null) return;
-        string path = Path.Combine(folder, name);
-        if (pending.TrySave(path, out var why))
+        if (!kept.unsaved || kept.target is null) return;
+        if (kept.target.TryWrite(kept.file, out var why))
         {
-            pending = null;
+            kept.unsaved = false;
             return;
         }
-        failedPath ??= path;
+        failed ??= kept.target;
         problem ??= why;
     }
 }

@@ -93,10 +93,23 @@ public sealed class RunRecording
     /// <summary>What of the runner the run's reset left as the previous run left it (see <see cref="Controller.WriteCarried"/>).</summary>
     public byte[] runner = [];
 
-    /// <summary>The whole file.</summary>
-    public byte[] Encode()
+    /// <summary>The tracks this recording holds, as <see cref="Pack"/> takes them.</summary>
+    public RunTracks tracks => new(steps, input, ghost, store, checks, runner);
+
+    /// <summary>The whole file, as a new array (the recorder packs into buffers of its own).</summary>
+    public byte[] Encode() => (t_packer ??= new RecordingPacker()).Pack(this, tracks).ToArray();
+
+    // The packer's tables are large (a quarter of a megabyte): one a thread, not one a file.
+    [ThreadStatic]
+    private static RecordingPacker? t_packer;
+
+    /// <summary>
+    /// Writes the body of a file holding this recording's figures and what its run started from, with
+    /// <paramref name="runTracks"/> in place of its own tracks: the recorder packs the run it is recording without
+    /// copying its buffers into arrays first.
+    /// </summary>
+    internal void WriteBody(ByteLog body, scoped in RunTracks runTracks)
     {
-        var body = new ByteLog(512 + runner.Length + steps.Length + input.Length + ghost.Length + store.Length + checks.Length);
         body.Text(gameVersion, 64);
         body.Int(worldSeed);
         body.Int(streetSeed);
@@ -118,9 +131,9 @@ public sealed class RunRecording
         body.Int(figures.revivals);
         body.Byte(RunFigures.ItemKinds);
         foreach (int n in figures.itemsTouched) body.Int(n);
-        Block(body, steps);
-        Block(body, input);
-        Block(body, ghost);
+        Block(body, runTracks.steps);
+        Block(body, runTracks.input);
+        Block(body, runTracks.ghost);
         body.VarUInt((uint)simulationVersion);
         body.Text(streetName, MaxNameBytes);
         body.Int((int)streetHash);
@@ -133,26 +146,25 @@ public sealed class RunRecording
         body.VarUInt((uint)ads.nextCard);
         body.Double(timeAtStart);
         body.Double(unscaledTimeAtStart);
-        Block(body, store);
-        Block(body, checks);
-        Block(body, runner);
-
-        var deflated = new MemoryStream();
-        using (var z = new DeflateStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(body.written);
-        var packed = deflated.GetBuffer().AsSpan(0, (int)deflated.Length);
-
-        var file = new byte[HeaderBytes + packed.Length];
-        Magic.CopyTo(file);
-        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), FormatVersion);
-        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), packed.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(10), Crc32.Of(packed));
-        packed.CopyTo(file.AsSpan(HeaderBytes));
-        return file;
+        Block(body, runTracks.store);
+        Block(body, runTracks.checks);
+        Block(body, runTracks.runner);
     }
+
+    /// <summary>Writes the 14-byte header in front of <paramref name="packed"/> body bytes at the start of <paramref name="file"/>.</summary>
+    internal static void WriteHeader(Span<byte> file, ReadOnlySpan<byte> packed)
+    {
+        Magic.CopyTo(file);
+        BinaryPrimitives.WriteUInt16LittleEndian(file[4..], FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(file[6..], packed.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(file[10..], Crc32.Of(packed));
+    }
+
+    internal const int HeaderLength = HeaderBytes;
 
     private const int MaxNameBytes = 200;
 
-    private static void Block(ByteLog body, byte[] block)
+    private static void Block(ByteLog body, ReadOnlySpan<byte> block)
     {
         body.VarUInt((uint)block.Length);
         body.Bytes(block);
@@ -360,11 +372,14 @@ public sealed class RunRecording
     }
 
     /// <summary>Reads the recording at <paramref name="path"/>: a regular file under the size limit that decodes whole. The problem names the file.</summary>
-    public static bool TryLoad(string path, out RunRecording recording, out string problem)
+    public static bool TryLoad(string path, out RunRecording recording, out string problem) => TryLoad(path, out recording, out _, out problem);
+
+    /// <summary>As <see cref="TryLoad(string, out RunRecording, out string)"/>, with the file's bytes as read.</summary>
+    public static bool TryLoad(string path, out RunRecording recording, out byte[] bytes, out string problem)
     {
         recording = new RunRecording();
         string shown = TextExcerpt.Of(path, 200);
-        if (!SafeFile.TryReadAll(path, MaxFileBytes, out var bytes, out var why, out _))
+        if (!SafeFile.TryReadAll(path, MaxFileBytes, out bytes, out var why, out _))
         {
             problem = "Recording " + shown + " " + why;
             return false;

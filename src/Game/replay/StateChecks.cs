@@ -40,6 +40,9 @@ public sealed class StateChecks
 
     public byte[] ToArray() => _log.written.ToArray();
 
+    /// <summary>The checks so far, for packing in place.</summary>
+    public ReadOnlySpan<byte> written => _log.written;
+
     /// <summary>
     /// Adds the game time of the frame just run (<paramref name="lastFrameSeconds"/>, its scaled step; 0 in a pause)
     /// and takes a check each time a whole second of play is passed. True when one was taken; it is then in

@@ -68,10 +68,13 @@ public sealed class StepTrack
     }
 
     /// <summary>The track so far, repeats included.</summary>
-    public byte[] ToArray()
+    public byte[] ToArray() => Written().ToArray();
+
+    /// <summary>The track so far, repeats included, for packing in place.</summary>
+    public ReadOnlySpan<byte> Written()
     {
         FlushRepeats();
-        return _log.written.ToArray();
+        return _log.written;
     }
 
     /// <summary>Whether <paramref name="track"/> decodes whole into exactly <paramref name="frames"/> steps.</summary>

@@ -13,6 +13,9 @@ public enum AdPosition { Top, Bottom }
 public sealed class AdRequest
 {
     internal AdRequest() { }
+
+    /// <summary>The empty default request. It holds nothing, so one serves every request (the game asks at every run's end).</summary>
+    internal static readonly AdRequest Default = new();
 }
 
 /// <summary>What a watched rewarded video pays, as the service states it (the game is free to ignore it).</summary>

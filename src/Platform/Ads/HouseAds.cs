@@ -144,7 +144,7 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0, loadLeft))).ContinueWith(_ => Finish(ad, generation), TaskScheduler.Default);
     }
 
-    public AdRequest BuildRequest() => new();
+    public AdRequest BuildRequest() => AdRequest.Default;
 
     // ---- loading ----
 

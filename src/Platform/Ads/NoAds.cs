@@ -8,9 +8,13 @@ public sealed class NoAds : IAdService
     public bool initialized { get; private set; }
     public void Initialize(string appId) => initialized = true;
     public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => new NoBanner();
-    public IInterstitialAd CreateInterstitial(string unitId) => new NoInterstitial();
+    public IInterstitialAd CreateInterstitial(string unitId) => _interstitial.Fresh();
     public IRewardedVideoAd rewardedVideo => _video;
-    public AdRequest BuildRequest() => new();
+    public AdRequest BuildRequest() => AdRequest.Default;
+
+    // Nothing ever loads, so no handle has anything of its own to keep: one serves every request, handed out as new
+    // (the game asks for one at every run's end).
+    private readonly NoInterstitial _interstitial = new();
     public bool showingFullScreen => false;
     public AdCounters counters { get; } = new();
 
@@ -27,6 +31,13 @@ public sealed class NoAds : IAdService
     private sealed class NoInterstitial : IInterstitialAd
     {
         public AdState state { get; private set; } = AdState.Created;
+
+        public NoInterstitial Fresh()
+        {
+            state = AdState.Created;
+            return this;
+        }
+
         public bool IsLoaded() => false;
         public void Load(AdRequest request) { if (state == AdState.Created) state = AdState.Loading; }
         public void Show() { }

@@ -60,9 +60,13 @@ public sealed class PreferenceStore : IDisposable
     private readonly Action<string>? _log;
     private readonly TimeProvider _clock;
 
-    // Reused between writes so a flush only allocates what the sort and the file handle need.
+    // Reused between writes, with the keys in their written order (sorted again only when a key comes or goes) and
+    // the file's bytes, so a flush allocates nothing: the game saves at every run's end.
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
     private Utf8JsonWriter? _writer;
+    private readonly AtomicFile? _file;
+    private string[] _intOrder = [], _stringOrder = [], _asideOrder = [];
+    private bool _keysChanged = true;
 
     private bool _dirty;
     private bool _writeFailureReported;
@@ -80,6 +84,7 @@ public sealed class PreferenceStore : IDisposable
     internal PreferenceStore(string? filePath, Action<string>? log, TimeProvider clock, bool exclusive = false)
     {
         FilePath = filePath is null ? null : Path.GetFullPath(filePath);
+        _file = FilePath is null ? null : new AtomicFile(FilePath, followLink: true);
         _log = log;
         _clock = clock;
         if (FilePath is not null)
@@ -160,6 +165,7 @@ public sealed class PreferenceStore : IDisposable
             SetAsideWrongKind(key, wanted: "a number");
         }
 
+        _keysChanged |= !_ints.ContainsKey(key);
         _ints[key] = value;
         _dirty = true;
     }
@@ -197,6 +203,7 @@ public sealed class PreferenceStore : IDisposable
             SetAsideWrongKind(key, wanted: "a text");
         }
 
+        _keysChanged |= !_strings.ContainsKey(key);
         _strings[key] = value;
         _dirty = true;
     }
@@ -220,6 +227,7 @@ public sealed class PreferenceStore : IDisposable
         _ints.Clear();
         _strings.Clear();
         _setAside.Clear();
+        _keysChanged = true;
         _dirty = true;
     }
 
@@ -254,6 +262,7 @@ public sealed class PreferenceStore : IDisposable
 
         string name = section + "/" + key;
         _setAside[name] = value;
+        _keysChanged = true;
         _dirty = true;
         Report($"Preference {Quote(key)} holds {TextExcerpt.Of(value.GetRawText())} where {wanted} is expected; it is kept as {Quote(name)} in the \"{SetAsideSection}\" section of {FilePath ?? "the store"} and the default is used.");
     }
@@ -298,7 +307,7 @@ public sealed class PreferenceStore : IDisposable
         }
 
         ReadOnlySpan<byte> json = Serialize();
-        if (!SafeFile.TryWriteAtomically(FilePath!, json, out string? problem))
+        if (!_file!.TryWrite(json, out string? problem))
         {
             _retry.Failed(RetryBackoff.Seconds(_clock));
             if (!_writeFailureReported)
@@ -351,10 +360,16 @@ public sealed class PreferenceStore : IDisposable
         w.WriteNumber("version", FormatVersion);
 
         // Sorted so that the file diffs cleanly when someone inspects it between runs.
+        if (_keysChanged)
+        {
+            _intOrder = Sorted(_ints.Keys);
+            _stringOrder = Sorted(_strings.Keys);
+            _asideOrder = Sorted(_setAside.Keys);
+            _keysChanged = false;
+        }
+
         w.WriteStartObject("ints");
-        string[] intKeys = [.. _ints.Keys];
-        Array.Sort(intKeys, StringComparer.Ordinal);
-        foreach (string key in intKeys)
+        foreach (string key in _intOrder)
         {
             w.WriteNumber(key, _ints[key]);
         }
@@ -362,9 +377,7 @@ public sealed class PreferenceStore : IDisposable
         w.WriteEndObject();
 
         w.WriteStartObject("strings");
-        string[] stringKeys = [.. _strings.Keys];
-        Array.Sort(stringKeys, StringComparer.Ordinal);
-        foreach (string key in stringKeys)
+        foreach (string key in _stringOrder)
         {
             w.WriteString(key, _strings[key]);
         }
@@ -374,9 +387,7 @@ public sealed class PreferenceStore : IDisposable
         if (_setAside.Count > 0)
         {
             w.WriteStartObject(SetAsideSection);
-            string[] asideKeys = [.. _setAside.Keys];
-            Array.Sort(asideKeys, StringComparer.Ordinal);
-            foreach (string key in asideKeys)
+            foreach (string key in _asideOrder)
             {
                 w.WritePropertyName(key);
                 _setAside[key].WriteTo(w);
@@ -394,6 +405,13 @@ public sealed class PreferenceStore : IDisposable
         w.WriteEndObject();
         w.Flush();
         return _buffer.WrittenSpan;
+    }
+
+    private static string[] Sorted(IEnumerable<string> keys)
+    {
+        string[] sorted = [.. keys];
+        Array.Sort(sorted, StringComparer.Ordinal);
+        return sorted;
     }
 
     private void TakeLock(string path)

@@ -31,7 +31,7 @@ public class GhostTests
             var ghost = world.Get<RunGhost>()!;
             var samples = world.Get<RunRecorder>()!.bestGhost!;
             Assert.True(samples.count > 100);
-            _out.WriteLine("off-middle samples: " + samples.x.Count(v => MathF.Abs(v) > 1f) + " of " + samples.count);
+            _out.WriteLine("off-middle samples: " + samples.across.ToArray().Count(v => MathF.Abs(v) > 1f) + " of " + samples.count);
             int shownFrames = 0, acrossLanes = 0, rolling = 0;
             for (int f = 0; f < 9000; f++)
             {

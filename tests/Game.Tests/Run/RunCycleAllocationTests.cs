@@ -5,9 +5,8 @@ namespace Game.Tests;
 
 /// <summary>
 /// A death, the save-me offer, the result and a restart happen every few hundred frames on a deadly street; over an
-/// hour of play they must cost the frame nothing, or the game's memory would climb run after run. The frame a run
-/// ends in still packs and writes the run's recordings there and then, and is measured apart (its figure is
-/// printed) until that file work leaves the frame.
+/// hour of play they must cost the frame nothing, or the game's memory would climb run after run. That includes the
+/// frame a run ends in, which packs the run's recordings and writes them and the preference file to disk.
 /// </summary>
 public class RunCycleAllocationTests
 {
@@ -15,10 +14,12 @@ public class RunCycleAllocationTests
 
     public RunCycleAllocationTests(ITestOutputHelper output) => _out = output;
 
+    // With the house adverts each run's end asks for the next interstitial, and the service hands out a new handle
+    // for each request (a handle is used once, and a caller may still hold an old one): that frame is left out there.
     [Theory]
-    [InlineData("off")]
-    [InlineData("house")]
-    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThreadBesidesTheRunsFiles(string ads)
+    [InlineData("off", true)]
+    [InlineData("house", false)]
+    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThread(string ads, bool countEndFrames)
     {
         var dir = Directory.CreateTempSubdirectory("runner-cyclealloc-").FullName;
         try
@@ -33,40 +34,46 @@ public class RunCycleAllocationTests
             world.inputSource = new RunnerAutopilot(screens);
             var host = new HeadlessHost(world, warmupFrames: 0, warmupSeconds: 0);
             var recorder = world.Get<RunRecorder>()!;
-            RunRecording? lastSeen = null;
-            long resultFrames = 0, resultBytes = 0;
+            string lastFile = Path.Combine(dir, RunRecorder.LastRunFile);
 
-            const int WarmRuns = 4, MeasuredRuns = 30;
-            long measured = 0, bytes = 0;
+            // The first runs fill the buffers, the key order, the runtime's own first-use caches and the table of the
+            // ten best runs: a run that enters that table is a record kept with its own file, written as it happens.
+            const int WarmRuns = BestRuns.MaxRows + 1, MeasuredRuns = 30;
+            long measured = 0, bytes = 0, endFrames = 0, endBytes = 0;
             var where = new List<string>();
+            var written = new HashSet<DateTime>();
             for (int f = 0; ; f++)
             {
                 Assert.True(f < 60 * 60 * 60, "the runs did not end");
+                int endedBefore = recorder.runsEnded;
                 host.Run(1);
-                int runs = PlayGuiManager.instace?.runs ?? 0;
-                if (runs <= WarmRuns)
-                {
-                    lastSeen = recorder.lastRun;
-                    continue;
-                }
-                if (runs > WarmRuns + MeasuredRuns) break;
+                if (endedBefore < WarmRuns) continue;
+                if (recorder.runsEnded > WarmRuns + MeasuredRuns) break;
                 long b = host.meter.lastFrameBytes;
-                if (!ReferenceEquals(recorder.lastRun, lastSeen))
+                if (recorder.runsEnded != endedBefore)
                 {
-                    // The run ended in this frame: its recordings were packed and written to disk in it.
-                    lastSeen = recorder.lastRun;
-                    resultFrames++;
-                    resultBytes += b;
-                    continue;
+                    endFrames++;
+                    endBytes += b;
+                    // Read outside the measured frame: each run's end wrote its file anew.
+                    written.Add(File.GetLastWriteTimeUtc(lastFile));
+                    if (!countEndFrames) continue;
                 }
                 measured++;
                 bytes += b;
-                if (b != 0 && where.Count < 40) where.Add("frame " + world.time.frameCount + " (run " + runs + "): " + b + " B");
+                if (b != 0 && where.Count < 40) where.Add("frame " + world.time.frameCount + " (run " + recorder.runsEnded + "): " + b + " B");
             }
             foreach (var w in where) _out.WriteLine(w);
-            _out.WriteLine(measured + " frames measured, " + bytes + " B; " + resultFrames + " frames that wrote a run's files, " + resultBytes + " B");
-            Assert.True(resultFrames >= MeasuredRuns - 1, "the runs did not reach their result");
+            _out.WriteLine(measured + " frames measured, " + bytes + " B; " + endFrames + " frames ended a run, " + endBytes + " B");
+            Assert.Equal(MeasuredRuns, endFrames);
+            Assert.True(written.Count > 1, "the last run's file was written again and again");
             Assert.Equal(0, bytes);
+
+            // What the allocation-free end wrote is the run that ended, on disk and in the store.
+            Assert.True(RunRecording.TryLoad(lastFile, out var onDisk, out var problem), problem);
+            Assert.Equal(recorder.lastRun!.Encode(), File.ReadAllBytes(lastFile));
+            Assert.Equal(recorder.lastRun.figures.score, onDisk.figures.score);
+            var stored = new PreferenceStore(prefs);
+            Assert.Equal(world.prefs.GetInt(GameData.CoinKey), stored.GetInt(GameData.CoinKey));
         }
         finally
         {

@@ -227,7 +227,7 @@ public class ScoresScreenTests
             Assert.Equal(recorded.streetSeed, world.Get<StreetSeed>()!.currentSeed);
             var raced = GhostTrack.Decode(recorded.ghost)!;
             Assert.Equal(raced.count, recorder.runGhost!.count);
-            Assert.Equal(raced.x, recorder.runGhost.x);
+            Assert.Equal(raced.across.ToArray(), recorder.runGhost.across.ToArray());
         }
         finally { Done(world, dir); }
     }
