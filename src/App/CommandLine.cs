@@ -29,6 +29,7 @@ internal static class CommandLine
     private static readonly Option<string?> Approach = new("--approach") { Description = "Window: run at the roadblocks of the --track file, one lane after another, save pictures 1, 0.75 and 0.5 s before each in DIR, and quit." };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play the run recorded in FILE and check its figures (exit 3 when they differ)." };
     private static readonly Option<string?> Server = new("--server") { Description = "Send finished runs to the score service at URL (http or https; default: the \"Settings.Server\" setting, else none)." };
+    private static readonly Option<string?> CheckTrack = new("--check-track") { Description = "Prove every pattern of pattern FILE passable from every lane at every speed, print a table and quit (exit 0: all pass, 1: not)." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
 
     /// <summary>Lowest --fps: a longer step than 1/3 s would be cut short by the clock's step limit.</summary>
@@ -46,7 +47,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
-            Uncapped, Ads, Replay, Approach, Server,
+            Uncapped, Ads, Replay, Approach, Server, CheckTrack,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -84,6 +85,7 @@ internal static class CommandLine
             ads = result.GetValue(Ads) ?? "house",
             replayPath = result.GetValue(Replay),
             server = result.GetValue(Server),
+            checkTrackPath = result.GetValue(CheckTrack),
         };
         string? problem = Check(o);
         if (problem is not null)
@@ -120,6 +122,7 @@ internal static class CommandLine
         if (Blank(o.approachFolder)) return "--approach must name a folder";
         if (o.ads is not ("house" or "off" or "nofill" or "fail")) return "--ads must be house, off, nofill or fail";
         if (Blank(o.replayPath)) return "--replay must name a file";
+        if (Blank(o.checkTrackPath)) return "--check-track must name a file";
         if (o.server is not null && !Scores.ScoreLink.TryParseServer(o.server, out _, out var bad))
             // An address with a password in it is not echoed: the terminal's scrollback is no place for it.
             return "--server " + (Uri.TryCreate(o.server, UriKind.Absolute, out var u) && u.UserInfo.Length > 0 ? "" : "'" + TextExcerpt.Of(o.server, 80) + "' ") + "is " + bad;

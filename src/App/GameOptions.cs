@@ -33,4 +33,7 @@ internal sealed record GameOptions
 
     /// <summary>The score service finished runs are sent to (checked: an http or https address); null: the stored setting, if any.</summary>
     public string? server { get; init; }
+
+    /// <summary>A pattern file to check for passability instead of playing.</summary>
+    public string? checkTrackPath { get; init; }
 }

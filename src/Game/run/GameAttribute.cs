@@ -9,7 +9,10 @@ namespace Game;
 /// </summary>
 public class GameAttribute : Component
 {
-    public float starterSpeed = 5f;
+    /// <summary>Speed every run opens at, units per second.</summary>
+    public const float OpeningSpeed = 5f;
+
+    public float starterSpeed = OpeningSpeed;
     public float starterLife = 1f;
     public float distance;
     public float coin;
