@@ -13,7 +13,13 @@ internal static class CommandLine
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames." };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a new one from the clock, written to the log)." };
     private static readonly Option<float> Fps = new("--fps") { Description = "Headless frames per second (fixed step 1/F), 3 to 1000.", DefaultValueFactory = _ => 60f, CustomParser = ParseInvariantFloat };
-    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play through the game's own input." };
+    private static readonly Option<string?> Autoplay = new("--autoplay")
+    {
+        Description = "Let the autopilot play through the game's own input; --autoplay human: one that plays like a person (see --reaction, --misjudge).",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+    private static readonly Option<int> Reaction = new("--reaction") { Description = "With --autoplay human: its reaction time in ms, 0 to 2000.", DefaultValueFactory = _ => Game.HumanAutopilot.DefaultReactionMs };
+    private static readonly Option<float> Misjudge = new("--misjudge") { Description = "With --autoplay human: the share of obstacles it misjudges, 0 to 1.", DefaultValueFactory = _ => Game.HumanAutopilot.DefaultMisjudge, CustomParser = ParseInvariantFloat };
     private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game, title or shop." };
     private static readonly Option<string?> PrefsPath = new("--prefs") { Description = "Preference store file (default: the user's data folder)." };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report to FILE on exit." };
@@ -47,7 +53,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
-            Uncapped, Ads, Replay, Approach, Server, CheckTrack,
+            Uncapped, Ads, Replay, Approach, Server, CheckTrack, Reaction, Misjudge,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -68,7 +74,10 @@ internal static class CommandLine
             frames = result.GetValue(Frames),
             seed = result.GetValue(Seed),
             fps = result.GetValue(Fps),
-            autoplay = result.GetValue(Autoplay),
+            autoplay = result.GetResult(Autoplay) is not null,
+            autoplayKind = result.GetValue(Autoplay),
+            reactionMs = result.GetValue(Reaction),
+            misjudge = result.GetValue(Misjudge),
             start = result.GetValue(Start),
             prefsPath = result.GetValue(PrefsPath),
             reportPath = result.GetValue(Report),
@@ -109,6 +118,9 @@ internal static class CommandLine
     private static string? Check(GameOptions o)
     {
         if (o.frames is < 0) return "--frames must be 0 or more";
+        if (o.autoplayKind is not null && o.autoplayKind != "human") return "--autoplay takes no value or human";
+        if (o.reactionMs is < 0 or > Game.HumanAutopilot.MaxReactionMs) return "--reaction must be between 0 and " + Game.HumanAutopilot.MaxReactionMs + " ms";
+        if (!(o.misjudge >= 0f && o.misjudge <= 1f)) return "--misjudge must be between 0 and 1";
         if (!(o.fps >= MinFps && o.fps <= MaxFps)) return "--fps must be between 3 and 1000";
         if (o.width < 1 || o.height < 1) return "--width and --height must be at least 1";
         if (o.width > MaxWindowSide || o.height > MaxWindowSide)

@@ -9,6 +9,13 @@ internal sealed record GameOptions
     public int? seed { get; init; }
     public float fps { get; init; } = 60f;
     public bool autoplay { get; init; }
+
+    /// <summary>Which autopilot: null the good one, "human" the one that plays like a person.</summary>
+    public string? autoplayKind { get; init; }
+    public int reactionMs { get; init; } = Game.HumanAutopilot.DefaultReactionMs;
+    public float misjudge { get; init; } = Game.HumanAutopilot.DefaultMisjudge;
+
+    public bool humanAutoplay => autoplay && autoplayKind == "human";
     public string? start { get; init; }
     public string? prefsPath { get; init; }
     public string? reportPath { get; init; }
