@@ -35,6 +35,7 @@ internal static class CommandLine
     private static readonly Option<string?> Approach = new("--approach") { Description = "Window: run at the roadblocks of the --track file, one lane after another, save pictures 1, 0.75 and 0.5 s before each in DIR, and quit." };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play the run recorded in FILE and check its figures (exit 3 when they differ)." };
     private static readonly Option<string?> Server = new("--server") { Description = "Send finished runs to the score service at URL (http or https; default: the \"Settings.Server\" setting, else none)." };
+    private static readonly Option<int?> Seeds = new("--seeds") { Description = "Headless, with --autoplay human: play N launches from --seed on (default 1) and tell the distance of every death, as a table and in the report." };
     private static readonly Option<string?> CheckTrack = new("--check-track") { Description = "Prove every pattern of pattern FILE passable from every lane at every speed, print a table and quit (exit 0: all pass, 1: not)." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
 
@@ -53,7 +54,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
-            Uncapped, Ads, Replay, Approach, Server, CheckTrack, Reaction, Misjudge,
+            Uncapped, Ads, Replay, Approach, Server, CheckTrack, Reaction, Misjudge, Seeds,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -78,6 +79,7 @@ internal static class CommandLine
             autoplayKind = result.GetValue(Autoplay),
             reactionMs = result.GetValue(Reaction),
             misjudge = result.GetValue(Misjudge),
+            seeds = result.GetValue(Seeds),
             start = result.GetValue(Start),
             prefsPath = result.GetValue(PrefsPath),
             reportPath = result.GetValue(Report),
@@ -121,6 +123,8 @@ internal static class CommandLine
         if (o.autoplayKind is not null && o.autoplayKind != "human") return "--autoplay takes no value or human";
         if (o.reactionMs is < 0 or > Game.HumanAutopilot.MaxReactionMs) return "--reaction must be between 0 and " + Game.HumanAutopilot.MaxReactionMs + " ms";
         if (!(o.misjudge >= 0f && o.misjudge <= 1f)) return "--misjudge must be between 0 and 1";
+        if (o.seeds is not null && (o.seeds < 1 || o.seeds > HumanSurvey.MaxSeeds)) return "--seeds must be between 1 and " + HumanSurvey.MaxSeeds;
+        if (o.seeds is not null && !(o.headless && o.humanAutoplay)) return "--seeds needs --headless and --autoplay human";
         if (!(o.fps >= MinFps && o.fps <= MaxFps)) return "--fps must be between 3 and 1000";
         if (o.width < 1 || o.height < 1) return "--width and --height must be at least 1";
         if (o.width > MaxWindowSide || o.height > MaxWindowSide)

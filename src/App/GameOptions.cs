@@ -16,6 +16,9 @@ internal sealed record GameOptions
     public float misjudge { get; init; } = Game.HumanAutopilot.DefaultMisjudge;
 
     public bool humanAutoplay => autoplay && autoplayKind == "human";
+
+    /// <summary>Launches the human autopilot's survey plays, one a seed; null: one ordinary launch.</summary>
+    public int? seeds { get; init; }
     public string? start { get; init; }
     public string? prefsPath { get; init; }
     public string? reportPath { get; init; }

@@ -70,6 +70,12 @@ public sealed class HumanAutopilot : IInputSource
     /// <summary>The distance of each death this autopilot saw, in the order they came.</summary>
     public List<float> deathDistances { get; } = new();
 
+    private readonly List<float> _runEnds = new();
+    private float _runDistance;
+
+    /// <summary>How far each run it played went, the one under way included.</summary>
+    public IReadOnlyList<float> runDistances => _runEnds.Append(_runDistance).ToList();
+
     public void Poll(InputState state, long frame)
     {
         inner?.Poll(state, frame);
@@ -90,8 +96,17 @@ public sealed class HumanAutopilot : IInputSource
     {
         var c = Controller.instace;
         bool dying = c is not null && c.isAlive && c.isDying;
-        if (dying && !_wasDying && GameAttribute.gameAttribute is { } ga) deathDistances.Add(ga.distance);
+        var ga = GameAttribute.gameAttribute;
+        if (dying && !_wasDying && ga is not null) deathDistances.Add(ga.distance);
         _wasDying = dying;
+        if (ga is null) return;
+        // A new run starts from nought: the one before ended where it stood.
+        if (ga.distance < _runDistance - 1f)
+        {
+            _runEnds.Add(_runDistance);
+            _runDistance = 0f;
+        }
+        if (ga.distance > _runDistance) _runDistance = ga.distance;
     }
 
     private Key Decide(long frame)
