@@ -91,6 +91,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
     private string adMode = "off";
     private AdSnapshot adsAtStart;
     private double timeAtStart, unscaledTimeAtStart;
+    private bool assisted;
     private PatternSystem? hashedStreet;
     private ulong streetHash;
 
@@ -189,6 +190,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
             return;
         }
         worldSeed = world.random.seed;
+        assisted = GameAttribute.gameAttribute?.assists.assisted ?? false;
         var seeds = world.Get<StreetSeed>();
         streetSeed = seeds?.currentSeed ?? 0;
         dailyDate = seeds?.dailyDate ?? 0;
@@ -296,6 +298,7 @@ public sealed class RunRecorder : Component, IFrameStepSource
             store = store.written.ToArray(),
             checks = checks.ToArray(),
             runner = runnerAtStart.written.ToArray(),
+            assisted = assisted,
         };
         smoothing.CopyTo(rec.smoothing, 0);
         rec.figures.CopyFrom(figures);

@@ -93,6 +93,25 @@ public sealed class RunRecording
     /// <summary>What of the runner the run's reset left as the previous run left it (see <see cref="Controller.WriteCarried"/>).</summary>
     public byte[] runner = [];
 
+    /// <summary>
+    /// The run was played with an assist that changes what it can do (game speed under 100 %, no fail). Written after
+    /// everything else, so files from before it read as unassisted and older readers skip it.
+    /// </summary>
+    public bool assisted;
+
+    /// <summary>
+    /// Whether the run played with such an assist, by its mark or by the settings in its store snapshot, which are what
+    /// a replay plays it with: a mark taken off an assisted run does not make it unassisted.
+    /// </summary>
+    public bool PlayedAssisted()
+    {
+        if (assisted) return true;
+        if (store.Length == 0) return false;
+        using var prefs = new PreferenceStore(null, static _ => { });
+        StoreSnapshot.Restore(store, prefs);
+        return Assists.Read(prefs).assisted;
+    }
+
     /// <summary>The whole file.</summary>
     public byte[] Encode()
     {
@@ -136,6 +155,7 @@ public sealed class RunRecording
         Block(body, store);
         Block(body, checks);
         Block(body, runner);
+        body.Byte(assisted ? 1 : 0);
 
         var deflated = new MemoryStream();
         using (var z = new DeflateStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(body.written);
@@ -295,6 +315,16 @@ public sealed class RunRecording
         }
         if (!TryBlock(r, "store", out rec.store, out problem) || !TryBlock(r, "state check", out rec.checks, out problem)
             || !TryBlock(r, "runner", out rec.runner, out problem)) return false;
+        if (r.remaining > 0)
+        {
+            int mark = r.Byte();
+            if (mark > 1)
+            {
+                problem = "is damaged (an assisted mark of " + mark + ")";
+                return false;
+            }
+            rec.assisted = mark == 1;
+        }
         if (sim > int.MaxValue || nextCard > int.MaxValue || Array.IndexOf(AdModes, rec.adMode) < 0
             || video > (int)AdState.Destroyed || interstitial > (int)AdState.Destroyed
             || !(rec.ads.videoLoadLeft >= 0 && rec.ads.videoLoadLeft < 1e6) || !(rec.ads.interstitialLoadLeft >= 0 && rec.ads.interstitialLoadLeft < 1e6)
