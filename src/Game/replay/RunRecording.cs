@@ -95,7 +95,8 @@ public sealed class RunRecording
 
     /// <summary>
     /// The run was played with an assist that changes what it can do (game speed under 100 %, no fail). Written after
-    /// everything else, so files from before it read as unassisted and older readers skip it.
+    /// everything else and only when set, so files from before it read as unassisted, an unassisted run's file is the
+    /// same as ever, and older readers skip it.
     /// </summary>
     public bool assisted;
 
@@ -155,7 +156,8 @@ public sealed class RunRecording
         Block(body, store);
         Block(body, checks);
         Block(body, runner);
-        body.Byte(assisted ? 1 : 0);
+        // Only an assisted run carries the mark, so an unassisted one is written byte for byte as before it existed.
+        if (assisted) body.Byte(1);
 
         var deflated = new MemoryStream();
         using (var z = new DeflateStream(deflated, CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(body.written);
