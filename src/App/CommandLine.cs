@@ -13,7 +13,13 @@ internal static class CommandLine
     private static readonly Option<int?> Frames = new("--frames") { Description = "Quit after N frames." };
     private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random source (default: a new one from the clock, written to the log)." };
     private static readonly Option<float> Fps = new("--fps") { Description = "Headless frames per second (fixed step 1/F), 3 to 1000.", DefaultValueFactory = _ => 60f, CustomParser = ParseInvariantFloat };
-    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "Let the autopilot play through the game's own input." };
+    private static readonly Option<string?> Autoplay = new("--autoplay")
+    {
+        Description = "Let the autopilot play through the game's own input; --autoplay human: one that plays like a person (see --reaction, --misjudge).",
+        Arity = ArgumentArity.ZeroOrOne,
+    };
+    private static readonly Option<int> Reaction = new("--reaction") { Description = "With --autoplay human: its reaction time in ms, 0 to 2000.", DefaultValueFactory = _ => Game.HumanAutopilot.DefaultReactionMs };
+    private static readonly Option<float> Misjudge = new("--misjudge") { Description = "With --autoplay human: the share of obstacles it misjudges, 0 to 1.", DefaultValueFactory = _ => Game.HumanAutopilot.DefaultMisjudge, CustomParser = ParseInvariantFloat };
     private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game, title, shop or scores (the score service's boards)." };
     private static readonly Option<string?> PrefsPath = new("--prefs") { Description = "Preference store file (default: the user's data folder)." };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report to FILE on exit." };
@@ -29,6 +35,8 @@ internal static class CommandLine
     private static readonly Option<string?> Approach = new("--approach") { Description = "Window: run at the roadblocks of the --track file, one lane after another, save pictures 1, 0.75 and 0.5 s before each in DIR, and quit." };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play the run recorded in FILE and check its figures (exit 3 when they differ)." };
     private static readonly Option<string?> Server = new("--server") { Description = "Send finished runs to the score service at URL (http or https; default: the \"Settings.Server\" setting, else none)." };
+    private static readonly Option<int?> Seeds = new("--seeds") { Description = "Headless, with --autoplay human: play N launches from --seed on (default 1) and tell the distance of every death, as a table and in the report." };
+    private static readonly Option<string?> CheckTrack = new("--check-track") { Description = "Prove every pattern of pattern FILE passable from every lane at every speed, print a table and quit (exit 0: all pass, 1: not)." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
 
     /// <summary>Lowest --fps: a longer step than 1/3 s would be cut short by the clock's step limit.</summary>
@@ -46,7 +54,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
-            Uncapped, Ads, Replay, Approach, Server,
+            Uncapped, Ads, Replay, Approach, Server, CheckTrack, Reaction, Misjudge, Seeds,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -67,7 +75,11 @@ internal static class CommandLine
             frames = result.GetValue(Frames),
             seed = result.GetValue(Seed),
             fps = result.GetValue(Fps),
-            autoplay = result.GetValue(Autoplay),
+            autoplay = result.GetResult(Autoplay) is not null,
+            autoplayKind = result.GetValue(Autoplay),
+            reactionMs = result.GetValue(Reaction),
+            misjudge = result.GetValue(Misjudge),
+            seeds = result.GetValue(Seeds),
             start = result.GetValue(Start),
             prefsPath = result.GetValue(PrefsPath),
             reportPath = result.GetValue(Report),
@@ -84,6 +96,7 @@ internal static class CommandLine
             ads = result.GetValue(Ads) ?? "house",
             replayPath = result.GetValue(Replay),
             server = result.GetValue(Server),
+            checkTrackPath = result.GetValue(CheckTrack),
         };
         string? problem = Check(o);
         if (problem is not null)
@@ -107,6 +120,11 @@ internal static class CommandLine
     private static string? Check(GameOptions o)
     {
         if (o.frames is < 0) return "--frames must be 0 or more";
+        if (o.autoplayKind is not null && o.autoplayKind != "human") return "--autoplay takes no value or human";
+        if (o.reactionMs is < 0 or > Game.HumanAutopilot.MaxReactionMs) return "--reaction must be between 0 and " + Game.HumanAutopilot.MaxReactionMs + " ms";
+        if (!(o.misjudge >= 0f && o.misjudge <= 1f)) return "--misjudge must be between 0 and 1";
+        if (o.seeds is not null && (o.seeds < 1 || o.seeds > HumanSurvey.MaxSeeds)) return "--seeds must be between 1 and " + HumanSurvey.MaxSeeds;
+        if (o.seeds is not null && !(o.headless && o.humanAutoplay)) return "--seeds needs --headless and --autoplay human";
         if (!(o.fps >= MinFps && o.fps <= MaxFps)) return "--fps must be between 3 and 1000";
         if (o.width < 1 || o.height < 1) return "--width and --height must be at least 1";
         if (o.width > MaxWindowSide || o.height > MaxWindowSide)
@@ -120,6 +138,7 @@ internal static class CommandLine
         if (Blank(o.approachFolder)) return "--approach must name a folder";
         if (o.ads is not ("house" or "off" or "nofill" or "fail")) return "--ads must be house, off, nofill or fail";
         if (Blank(o.replayPath)) return "--replay must name a file";
+        if (Blank(o.checkTrackPath)) return "--check-track must name a file";
         if (o.server is not null && !Scores.ScoreLink.TryParseServer(o.server, out _, out var bad))
             // An address with a password in it is not echoed: the terminal's scrollback is no place for it.
             return "--server " + (Uri.TryCreate(o.server, UriKind.Absolute, out var u) && u.UserInfo.Length > 0 ? "" : "'" + TextExcerpt.Of(o.server, 80) + "' ") + "is " + bad;

@@ -9,6 +9,16 @@ internal sealed record GameOptions
     public int? seed { get; init; }
     public float fps { get; init; } = 60f;
     public bool autoplay { get; init; }
+
+    /// <summary>Which autopilot: null the good one, "human" the one that plays like a person.</summary>
+    public string? autoplayKind { get; init; }
+    public int reactionMs { get; init; } = Game.HumanAutopilot.DefaultReactionMs;
+    public float misjudge { get; init; } = Game.HumanAutopilot.DefaultMisjudge;
+
+    public bool humanAutoplay => autoplay && autoplayKind == "human";
+
+    /// <summary>Launches the human autopilot's survey plays, one a seed; null: one ordinary launch.</summary>
+    public int? seeds { get; init; }
     public string? start { get; init; }
     public string? prefsPath { get; init; }
     public string? reportPath { get; init; }
@@ -33,4 +43,7 @@ internal sealed record GameOptions
 
     /// <summary>The score service finished runs are sent to (checked: an http or https address); null: the stored setting, if any.</summary>
     public string? server { get; init; }
+
+    /// <summary>A pattern file to check for passability instead of playing.</summary>
+    public string? checkTrackPath { get; init; }
 }

@@ -42,6 +42,13 @@ internal sealed class GameSession
     private static Func<IInputSource?, IInputSource?>? InputFor(GameOptions o, World world, ReplayPlayer? replay)
     {
         if (replay is not null) return devices => devices is null ? replay : new DevicesBeside(replay, devices, world);
+        if (o.humanAutoplay)
+            return devices =>
+            {
+                var human = new HumanAutopilot(world.random.seed, o.reactionMs, o.misjudge, new ScreensAutopilot(devices));
+                world.Set(human); // the report reads the deaths it saw
+                return human;
+            };
         if (o.autoplay) return devices => new RunnerAutopilot(new ScreensAutopilot(devices));
         return null;
     }

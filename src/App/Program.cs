@@ -30,6 +30,8 @@ internal static class Program
             Console.Error.WriteLine(refused);
             return 1;
         }
+        if (options.checkTrackPath is not null) return TrackCheck.Run(options.checkTrackPath);
+        if (options.seeds is not null) return HumanSurvey.Run(options);
         if (options.tourFolder is not null) return ScreenTour.Run(options, options.tourFolder);
         if (options.approachFolder is not null) return ApproachPictures.Run(options, options.approachFolder);
         return GameRun.Run(options);

@@ -54,6 +54,17 @@ internal static class RunReport
         w.WriteNumber("revivalCount", ga?.revivalCount ?? 0);
         w.WriteEndObject();
 
+        if (world.Get<HumanAutopilot>() is { } human)
+        {
+            w.WriteStartObject("human");
+            w.WriteNumber("reactionMs", human.reactionMs);
+            w.WriteNumber("misjudge", Math.Round(human.misjudge, 3));
+            w.WriteStartArray("deathDistances");
+            foreach (float d in human.deathDistances) w.WriteNumberValue(Math.Round(d, 1));
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
         w.WriteNumber("log", world.log.lineCount);
         w.WriteString("screen", (ScenesManager.instance?.shown ?? SceneEnum.None).ToString());
         w.WriteNumber("runs", PlayGuiManager.instace?.runs ?? 0);

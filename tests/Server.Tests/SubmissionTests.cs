@@ -22,6 +22,8 @@ public sealed class SubmissionTests
         ["another pattern file"] = new((a, _) => a.Submission(Recordings.Edited(Recordings.Short, r => r.streetName = "wall.json")), 422, "another street"),
         ["an older simulation"] = new((a, _) => a.Submission(Recordings.Edited(Recordings.Short, r => r.simulationVersion = 0)), 422, "older simulation"),
         ["a newer simulation"] = new((a, _) => a.Submission(Recordings.Edited(Recordings.Short, r => r.simulationVersion = RunRecording.SimulationVersion + 1)), 422, "newer simulation"),
+        ["an assisted run"] = new((a, _) => a.Submission(Recordings.Edited(Recordings.Short, r => r.assisted = true)), 422, "played with an assist"),
+        ["an assisted run with its mark taken off"] = new((a, _) => a.Submission(Recordings.Edited(Recordings.Short, r => r.store = SlowedStore(r.store))), 422, "played with an assist"),
         ["signed by another key"] = new((a, b) => a.Submission(Recordings.Short, signature: b.SignRun(Recordings.Short)), 403, "signature"),
         ["signature replayed from another key"] = new((a, b) => b.Submission(Recordings.Short, signature: a.SignRun(Recordings.Short)), 403, "signature"),
         ["signature reused on other bytes"] = new((a, _) => a.Submission(Recordings.Long, signature: a.SignRun(Recordings.Short)), 403, "signature"),
@@ -49,6 +51,17 @@ public sealed class SubmissionTests
         foreach (var store in Stores.Available())
             foreach (var name in Forgeries.Keys) d.Add(store, name);
         return d;
+    }
+
+    // The run's stored settings with the game speed assist at half: what its replay would play it with.
+    private static byte[] SlowedStore(byte[] snapshot)
+    {
+        using var prefs = new Platform.PreferenceStore(null, static _ => { });
+        StoreSnapshot.Restore(snapshot, prefs);
+        prefs.SetInt(Assists.GameSpeedKey, 50);
+        var log = new ByteLog(snapshot.Length + 64);
+        StoreSnapshot.Write(log, prefs);
+        return log.written.ToArray();
     }
 
     private static byte[] BareSignature(TestPlayer p, byte[] recording) =>

@@ -12,18 +12,12 @@ namespace Game;
 public sealed class RunnerAutopilot : IInputSource
 {
     /// <summary>Seconds ahead that an obstacle starts to matter for the current lane.</summary>
-    private const float DangerSeconds = 0.9f;
+    internal const float DangerSeconds = 0.9f;
     /// <summary>Seconds before contact at which to roll or jump.</summary>
-    private const float ActSeconds = 0.28f;
-    /// <summary>Seconds ahead that coins and power-ups are looked for.</summary>
-    private const float LookSeconds = 1.6f;
-    private const float LaneHalfWidth = 0.95f;
-
+    internal const float ActSeconds = 0.28f;
     private static readonly float[] LaneX = { Controller.LaneLeftX, 0f, Controller.LaneRightX };
 
-    private readonly float[] _threat = new float[3];
-    private readonly Item.TypeItem[] _threatKind = new Item.TypeItem[3];
-    private readonly float[] _reward = new float[3];
+    private readonly StreetView _view = new();
     private Key _held;
 
     private readonly IInputSource? inner;
@@ -51,28 +45,36 @@ public sealed class RunnerAutopilot : IInputSource
         var c = Controller.instace;
         var ga = GameAttribute.gameAttribute;
         var ps = PatternSystem.instance;
-        if (c is null || !c.isAlive || ga is null || ps is null || !ps.loadingComplete) return Key.None;
-        if (!ga.isPlaying || ga.pause || ga.life <= 0 || c.isDying || c.isRecoveringFromSideHit) return Key.None;
+        if (!CanPlay(c, ga, ps)) return Key.None;
+        _view.Survey(ps!, c!.transform.position.Z, MathF.Max(ga!.speed, 1f), c.timeSprint);
+        return Choose(_view, c);
+    }
 
+    /// <summary>Whether a run is under way that the runner takes commands in.</summary>
+    internal static bool CanPlay(Controller? c, GameAttribute? ga, PatternSystem? ps) =>
+        c is not null && c.isAlive && ga is not null && ps is not null && ps.loadingComplete
+        && ga.isPlaying && !ga.pause && ga.life > 0 && !c.isDying && !c.isRecoveringFromSideHit;
+
+    /// <summary>The key a good player presses now for the street as <paramref name="view"/> reads it.</summary>
+    internal static Key Choose(StreetView view, Controller c)
+    {
+        var threat = view.threat;
         var pos = c.transform.position;
-        float speed = MathF.Max(ga.speed, 1f);
-        Survey(ps, pos.Z, speed, c.timeSprint);
-
-        int lane = LaneOf(c.positionStand);
+        int lane = StreetView.LaneOf(c.positionStand);
         bool settled = MathF.Abs(pos.X - LaneX[lane]) < 0.15f;
         bool grounded = c.characterController is { isGrounded: true };
 
         // Something close in this lane: roll under it, step aside, or jump it.
-        if (_threat[lane] < DangerSeconds)
+        if (threat[lane] < DangerSeconds)
         {
-            if (_threatKind[lane] == Item.TypeItem.Obstacle_Roll)
-                return _threat[lane] < ActSeconds + 0.1f && grounded && !c.isRoll ? Key.S : Key.None;
+            if (view.threatKind[lane] == Item.TypeItem.Obstacle_Roll)
+                return threat[lane] < ActSeconds + 0.1f && grounded && !c.isRoll ? Key.S : Key.None;
             if (settled)
             {
-                int best = SaferNeighbour(lane);
+                int best = SaferNeighbour(view, lane);
                 if (best >= 0) return best < lane ? Key.A : Key.D;
             }
-            return _threat[lane] < ActSeconds && grounded ? Key.W : Key.None;
+            return threat[lane] < ActSeconds && grounded ? Key.W : Key.None;
         }
 
         // Nothing pressing: drift toward the richer lane if the way is clear.
@@ -80,22 +82,23 @@ public sealed class RunnerAutopilot : IInputSource
         int target = lane;
         for (int l = 0; l < 3; l++)
         {
-            if (Math.Abs(l - lane) != 1 || _threat[l] < LookSeconds) continue;
-            if (_reward[l] > _reward[target] + 0.5f) target = l;
+            if (Math.Abs(l - lane) != 1 || threat[l] < StreetView.LookSeconds) continue;
+            if (view.reward[l] > view.reward[target] + 0.5f) target = l;
         }
         if (target != lane) return target < lane ? Key.A : Key.D;
         return Key.None;
     }
 
-    private int SaferNeighbour(int lane)
+    private static int SaferNeighbour(StreetView view, int lane)
     {
+        var threat = view.threat;
         int best = -1;
-        float bestTime = _threat[lane];
+        float bestTime = threat[lane];
         for (int l = lane - 1; l <= lane + 1; l += 2)
         {
             if (l < 0 || l > 2) continue;
-            float t = _threat[l];
-            if (t > bestTime + 0.2f || (t > DangerSeconds && best >= 0 && _reward[l] > _reward[best]))
+            float t = threat[l];
+            if (t > bestTime + 0.2f || (t > DangerSeconds && best >= 0 && view.reward[l] > view.reward[best]))
             {
                 best = l;
                 bestTime = t;
@@ -103,55 +106,4 @@ public sealed class RunnerAutopilot : IInputSource
         }
         return best;
     }
-
-    /// <summary>Time to the nearest obstacle and the coins ahead, per lane.</summary>
-    private void Survey(PatternSystem ps, float runnerZ, float speed, float sprintSeconds)
-    {
-        for (int l = 0; l < 3; l++)
-        {
-            _threat[l] = float.MaxValue;
-            _threatKind[l] = Item.TypeItem.Null;
-            _reward[l] = 0;
-        }
-        var floors = ps.queneFloor;
-        for (int f = 0; f < floors.Count; f++)
-        {
-            var items = floors[f].getItem;
-            for (int i = 0; i < items.Count; i++)
-            {
-                var item = items[i];
-                var p = item.transform.position;
-                if (p.Y < -50f) continue; // taken and parked
-                float dz = p.Z - runnerZ;
-                if (dz < -0.6f) continue;
-                bool obstacle = item.typeItem is Item.TypeItem.Obstacle or Item.TypeItem.Obstacle_Roll or Item.TypeItem.Moving_Obstacle;
-                float closing = speed + (item.typeItem == Item.TypeItem.Moving_Obstacle ? item.speedMove : 0f);
-                float seconds = MathF.Max(dz, 0f) / closing;
-                for (int l = 0; l < 3; l++)
-                {
-                    if (MathF.Abs(p.X - LaneX[l]) > LaneHalfWidth) continue;
-                    // A sprint smashes what it reaches before it ends; what lies beyond still counts.
-                    if (obstacle && seconds >= sprintSeconds - 0.1f)
-                    {
-                        if (seconds < _threat[l])
-                        {
-                            _threat[l] = seconds;
-                            _threatKind[l] = item.typeItem;
-                        }
-                    }
-                    else if (seconds < LookSeconds && item.typeItem != Item.TypeItem.Null)
-                    {
-                        _reward[l] += item.typeItem == Item.TypeItem.Coin ? 1f : 3f;
-                    }
-                }
-            }
-        }
-    }
-
-    private static int LaneOf(Controller.Position p) => p switch
-    {
-        Controller.Position.Left => 0,
-        Controller.Position.Right => 2,
-        _ => 1,
-    };
 }

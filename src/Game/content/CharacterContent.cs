@@ -20,6 +20,9 @@ public static class CharacterContent
     /// <summary>The clip the title's and the shop's models play.</summary>
     public const string IdleClip = "Idle";
 
+    /// <summary>Length of the roll clip, seconds: the roll window lasts most of it.</summary>
+    public const float RollSeconds = 0.7f;
+
     /// <summary>The child paths of the parts, from the character's root.</summary>
     public static readonly string[] PartPaths = { Model, BodyPath, HeadPath, ArmLPath, ArmRPath, LegLPath, LegRPath };
 
@@ -317,7 +320,7 @@ public static class CharacterContent
     /// </summary>
     private static AnimationClip Roll()
     {
-        const float length = 0.7f, curled = 0.06f, unfold = 0.62f, scale = 0.75f;
+        const float length = RollSeconds, curled = 0.06f, unfold = 0.62f, scale = 0.75f;
         var ballInModel = new Vector3(0f, 0.95f, 0.3f);
         var ballOnGround = new Vector3(0f, 0.42f, 0f);
         var keys = new List<(float, Pose)> { (0f, Pose.Stand) };

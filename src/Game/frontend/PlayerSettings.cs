@@ -91,7 +91,7 @@ public sealed class PlayerSettings
         if (world.FindObjectOfType<ScreenKeys>() is { } screenKeys) screenKeys.pauseOnFocusLoss = pauseOnFocusLoss;
     }
 
-    private static int ReadInt(PreferenceStore prefs, GameLog? log, string key, int min, int max, int fallback)
+    internal static int ReadInt(PreferenceStore prefs, GameLog? log, string key, int min, int max, int fallback)
     {
         if (!prefs.HasKey(key)) return fallback;
         int v = prefs.GetInt(key, int.MinValue);

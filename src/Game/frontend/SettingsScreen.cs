@@ -5,13 +5,14 @@ namespace Game;
 /// <summary>
 /// The settings screen, opened over the title or the pause screen and closed back to it: music and effects
 /// volumes (heard at once while they change), fullscreen (following F11 too), pausing on focus loss, the frame
-/// counter, and the keys of each action with "Reset to defaults". Every change is saved at once. It loads the
+/// counter, and the keys of each action with "Reset to defaults"; its "Assists" button shows the assists in their
+/// place (game speed, no fail, reduced motion), and Back returns from there. Every change is saved at once. It loads the
 /// stored settings when it is created and applies them, so they hold from the start whether or not it is opened.
 /// <para>Keyboard and gamepad: the arrows (or D-pad, stick) move through the controls, left and right change a
 /// volume, Enter (or A) presses; Escape (or B) goes back. Choosing a key: press a key button, then the key;
 /// Escape, B or a click cancels; F11 and Enter cannot be chosen; a key another slot holds changes places.</para>
 /// </summary>
-public sealed class SettingsScreen : Component
+public sealed partial class SettingsScreen : Component
 {
     /// <summary>How much one press of left or right changes a volume, in percent.</summary>
     public const int VolumeStep = 10;
@@ -63,6 +64,7 @@ public sealed class SettingsScreen : Component
         var world = sceneObject.world;
         world.Set(this);
         settings = PlayerSettings.Load(world);
+        assists = Assists.Read(world.prefs, world.log);
         settings.Apply(world);
         // A stored "windowed" must not undo --fullscreen; the window starts windowed otherwise anyway.
         if (settings.fullscreen) world.screen.RequestFullscreen(true);
@@ -77,6 +79,7 @@ public sealed class SettingsScreen : Component
     /// <summary>Shows the screen over the current one; <paramref name="from"/> gets the focus back on closing.</summary>
     public void Open(UiButton? from)
     {
+        ShowPage(assistsShown: false);
         openedBy = from;
         isOpen = true;
         choosingSlot = -1;
@@ -206,7 +209,7 @@ public sealed class SettingsScreen : Component
         }
         if (device.GetKeyDown(Key.Escape) || input.gamepad.GetButtonDown(PadButton.B))
         {
-            Close();
+            Back();
             return;
         }
         Drag(world, input);
@@ -304,6 +307,7 @@ public sealed class SettingsScreen : Component
         if (focusLabel is not null) focusLabel.text = s.pauseOnFocusLoss ? "Pause on focus loss: On" : "Pause on focus loss: Off";
         if (counterLabel is not null) counterLabel.text = s.showFrameCounter ? "Frame counter: On" : "Frame counter: Off";
         if (ghostLabel is not null) ghostLabel.text = s.ghost ? "Best run's ghost: On" : "Best run's ghost: Off";
+        RefreshAssists();
         for (int i = 0; i < keyLabels.Length; i++)
         {
             if (keyLabels[i] is not { } label) continue;

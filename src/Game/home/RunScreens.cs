@@ -78,6 +78,11 @@ public static partial class Screens
         // Lowered as much as it grows, so its top keeps clear of the advert banner's strip and the gold line gets room.
         var resultPanel = Image(m.resultGroup.sceneObject, "Panel", UiAnchor.Center, new Vector2(0, 20), new Vector2(1000, 1290), PanelColours.Panel).sceneObject;
         Text(resultPanel, "Heading", "Result", 110, UiAnchor.Top, new Vector2(0, 50), new Vector2(900, 150));
+        // Shown only for a run with an assist that changes what it can do (slower game, no fail).
+        var assisted = Text(resultPanel, "Assisted", "Assisted run", 44, UiAnchor.Top, new Vector2(0, 172), new Vector2(800, 50));
+        assisted.color = Caption;
+        m.resultAssisted = assisted.sceneObject;
+        m.resultAssisted.SetActive(false);
         Text(resultPanel, "ScoreCaption", "Score", 60, UiAnchor.Top, new Vector2(0, 220), new Vector2(800, 80));
         m.resultScoreLabel = Text(resultPanel, "ScoreValue", "", 130, UiAnchor.Top, new Vector2(0, 300), new Vector2(800, 160));
         m.resultBestLabel = Text(resultPanel, "BestValue", "", 56, UiAnchor.Top, new Vector2(0, 455), new Vector2(800, 70));

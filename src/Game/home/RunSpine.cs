@@ -30,7 +30,8 @@ public sealed class RunSpine
     /// <summary>Far plane of the game camera: the whole street ahead (four floors of 32) and a little more.</summary>
     public const float ViewDistance = 150f;
 
-    private const float FogStartDistance = 60f;
+    /// <summary>Distance at which the fog begins: what lies nearer is seen plainly.</summary>
+    public const float FogStartDistance = 60f;
 
     /// <summary>The loading bar in reference units of the 2048 × 1536 design screen: a wide bar low in the middle.</summary>
     public static readonly Rect LoadingBar = new(424, 1300, 1200, 48);

@@ -31,9 +31,16 @@ public static partial class Screens
         NarrowBelow(canvas, SettingsNarrowAspect, 1100f, 2520f);
         Narrow(panel, UiAnchor.Center, new Vector2(0, 60), new Vector2(1000, 2280));
         Text(panel, "Heading", "Settings", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130));
+        // Two pages share the panel: the settings, and the assists the "Assists" button opens in their place.
+        var main = Place(panel, "MainPage", UiAnchor.Fill, Vector2.Zero, Vector2.Zero);
+        s.mainPage = main.AddComponent(new UiCanvasGroup());
         // The two columns fill the panel side by side; stacked, each is a block of its own height.
-        var left = Narrow(Place(panel, "SoundAndScreen", UiAnchor.Fill, Vector2.Zero, Vector2.Zero), UiAnchor.TopLeft, Vector2.Zero, new Vector2(1000, 1120));
-        var right = Narrow(Place(panel, "Keys", UiAnchor.Fill, Vector2.Zero, Vector2.Zero), UiAnchor.TopLeft, new Vector2(0, 935), new Vector2(1000, 1110));
+        var left = Narrow(Place(main, "SoundAndScreen", UiAnchor.Fill, Vector2.Zero, Vector2.Zero), UiAnchor.TopLeft, Vector2.Zero, new Vector2(1000, 1120));
+        var right = Narrow(Place(main, "Keys", UiAnchor.Fill, Vector2.Zero, Vector2.Zero), UiAnchor.TopLeft, new Vector2(0, 935), new Vector2(1000, 1110));
+        // In the heading's row, clear of the heading: the right corner, on a portrait window too.
+        s.assistsButton = Narrow(Button(main, "Assists", "Assists", 50, UiAnchor.TopRight, new Vector2(-60, 45), new Vector2(360, 100), Shade, s.OpenAssists),
+            UiAnchor.TopRight, new Vector2(-30, 45), new Vector2(250, 100));
+        BuildAssistsPage(s, panel);
 
         Text(left, "MusicCaption", "Music volume", 55, UiAnchor.TopLeft, new Vector2(60, 185), new Vector2(860, 70), TextAnchor.MiddleLeft);
         (s.musicRow, s.musicSlider, s.musicValue) = VolumeRow(left, "Music", 260, s.AdjustMusic);
@@ -64,10 +71,32 @@ public static partial class Screens
 
         s.status = Text(panel, "Status", "", 48, UiAnchor.Bottom, new Vector2(0, -165), new Vector2(1700, 80));
         s.status.color = Gold;
-        s.backButton = buttons.settingsBack = Button(panel, "Back", "Back", 65, UiAnchor.Bottom, new Vector2(0, -40), new Vector2(500, 115), Calm, s.Close);
+        s.backButton = buttons.settingsBack = Button(panel, "Back", "Back", 65, UiAnchor.Bottom, new Vector2(0, -40), new Vector2(500, 115), Calm, s.Back);
 
         canvas.AddComponent(s);
         return s;
+    }
+
+    // One column of rows under the heading, narrow enough for a portrait window's panel.
+    private static void BuildAssistsPage(SettingsScreen s, SceneObject panel)
+    {
+        var page = HiddenGroup(panel, "AssistsPage");
+        page.interactable = false;
+        s.assistsPage = page;
+        var at = page.sceneObject;
+        Text(at, "AssistsCaption", "Assists", 55, UiAnchor.Top, new Vector2(0, 185), new Vector2(900, 70));
+        (s.gameSpeedRow, s.gameSpeedLabel) = AssistRow(at, "GameSpeed", 280, s.CycleGameSpeed);
+        s.gameSpeedRow.adjust = s.AdjustGameSpeed;
+        (s.noFailButton, s.noFailLabel) = AssistRow(at, "NoFail", 410, s.ToggleNoFail);
+        (s.reducedMotionButton, s.reducedMotionLabel) = AssistRow(at, "ReducedMotion", 540, s.ToggleReducedMotion);
+        Text(at, "AssistsNote", "A run at a game speed under 100% or with no fail is marked as assisted and kept off the score boards.",
+            46, UiAnchor.Top, new Vector2(0, 680), new Vector2(900, 170)).wrap = true;
+    }
+
+    private static (UiButton button, UiText label) AssistRow(SceneObject page, string name, float y, Action press)
+    {
+        var b = Button(page, name, "", 50, UiAnchor.Top, new Vector2(0, y), new Vector2(860, 100), Shade, press);
+        return (b, b.sceneObject.GetComponentInChildren<UiText>()!);
     }
 
     private static (UiButton row, UiSlider bar, UiText value) VolumeRow(SceneObject panel, string name, float y, Action<int> adjust)

@@ -80,7 +80,13 @@ public partial class Item
         var ga = GameAttribute.gameAttribute!;
         if (ga.ageless) return;
         var runner = Controller.instace;
-        if (runner is null || runner.timeSprint <= 0) ga.life -= decreaseLife;
+        // No fail: the runner stumbles through, knocking the obstacle aside as a sprint does, and runs on.
+        if (ga.assists.noFail)
+        {
+            HideObj();
+            ga.stumbles++;
+        }
+        else if (runner is null || runner.timeSprint <= 0) ga.life -= decreaseLife;
         else HideObj();
         ga.ActiveShakeCamera();
     }

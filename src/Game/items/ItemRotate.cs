@@ -7,7 +7,14 @@ public class ItemRotate : Component
 {
     public const string CoinClip = "CoinAnimation";
 
-    public void PlayCoin() => GetComponent<ClipPlayer>()?.Play(CoinClip);
+    public void PlayCoin()
+    {
+        var clips = GetComponent<ClipPlayer>();
+        if (clips is null) return;
+        clips.Play(CoinClip);
+        // Reduced motion turns the items slowly; their triggers stay on the item's root, so nothing of the run changes.
+        if (clips.TryGetState(CoinClip, out var state)) state.speed = GameAttribute.gameAttribute?.assists.spinShare ?? 1f;
+    }
 
     public void Reset() => GetComponent<ClipPlayer>()?.Stop();
 }

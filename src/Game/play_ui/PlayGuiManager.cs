@@ -26,6 +26,9 @@ public class PlayGuiManager : Component
     public UiButton? saveMeUsingWatchVideo;
     public UiSlider? savemeSlider;
     public UiText? resultScoreLabel;
+
+    /// <summary>The result's "Assisted run" line, shown for a run played slower or without failing.</summary>
+    public SceneObject? resultAssisted;
     public UiText? resultCoinLabel;
     public SceneObject? resultHighScore;
 
@@ -221,6 +224,7 @@ public class PlayGuiManager : Component
         if (resultCoinLabel is not null) resultCoinLabel.text = resultCoinNumber.Format((int)ga.coin);
         bool best = GameData.ReportNewScore(score);
         resultHighScore?.SetActive(best);
+        resultAssisted?.SetActive(ga.assists.assisted);
         if (resultBestLabel is not null) resultBestLabel.text = BestLine(score);
         // The missions' progress and the totals go into the store with the coins, before the recorder flushes it.
         sceneObject.world.Get<MissionTracker>()?.EndRun();

@@ -32,7 +32,8 @@ public sealed class BestRuns : Component
     /// <summary>Times the table changed in this session (the Records screen redraws when it does).</summary>
     public int version { get; private set; }
 
-    private readonly Dictionary<int, RunRecording> inMemory = new();
+    // This session's listed runs as their files' bytes, decoded when one is watched or raced.
+    private readonly Dictionary<int, byte[]> inMemory = new();
 
     protected override void OnCreate() => sceneObject.world.Set(this);
 
@@ -117,22 +118,30 @@ public sealed class BestRuns : Component
     /// </summary>
     public void Offer(RunRecording rec, int date, bool assisted = false)
     {
-        if (!Ranks(rec.figures.score)) return;
+        if (Ranks(rec.figures.score)) Offer(rec.Encode(), rec, date, assisted);
+    }
+
+    /// <summary>
+    /// The same for a run kept as its file's bytes (<paramref name="file"/>), with its figures in
+    /// <paramref name="header"/>, which is only read here: the recorder's run just ended, not decoded.
+    /// </summary>
+    public void Offer(ReadOnlySpan<byte> file, RunRecording header, int date, bool assisted = false)
+    {
+        if (!Ranks(header.figures.score)) return;
         int id = nextId++;
-        string file = "run-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".srr";
-        var bytes = rec.Encode();
-        if (bytes.Length > MaxRecordingBytes) file = "";
+        string name = "run-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".srr";
+        if (file.Length > MaxRecordingBytes) name = "";
         else if (folder is not null)
         {
-            string path = Path.Combine(folder, RecordingsFolder, file);
-            if (!SafeFile.TryWriteAtomically(path, bytes, out var why))
+            string path = Path.Combine(folder, RecordingsFolder, name);
+            if (!SafeFile.TryWriteAtomically(path, file, out var why))
             {
                 sceneObject.world.log.Warn("The recording of a best run could not be written to " + TextExcerpt.Of(path, 200) + ": " + why + "; its row is kept without it.");
-                file = "";
+                name = "";
             }
         }
-        if (file.Length > 0) inMemory[id] = rec;
-        rows.Add(RowOf(rec, id, date, CharacterName(rec.selectPlayer), assisted, file));
+        if (name.Length > 0) inMemory[id] = file.ToArray();
+        rows.Add(RowOf(header, id, date, CharacterName(header.selectPlayer), assisted, name));
         Sort();
         if (folder is not null) WriteTable();
         DropPastTheTable(folder is null ? null : Path.Combine(folder, RecordingsFolder));
@@ -148,17 +157,18 @@ public sealed class BestRuns : Component
             problem = "this run's recording is not kept";
             return null;
         }
-        if (inMemory.TryGetValue(row.id, out var kept)) return kept;
+        if (inMemory.TryGetValue(row.id, out var kept))
+        {
+            if (RunRecording.TryDecode(kept, out var decoded, out var damaged)) return decoded;
+            problem = "its recording " + damaged;
+            return null;
+        }
         if (folder is null)
         {
             problem = "there is no folder to read it from";
             return null;
         }
-        if (RunRecording.TryLoad(Path.Combine(folder, RecordingsFolder, row.file), out var rec, out var why))
-        {
-            inMemory[row.id] = rec;
-            return rec;
-        }
+        if (RunRecording.TryLoad(Path.Combine(folder, RecordingsFolder, row.file), out var rec, out var why)) return rec;
         problem = why;
         return null;
     }

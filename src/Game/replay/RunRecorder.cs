@@ -107,6 +107,7 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
     private string adMode = "off";
     private AdSnapshot adsAtStart;
     private double timeAtStart, unscaledTimeAtStart;
+    private bool assisted;
     private PatternSystem? hashedStreet;
     private ulong streetHash;
 
@@ -220,6 +221,7 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
             return;
         }
         worldSeed = world.random.seed;
+        assisted = GameAttribute.gameAttribute?.assists.assisted ?? false;
         var seeds = world.Get<StreetSeed>();
         streetSeed = seeds?.currentSeed ?? 0;
         dailyDate = seeds?.dailyDate ?? 0;
@@ -320,6 +322,7 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
         rec.ads = adsAtStart;
         rec.timeAtStart = timeAtStart;
         rec.unscaledTimeAtStart = unscaledTimeAtStart;
+        rec.assisted = assisted;
         smoothing.CopyTo(rec.smoothing, 0);
         rec.figures.CopyFrom(figures);
         var tracks = new RunTracks(steps.Written(), input.written, ghost.written, store.written, checks.written, runnerAtStart.written);
@@ -334,9 +337,8 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
         Save(last);
         if (newBest) KeepEnded(best, bestGhosts, ref bestGhostNow);
         if (newDaily) KeepEnded(dailyBest, dailyGhosts, ref dailyGhost);
-        // The table of best runs takes a run only when it ranks there; only then is the run decoded from its file.
-        if (sceneObject.world.Get<BestRuns>() is { } table && table.Ranks(rec.figures.score))
-            table.Offer(lastRun!, sceneObject.world.Get<StreetSeed>()?.today ?? 0);
+        // The table of best runs takes the run's file as it was packed, only when the run ranks there.
+        sceneObject.world.Get<BestRuns>()?.Offer(last.file, rec, sceneObject.world.Get<StreetSeed>()?.today ?? 0, assisted);
     }
 
     /// <summary>The run was left without a result (the player went back to the title): nothing of it is kept.</summary>

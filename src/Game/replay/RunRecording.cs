@@ -93,6 +93,26 @@ public sealed class RunRecording
     /// <summary>What of the runner the run's reset left as the previous run left it (see <see cref="Controller.WriteCarried"/>).</summary>
     public byte[] runner = [];
 
+    /// <summary>
+    /// The run was played with an assist that changes what it can do (game speed under 100 %, no fail). Written after
+    /// everything else and only when set, so files from before it read as unassisted, an unassisted run's file is the
+    /// same as ever, and older readers skip it.
+    /// </summary>
+    public bool assisted;
+
+    /// <summary>
+    /// Whether the run played with such an assist, by its mark or by the settings in its store snapshot, which are what
+    /// a replay plays it with: a mark taken off an assisted run does not make it unassisted.
+    /// </summary>
+    public bool PlayedAssisted()
+    {
+        if (assisted) return true;
+        if (store.Length == 0) return false;
+        using var prefs = new PreferenceStore(null, static _ => { });
+        StoreSnapshot.Restore(store, prefs);
+        return Assists.Read(prefs).assisted;
+    }
+
     /// <summary>The tracks this recording holds, as <see cref="Pack"/> takes them.</summary>
     public RunTracks tracks => new(steps, input, ghost, store, checks, runner);
 
@@ -149,6 +169,8 @@ public sealed class RunRecording
         Block(body, runTracks.store);
         Block(body, runTracks.checks);
         Block(body, runTracks.runner);
+        // Only an assisted run carries the mark, so an unassisted one is written byte for byte as before it existed.
+        if (assisted) body.Byte(1);
     }
 
     /// <summary>Writes the 14-byte header in front of <paramref name="packed"/> body bytes at the start of <paramref name="file"/>.</summary>
@@ -307,6 +329,16 @@ public sealed class RunRecording
         }
         if (!TryBlock(r, "store", out rec.store, out problem) || !TryBlock(r, "state check", out rec.checks, out problem)
             || !TryBlock(r, "runner", out rec.runner, out problem)) return false;
+        if (r.remaining > 0)
+        {
+            int mark = r.Byte();
+            if (mark > 1)
+            {
+                problem = "is damaged (an assisted mark of " + mark + ")";
+                return false;
+            }
+            rec.assisted = mark == 1;
+        }
         if (sim > int.MaxValue || nextCard > int.MaxValue || Array.IndexOf(AdModes, rec.adMode) < 0
             || video > (int)AdState.Destroyed || interstitial > (int)AdState.Destroyed
             || !(rec.ads.videoLoadLeft >= 0 && rec.ads.videoLoadLeft < 1e6) || !(rec.ads.interstitialLoadLeft >= 0 && rec.ads.interstitialLoadLeft < 1e6)

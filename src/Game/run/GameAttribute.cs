@@ -9,7 +9,10 @@ namespace Game;
 /// </summary>
 public class GameAttribute : Component
 {
-    public float starterSpeed = 5f;
+    /// <summary>Speed every run opens at, units per second.</summary>
+    public const float OpeningSpeed = 5f;
+
+    public float starterSpeed = OpeningSpeed;
     public float starterLife = 1f;
     public float distance;
     public float coin;
@@ -26,6 +29,12 @@ public class GameAttribute : Component
     /// <summary>The run's score multiplier, from the mission level as the run found it (1 before any level is completed).</summary>
     public int scoreMultiplier = 1;
 
+    /// <summary>The assists this run plays with, read from the store when it starts.</summary>
+    public Assists assists = Assists.None;
+
+    /// <summary>Obstacles the runner stumbled through this run under the no-fail assist.</summary>
+    public int stumbles;
+
     /// <summary>The one instance, set when it starts.</summary>
     public static GameAttribute? gameAttribute;
 
@@ -34,6 +43,15 @@ public class GameAttribute : Component
         gameAttribute = this;
         Scene.KeepAcrossLoads(sceneObject);
         ResetRunFields();
+    }
+
+    // The game speed assist slows the clock only while a run is under way on the game screen: menus, pause and the
+    // result keep their pace. Without the assist the scale stays 1, as it always was.
+    protected override void OnTick()
+    {
+        bool running = isPlaying && !pause && ScenesManager.instance is { shown: SceneEnum.Game };
+        float scale = running ? assists.timeScale : 1f;
+        if (GameTime.timeScale != scale) GameTime.timeScale = scale;
     }
 
     /// <summary>Adds smoothed frame time × <paramref name="amountCount"/> to the distance.</summary>
@@ -78,7 +96,9 @@ public class GameAttribute : Component
 
     private void ResetRunFields()
     {
+        assists = Assists.Read(sceneObject.world.prefs, sceneObject.world.log);
         speed = starterSpeed;
+        stumbles = 0;
         distance = 0;
         coin = 0;
         revivalCount = 0;

@@ -13,8 +13,11 @@ public class GameController : Component
     public PatternSystem? patSysm;
     public CameraFollow? cameraFol;
     public float speedAddEveryDistance = 300f;
-    public float speedAdd = 0.5f;
-    public float speedMax = 20f;
+    /// <summary>Speed gained at each step and the most a run reaches, units per second.</summary>
+    public const float SpeedStep = 0.5f, SpeedCap = 20f;
+
+    public float speedAdd = SpeedStep;
+    public float speedMax = SpeedCap;
     public int selectPlayer;
     public Template[] playerPref = Array.Empty<Template>();
     public Vector3 posStart;

@@ -19,7 +19,7 @@ public class AnimationManager : Component
     public delegate void AnimationHandle();
 
     /// <summary>Progress after which a one-shot clip hands over.</summary>
-    private const float HandOverAt = 0.95f;
+    internal const float HandOverAt = 0.95f;
 
     public AnimationSet run = new();
     public AnimationSet turnLeft = new();

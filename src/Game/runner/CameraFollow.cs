@@ -135,7 +135,10 @@ public class CameraFollow : Component
                 _count += GameTime.smoothDeltaTime;
                 var t = cam.TargetPosition();
                 var p = cam.transform.position;
-                cam.transform.position = new Vector3(p.X + GameRandom.Range(-ShakeStep, ShakeStep), t.Y + cam.height, t.Z + cam.distance);
+                // The step is drawn even when reduced motion keeps the camera still, so the draws that follow are the same.
+                float jolt = GameRandom.Range(-ShakeStep, ShakeStep);
+                if (GameAttribute.gameAttribute is { assists.reducedMotion: true }) jolt = 0f;
+                cam.transform.position = new Vector3(p.X + jolt, t.Y + cam.height, t.Z + cam.distance);
                 return NextFrame();
             }
             cam.EndShake();

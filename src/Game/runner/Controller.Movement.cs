@@ -6,10 +6,12 @@ namespace Game;
 public partial class Controller
 {
     /// <summary>Per-frame smoothing that makes a steer reach its target in any frame longer than 2 ms.</summary>
-    private const float SteerRate = 500f;
-    private const float ArriveRate = 6f;
+    internal const float SteerRate = 500f;
+    /// <summary>Per-frame pull onto the lane once arrived, as a fraction per second.</summary>
+    internal const float ArriveRate = 6f;
     private const float SecondJumpFactor = 1.15f;
-    private const float QuickGroundFactor = -3f;
+    /// <summary>A downward command in the air adds this many jumps' worth of vertical speed.</summary>
+    internal const float QuickGroundFactor = -3f;
     private const float SideHitLimitX = 1.75f;
     private const float SideHitRecoverySeconds = 1.0f;
 

@@ -19,6 +19,9 @@ public static class RunnerRig
     /// <summary>How far ahead the look-ahead trigger rides: coins start spinning and carts start rolling there.</summary>
     public const float LookAheadUnits = 14f;
 
+    /// <summary>Depth of the look-ahead box along the street, units.</summary>
+    public const float LookAheadDepth = 1f;
+
     /// <summary>Radius of the magnet zone, units: coins that come this close are pulled in while the magnet runs.</summary>
     public const float MagnetRadius = 3f;
 
@@ -33,7 +36,7 @@ public static class RunnerRig
     public static readonly string[] ClipNames = { RunClip, TurnLeftClip, TurnRightClip, JumpUpClip, JumpLoopClip, RollClip, DeadClip };
 
     // The look-ahead box spans the three lanes and the pavements' edges; both triggers sit at the body's middle.
-    private static readonly Vector3 LookAheadSize = new(5f, 2f, 1f);
+    private static readonly Vector3 LookAheadSize = new(5f, 2f, LookAheadDepth);
     private const float TriggerHeight = MoverHeight * 0.5f;
 
     /// <summary>

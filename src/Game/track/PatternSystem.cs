@@ -34,7 +34,10 @@ public partial class PatternSystem : Component
     internal int[] amountBuildingSpawn = Array.Empty<int>();
     internal int[] amountItemSpawn = Array.Empty<int>();
     internal int amountFloorSpawn = 4;
-    internal float nextPosFloor = 32f;
+    /// <summary>Length of a floor along the street, units.</summary>
+    public const float FloorLength = 32f;
+
+    internal float nextPosFloor = FloorLength;
 
     /// <summary>Set once the street is laid and the first recycle trigger is armed; never cleared.</summary>
     public bool loadingComplete;

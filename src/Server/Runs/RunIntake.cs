@@ -25,6 +25,8 @@ public sealed class RunIntake(Street street, TimeProvider time)
             return (422, "the recording is of another street (" + Excerpt(recording.streetName) + ", patterns " + StreetHash.Text(recording.streetHash)
                          + "); this service lays " + street.fileName + " (" + StreetHash.Text(street.hash) + ")");
         if (recording.dailyDate != 0 && DailyProblem(recording) is { } daily) return (422, daily);
+        // A slower game or one without failing is not the same contest: the boards rank unassisted runs only.
+        if (recording.PlayedAssisted()) return (422, "the run was played with an assist (game speed under 100 % or no fail); the boards rank unassisted runs only");
         return null;
     }
 

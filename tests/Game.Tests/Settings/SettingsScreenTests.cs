@@ -74,6 +74,7 @@ public class SettingsScreenTests
         var controls = new List<UiButton?> { s.musicRow, s.effectsRow, s.fullscreenButton, s.focusButton, s.counterButton, s.ghostButton };
         controls.AddRange(s.keyButtons);
         controls.Add(s.resetButton);
+        controls.Add(s.assistsButton);
         controls.Add(s.backButton);
         var seen = new List<UiButton?>();
         for (int i = 0; i < controls.Count; i++)
