@@ -66,10 +66,15 @@ public static class WindowProcess
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail(psi.FileName + " did not finish within " + timeout);
+            p.WaitForExit();
+            // What it wrote before it was stopped says where it stood.
+            Assert.Fail(psi.FileName + " " + string.Join(' ', psi.ArgumentList) + " did not finish within " + timeout + ":\n"
+                        + Tail(stdout.Result) + Tail(stderr.Result));
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    private static string Tail(string text) => text.Length <= 4000 ? text : "..." + text[^4000..];
 
     /// <summary>The full path of <paramref name="tool"/> in a folder of the PATH, or null.</summary>
     public static string? OnPath(string tool)
