@@ -43,8 +43,17 @@ public static class StaticsGate
 /// collection (one with no <c>[Collection]</c>) runs holding the <see cref="StaticsGate"/>, its constructor,
 /// fixtures and disposal included; a class in a collection of its own takes the gate only where it says so.
 /// </summary>
-public sealed class GatedTestFramework(IMessageSink diagnostics) : XunitTestFramework(diagnostics)
+public sealed class GatedTestFramework : XunitTestFramework
 {
+    public GatedTestFramework(IMessageSink diagnostics) : base(diagnostics)
+    {
+        // Tests side by side block threads while they wait on the game's processes (exits, screens, the gate), and
+        // the lines those processes print are read on the thread pool: with too few threads to start from, a line
+        // is read seconds after it was printed, later than the test that waits for it can bear.
+        ThreadPool.GetMinThreads(out int workers, out int io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 64), Math.Max(io, 64));
+    }
+
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
         new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
 

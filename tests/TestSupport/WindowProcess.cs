@@ -94,6 +94,16 @@ public sealed class VirtualScreen : IDisposable
 {
     private static readonly TimeSpan StartDeadline = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// Screens a test process keeps open at once. Software GL draws on every processor, and the game's steps follow
+    /// the frames it manages, so window tests running side by side wait for a screen rather than slow each other's
+    /// frames down to where a run plays differently (a runner that no longer dodges in time).
+    /// </summary>
+    public static readonly int MaxOpen = Math.Max(2, Environment.ProcessorCount / 4);
+
+    private static readonly SemaphoreSlim s_open = new(MaxOpen, MaxOpen);
+    private int _released;
+
     private readonly Process _server;
     private readonly DirectoryInfo _dir;
 
@@ -110,6 +120,20 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen Start(int width = 1280, int height = 720)
     {
         Assert.True(WindowProcess.virtualScreens, "Xvfb is not installed (.ci/run installs it).");
+        s_open.Wait();
+        try
+        {
+            return StartServer(width, height);
+        }
+        catch
+        {
+            s_open.Release();
+            throw;
+        }
+    }
+
+    private static VirtualScreen StartServer(int width, int height)
+    {
         var dir = Directory.CreateTempSubdirectory("runner-screen-");
         var psi = new ProcessStartInfo("Xvfb")
         {
@@ -155,10 +179,12 @@ public sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _released, 1) != 0) return;
         Stop(_server);
         _server.Dispose();
         try { _dir.Delete(recursive: true); }
         catch (IOException) { } // the server's file may linger a moment after it stops; the folder is a temporary one
+        s_open.Release();
     }
 
     /// <summary>Asks the server to stop (so it removes its lock file and socket), and kills it if it does not.</summary>
