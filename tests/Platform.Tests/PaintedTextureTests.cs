@@ -1,0 +1,30 @@
+using Platform;
+
+namespace Platform.Tests;
+
+public class PaintedTextureTests
+{
+    [Fact]
+    public void APaintedPictureIsPaintedOnceWhenItsPixelsAreFirstReadAndNotBefore()
+    {
+        int paints = 0;
+        var t = new Texture("p", 2, 3, () =>
+        {
+            paints++;
+            return Enumerable.Repeat(Color.White, 6).ToArray();
+        });
+        Assert.Equal((2, 3, false, 0), (t.width, t.height, t.painted, paints));
+        Assert.Equal(Color.White, t.pixels[5]);
+        Assert.Same(t.pixels, t.pixels);
+        Assert.Equal((true, 1), (t.painted, paints));
+    }
+
+    [Fact]
+    public void APainterThatGivesTheWrongNumberOfPixelsIsNamedWithTheSize()
+    {
+        var t = new Texture("badge", 4, 4, () => new Color[15]);
+        var e = Assert.Throws<InvalidOperationException>(() => t.pixels);
+        Assert.Contains("badge", e.Message);
+        Assert.Contains("15", e.Message);
+    }
+}
