@@ -28,3 +28,28 @@ public class PaintedTextureTests
         Assert.Contains("15", e.Message);
     }
 }
+
+public class MadeOnFirstUseClipTests
+{
+    [Fact]
+    public void AClipMadeOnFirstUseKnowsItsLengthBeforeAndIsMadeOnce()
+    {
+        int made = 0;
+        var clip = new AudioClip("tune", 100, 250, () =>
+        {
+            made++;
+            return new float[250];
+        });
+        Assert.Equal((2.5f, 0), (clip.length, made));
+        Assert.Same(clip.samples, clip.samples);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void AClipMadeWithTheWrongNumberOfSamplesIsNamed()
+    {
+        var clip = new AudioClip("tune", 100, 250, () => new float[10]);
+        var e = Assert.Throws<InvalidOperationException>(() => clip.samples);
+        Assert.Contains("tune", e.Message);
+    }
+}
