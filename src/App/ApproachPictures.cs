@@ -125,6 +125,7 @@ internal static class ApproachPictures
         public int lane;
         public string? problem;
         private int next;
+        private bool played;
         private Item? barrier;
         private (string name, string path, float secondsLeft, Vector3 barrier)? pictured;
         private readonly List<Item> items = new();
@@ -136,9 +137,12 @@ internal static class ApproachPictures
             var me = Controller.instace;
             if (run is null || me is null || !me.isAlive || !run.isPlaying)
             {
-                if (me is { isAlive: false }) Stop(loop, "The runner was stopped before the " + Lanes[lane].name + " lane's roadblock was pictured.");
+                // A run that ended (the runner met a roadblock: the result is up) never comes back to play by itself.
+                if (me is { isAlive: false } || (played && lane < Lanes.Length))
+                    Stop(loop, "The runner was stopped before the " + Lanes[lane].name + " lane's roadblock was pictured.");
                 return;
             }
+            played = true;
             // The picture asked for after the last frame was taken in this one: what it shows is measured now.
             if (pictured is { } p)
             {

@@ -33,7 +33,7 @@ internal static class GameRun
 
         WindowBackend? window = o.headless ? null : new WindowBackend(new WindowOptions(o.width, o.height, o.fullscreen, "Street Runner",
             o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose, openingColour: Screens.SplashGround));
-        var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps)) { input = session.input };
+        var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps, unseen: true)) { input = session.input };
         var shop = new ShopMeter();
         loop.Observe(shop);
         var replayEnd = replay is null ? null : new ReplayEnd(replay);

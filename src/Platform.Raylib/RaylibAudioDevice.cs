@@ -37,10 +37,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// ALSA_CONFIG_PATH names, whole, before it answers: a device or a FIFO there (/dev/zero) makes it read
     /// forever and grow without bound, so such a setting turns the sound off instead.
     /// </summary>
-    public static string? ConfigProblem()
+    public static string? ConfigProblem() => ConfigProblem(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"));
+
+    /// <summary>The same for an ALSA_CONFIG_PATH of <paramref name="paths"/> (null when it is not set).</summary>
+    public static string? ConfigProblem(string? paths)
     {
         if (!OperatingSystem.IsLinux()) return null;
-        string? paths = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
         if (string.IsNullOrEmpty(paths)) return null;
         foreach (string path in paths.Split(':', StringSplitOptions.RemoveEmptyEntries))
         {

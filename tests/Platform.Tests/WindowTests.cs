@@ -159,7 +159,7 @@ public class WindowTests
     }
 }
 
-/// <summary>Builds the probe once per test run and runs it under xvfb-run (or on the present display).</summary>
+/// <summary>Builds the probe once per test run and runs it on an Xvfb of its own (or on the present display), reading its own exit code.</summary>
 internal static class WindowProbe
 {
     private static readonly Lazy<string> s_dll = new(Build);

@@ -6,7 +6,7 @@ namespace TestSupport;
 /// <summary>
 /// A fresh world for one test: clean game statics, a fixed 1/60 s clock, a memory-only preference store,
 /// a quiet log, and faults that fail the test. Worlds share the statics, so tests that make one never run in
-/// parallel (each test assembly turns parallel runs off).
+/// parallel: they hold the <see cref="StaticsGate"/> (or their assembly runs one test at a time).
 /// </summary>
 public sealed class TestWorld : IDisposable
 {

@@ -66,10 +66,15 @@ public static class WindowProcess
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail(psi.FileName + " did not finish within " + timeout);
+            p.WaitForExit();
+            // What it wrote before it was stopped says where it stood.
+            Assert.Fail(psi.FileName + " " + string.Join(' ', psi.ArgumentList) + " did not finish within " + timeout + ":\n"
+                        + Tail(stdout.Result) + Tail(stderr.Result));
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
+
+    private static string Tail(string text) => text.Length <= 4000 ? text : "..." + text[^4000..];
 
     /// <summary>The full path of <paramref name="tool"/> in a folder of the PATH, or null.</summary>
     public static string? OnPath(string tool)
@@ -89,6 +94,16 @@ public sealed class VirtualScreen : IDisposable
 {
     private static readonly TimeSpan StartDeadline = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// Screens a test process keeps open at once. Software GL draws on every processor, and the game's steps follow
+    /// the frames it manages, so window tests running side by side wait for a screen rather than slow each other's
+    /// frames down to where a run plays differently (a runner that no longer dodges in time).
+    /// </summary>
+    public static readonly int MaxOpen = Math.Max(2, Environment.ProcessorCount / 4);
+
+    private static readonly SemaphoreSlim s_open = new(MaxOpen, MaxOpen);
+    private int _released;
+
     private readonly Process _server;
     private readonly DirectoryInfo _dir;
 
@@ -105,6 +120,20 @@ public sealed class VirtualScreen : IDisposable
     public static VirtualScreen Start(int width = 1280, int height = 720)
     {
         Assert.True(WindowProcess.virtualScreens, "Xvfb is not installed (.ci/run installs it).");
+        s_open.Wait();
+        try
+        {
+            return StartServer(width, height);
+        }
+        catch
+        {
+            s_open.Release();
+            throw;
+        }
+    }
+
+    private static VirtualScreen StartServer(int width, int height)
+    {
         var dir = Directory.CreateTempSubdirectory("runner-screen-");
         var psi = new ProcessStartInfo("Xvfb")
         {
@@ -150,10 +179,12 @@ public sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _released, 1) != 0) return;
         Stop(_server);
         _server.Dispose();
         try { _dir.Delete(recursive: true); }
         catch (IOException) { } // the server's file may linger a moment after it stops; the folder is a temporary one
+        s_open.Release();
     }
 
     /// <summary>Asks the server to stop (so it removes its lock file and socket), and kills it if it does not.</summary>

@@ -3,14 +3,21 @@ using Platform;
 
 namespace Game;
 
-/// <summary>Pictures of the characters for the house adverts: each display model drawn once, in software, turned a little towards the light.</summary>
+/// <summary>
+/// Pictures of the characters for the house adverts: each display model drawn once, in software, turned a little
+/// towards the light, when its card is first shown (drawing them all at start-up was a tenth of the start).
+/// </summary>
 public static class HouseAdPictures
 {
     public const int Width = 200, Height = 280;
     private const float TurnDegrees = 25f;
 
-    /// <summary>The picture of <paramref name="character"/>'s display model; built in a scratch world, which leaves the current world current.</summary>
-    public static Texture Of(CharacterEntry character)
+    /// <summary>The picture of <paramref name="character"/>'s display model, drawn on first use.</summary>
+    public static Texture Of(CharacterEntry character) =>
+        new(character.name + "Picture", Width, Height, () => Draw(character).pixels);
+
+    /// <summary>Draws the picture in a scratch world, which leaves the current world current.</summary>
+    private static Texture Draw(CharacterEntry character)
     {
         World? keep = World.hasCurrent ? World.current : null;
         try

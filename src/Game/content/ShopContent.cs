@@ -54,7 +54,11 @@ public static class ShopContent
         new(Paint(name + "Normal", w, h, caption, colour, arrow, tick, pressed: false),
             Paint(name + "Active", w, h, caption, colour, arrow, tick, pressed: true));
 
-    private static Texture Paint(string name, int w, int h, string caption, Color colour, int arrow, bool tick, bool pressed, Color? ink = null)
+    // Painted when first drawn: the shop is not on the first screen, and painting every face was a tenth of the start.
+    private static Texture Paint(string name, int w, int h, string caption, Color colour, int arrow, bool tick, bool pressed, Color? ink = null) =>
+        new(name, w, h, () => PaintNow(name, w, h, caption, colour, arrow, tick, pressed, ink).pixels);
+
+    private static Texture PaintNow(string name, int w, int h, string caption, Color colour, int arrow, bool tick, bool pressed, Color? ink)
     {
         var t = new Texture(name, w, h);
         int sink = pressed ? h / 20 : 0;

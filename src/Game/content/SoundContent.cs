@@ -27,7 +27,10 @@ public static class SoundContent
         new Tone(Waveform.Square, 220f, 200f, 0.07f, 0.22f, 0.002f, 0.02f),
         new Tone(Waveform.Square, 175f, 150f, 0.12f, 0.22f, 0.002f, 0.04f, 8f),
     }));
-    private static readonly Lazy<AudioClip> s_music = new(BuildMusic);
+    // Made when first played (the title's music starts half a second after loading), not while the splash builds.
+    private static readonly Lazy<AudioClip> s_music = new(() => new AudioClip("Music", SampleRate, MusicSampleCount, () => BuildMusic().samples));
+
+    private static int MusicSampleCount => (int)MathF.Round(MusicSeconds * SampleRate);
 
     /// <summary>Effect clips by the names gameplay plays them by.</summary>
     public static IReadOnlyDictionary<string, AudioClip> Effects => s_effects.Value;
@@ -87,7 +90,7 @@ public static class SoundContent
     {
         float beat = 60f / MusicBeatsPerMinute;
         float bar = beat * 4f;
-        var mix = new float[(int)MathF.Round(MusicSeconds * SampleRate)];
+        var mix = new float[MusicSampleCount];
         var notes = new Dictionary<(Waveform, int, int, float), float[]>();
 
         float[] Note(Waveform wave, int midi, float seconds, float volume, float decay)

@@ -66,7 +66,7 @@ public static class RunVerifier
             if (world is null) return new Outcome(Verdict.CannotPlay, error, empty, 0, 0, 0);
             try
             {
-                var loop = new HostLoop(new HeadlessBackend()) { input = _ => replay };
+                var loop = new HostLoop(new HeadlessBackend(unseen: true)) { input = _ => replay };
                 loop.Observe(new StopWhenFinished(replay));
                 loop.Run(world, FrameLimit(recording));
             }

@@ -177,7 +177,8 @@ public sealed class ClipPlayer : Component
             }
         }
         s.weight = w;
-        WritePose(s, w);
+        // A pose is only ever seen: clips drive models, never what the rules read (see World.unseen).
+        if (!sceneObject.world.unseen) WritePose(s, w);
     }
 
     protected override void OnLateTick() => Advance(sceneObject.world.time.deltaTime);

@@ -28,17 +28,34 @@ public readonly record struct Tone(
     float releaseSeconds = 0.02f,
     float decayPerSecond = 0f);
 
-/// <summary>A sound held in memory: mono float samples in [-1, 1] at a sample rate, made in code or loaded.</summary>
+/// <summary>
+/// A sound held in memory: mono float samples in [-1, 1] at a sample rate, made in code or loaded. One made with a
+/// synthesizer makes its samples when they are first read (a long piece of music is heard only once the game runs).
+/// </summary>
 public sealed class AudioClip
 {
     public const int DefaultSampleRate = 22050;
+
+    private float[]? _samples;
+    private Func<float[]>? _make;
 
     public AudioClip(string name, int sampleRate, float[] samples)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive sample rate.");
         this.name = name;
         this.sampleRate = sampleRate;
-        this.samples = samples;
+        _samples = samples;
+        sampleCount = samples.Length;
+    }
+
+    /// <summary>A clip of <paramref name="sampleCount"/> samples that <paramref name="make"/> gives when first read.</summary>
+    public AudioClip(string name, int sampleRate, int sampleCount, Func<float[]> make)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive sample rate.");
+        this.name = name;
+        this.sampleRate = sampleRate;
+        this.sampleCount = sampleCount;
+        _make = make;
     }
 
     public string name { get; }
@@ -47,12 +64,21 @@ public sealed class AudioClip
     public int sampleRate { get; }
 
     /// <summary>The mono samples; backends read them, nothing should write them once the clip is in use.</summary>
-    public float[] samples { get; }
+    public float[] samples => _samples ?? Make();
 
-    public int sampleCount => samples.Length;
+    public int sampleCount { get; }
 
     /// <summary>Seconds the clip lasts.</summary>
-    public float length => samples.Length / (float)sampleRate;
+    public float length => sampleCount / (float)sampleRate;
+
+    private float[] Make()
+    {
+        var made = _make!();
+        if (made.Length != sampleCount)
+            throw new InvalidOperationException("the clip " + name + " was made with " + made.Length + " samples, not " + sampleCount);
+        _make = null;
+        return _samples = made;
+    }
 
     /// <summary>A clip of one tone.</summary>
     public static AudioClip Synthesize(string name, Tone tone, int sampleRate = DefaultSampleRate, int seed = 1) =>

@@ -9,13 +9,16 @@ namespace Platform;
 public sealed class HeadlessBackend : IHostBackend
 {
     private readonly float _step;
+    private readonly bool _unseen;
 
     /// <param name="devices">Stands for a window's devices (a script in tests); none by default.</param>
-    public HeadlessBackend(float fps = 60f, double warmupSeconds = FrameMeter.DefaultWarmupSeconds, IInputSource? devices = null)
+    /// <param name="unseen">Nobody looks at the worlds stepped, not even through their drawing commands (see <see cref="World.unseen"/>).</param>
+    public HeadlessBackend(float fps = 60f, double warmupSeconds = FrameMeter.DefaultWarmupSeconds, IInputSource? devices = null, bool unseen = false)
     {
         _step = 1f / fps;
         this.warmupSeconds = warmupSeconds;
         deviceInput = devices;
+        _unseen = unseen;
     }
 
     public string reportSection => "perf";
@@ -24,8 +27,8 @@ public sealed class HeadlessBackend : IHostBackend
     public bool closeRequested => false;
 
     public bool Open(World first) => true;
-    public void Attach(World world, Func<double> wallClock) { }
-    public void Detach(World world) { }
+    public void Attach(World world, Func<double> wallClock) => world.unseen = _unseen;
+    public void Detach(World world) => world.unseen = false;
     public float BeginFrame(World world, int framesRun, long frameStart, bool last) => _step;
     public void EndFrame(World world) { }
     public bool Failed(World world) => false;

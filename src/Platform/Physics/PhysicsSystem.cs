@@ -192,7 +192,7 @@ public sealed class PhysicsSystem : IFrameSystem
             if (_zMax[j] >= z0) _candidates[found++] = j;
         }
         // Contacts go out in the order of the colliders, whichever list found them.
-        _candidates.AsSpan(0, found).Sort();
+        IndexSort.Ascending(_candidates.AsSpan(0, found));
         return found;
     }
 
@@ -335,7 +335,7 @@ public sealed class PhysicsSystem : IFrameSystem
             }
         }
         // The seekers' order decides which of two seekers tests a pair between them.
-        _seekers.AsSpan(0, seekers).Sort();
+        IndexSort.Ascending(_seekers.AsSpan(0, seekers));
 
         for (int k = 0; k < seekers; k++)
         {

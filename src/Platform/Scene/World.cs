@@ -132,6 +132,13 @@ public sealed partial class World : IDisposable
     public InputState? hostInput { get; set; }
     public IRenderer? renderer { get; set; }
 
+    /// <summary>
+    /// Nothing will ever draw or look at this world's picture (the headless run, a verifier): what only a picture
+    /// reads is left undone each frame, namely the poses clips write on models and the retained interface's drawing.
+    /// Everything the game's rules read (positions, colliders, clip times, layout and pointer targets) runs as ever.
+    /// </summary>
+    public bool unseen { get; set; }
+
     /// <summary>Where real time comes from; without one it follows the unscaled steps (headless).</summary>
     public Func<double>? realClock { get; set; }
 

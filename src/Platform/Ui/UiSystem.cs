@@ -136,6 +136,7 @@ public sealed class UiSystem : IGuiLayer
 
         RoutePointer(world.input);
         if (keyNavigation) Navigate(world.input);
+        if (world.unseen) return;
 
         for (int i = 0; i < _canvases.Count; i++)
         {

@@ -165,6 +165,21 @@ public class AdvertGlueTests
         Assert.All(set.cards.Where(c => c.headline.StartsWith("Meet ")), c => Assert.Equal("Open the Shop", c.callToAction));
     }
 
+    // Drawing the characters' pictures is left until a card first shows one, in the world being played.
+    [Fact]
+    public void TheHouseAdvertsPicturesAreDrawnWhenFirstShownAndLeaveThePlayedWorldCurrent()
+    {
+        using var t = new TestWorld();
+        var set = HouseAdCards.From(HomeContent.Characters, HouseAdPictures.Of);
+        var pictures = set.cards.Select(c => c.picture).OfType<Texture>().Distinct().ToList();
+        Assert.Equal(HomeContent.Characters.Count, pictures.Count);
+        Assert.All(pictures, p => Assert.False(p.painted));
+        var first = pictures[0];
+        Assert.True(first.pixels.Count(p => p.a > 0.5f) > first.width * first.height / 10, "the character is drawn in the picture");
+        Assert.Same(t.world, World.current);
+        Assert.Equal(1, pictures.Count(p => p.painted));
+    }
+
     // A card's button does what it says, once the card has closed.
     [Theory]
     [InlineData("shop:0", "pause", "the shop, the run left")]

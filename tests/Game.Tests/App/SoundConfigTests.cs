@@ -3,17 +3,15 @@ using Platform.RaylibBackend;
 
 namespace Game.Tests;
 
-/// <summary>The sound library reads the files ALSA_CONFIG_PATH names before it answers: only small regular files may reach it.</summary>
+/// <summary>
+/// The sound library reads the files ALSA_CONFIG_PATH names before it answers: only small regular files may reach it.
+/// The setting is handed over as a value, not set in this process, whose games started beside these tests inherit it.
+/// </summary>
 public class SoundConfigTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("runner-alsa-");
-    private readonly string? _before = Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH");
 
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", _before);
-        _dir.Delete(recursive: true);
-    }
+    public void Dispose() => _dir.Delete(recursive: true);
 
     public static TheoryData<string, string> Refused() => new()
     {
@@ -32,8 +30,7 @@ public class SoundConfigTests : IDisposable
         string small = Path.Combine(_dir.FullName, "alsa.conf");
         File.WriteAllText(small, "# nothing\n");
         // The bad one is found wherever it stands in the list.
-        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", small + ":" + path);
-        string? line = RaylibAudioDevice.ConfigProblem();
+        string? line = RaylibAudioDevice.ConfigProblem(small + ":" + path);
         Assert.NotNull(line);
         Assert.StartsWith("Sound is off: ALSA_CONFIG_PATH names ", line);
         Assert.Contains(words, line);
@@ -46,14 +43,11 @@ public class SoundConfigTests : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         string big = Path.Combine(_dir.FullName, "big.conf");
         File.WriteAllBytes(big, new byte[RaylibAudioDevice.MaxConfigBytes + 1]);
-        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", big);
-        Assert.Contains("more than", RaylibAudioDevice.ConfigProblem());
+        Assert.Contains("more than", RaylibAudioDevice.ConfigProblem(big));
 
         string small = Path.Combine(_dir.FullName, "alsa.conf");
         File.WriteAllText(small, "# nothing\n");
-        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", small);
-        Assert.Null(RaylibAudioDevice.ConfigProblem());
-        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", null);
-        Assert.Null(RaylibAudioDevice.ConfigProblem());
+        Assert.Null(RaylibAudioDevice.ConfigProblem(small));
+        Assert.Null(RaylibAudioDevice.ConfigProblem(null));
     }
 }

@@ -14,7 +14,7 @@ public class DeterminismTests
     }
 
     /// <summary>One line a frame: the run's record, the runner's place and the street's last draw and recycles.</summary>
-    private static List<string> Play(int seed, bool otherDraws, int frames)
+    private static List<string> Play(int seed, bool otherDraws, int frames, bool unseen = false)
     {
         var dir = Directory.CreateTempSubdirectory("runner-same-");
         var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", seed.ToString(), "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
@@ -22,6 +22,8 @@ public class DeterminismTests
         var lines = new List<string>(frames);
         using (world)
         {
+            // As the headless run steps it: no poses written, no interface drawn.
+            world.unseen = unseen;
             if (otherDraws) new SceneObject("Noise").AddComponent(new OtherDraws());
             world.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot()), 150f);
             for (int f = 0; f < frames; f++)
@@ -46,10 +48,12 @@ public class DeterminismTests
         var first = Play(seed: 9, otherDraws: false, frames);
         var same = Play(seed: 9, otherDraws: false, frames);
         var noisy = Play(seed: 9, otherDraws: true, frames);
+        var unseen = Play(seed: 9, otherDraws: false, frames, unseen: true);
         for (int f = 0; f < frames; f++)
         {
             Assert.True(first[f] == same[f], "frame " + f + ": " + first[f] + " / " + same[f]);
             Assert.True(first[f] == noisy[f], "frame " + f + " with other draws: " + first[f] + " / " + noisy[f]);
+            Assert.True(first[f] == unseen[f], "frame " + f + " unposed and undrawn: " + first[f] + " / " + unseen[f]);
         }
         // The session got past deaths and recycles, so the comparison covered more than a straight start.
         Assert.Contains(first, l => l.Split(' ')[2] == "0");

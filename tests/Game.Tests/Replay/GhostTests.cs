@@ -10,7 +10,7 @@ public class GhostTests
     public GhostTests(ITestOutputHelper output) => _out = output;
 
     /// <summary>A data folder whose best run is a short recorded run that changes lanes.</summary>
-    private static string FolderWithBestRun()
+    internal static string FolderWithBestRun()
     {
         var dir = Directory.CreateTempSubdirectory("runner-ghost-").FullName;
         var rec = ReplaySessions.Record(dir, 21, runs: 1, _ => 1f / 60f, steerFor: 700f)[0];
@@ -88,6 +88,66 @@ public class GhostTests
             Assert.True(MathF.Abs(now - last) <= 0.0201f, "a jump at " + x + ": " + last + " to " + now);
             last = now;
         }
+    }
+
+    [Fact]
+    public void TheGhostComesFromARunOfTheSameStreetTheDaysBestOnTheDailyStreetAndNoneBeforeThereIsOne()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-ghostsource-");
+        try
+        {
+            var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", "6", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
+            using var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
+            world.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot()), 100f);
+            var recorder = world.Get<RunRecorder>()!;
+            var runs = new List<RunRecording>();
+            var ghostAtStart = new List<GhostTrack.Samples?>();
+            bool wasRecording = false;
+            void PlayUntil(int ended)
+            {
+                for (int f = 0; f < 40_000 && runs.Count < ended; f++)
+                {
+                    world.RunFrame(1f / 60f);
+                    if (recorder.recording && !wasRecording) ghostAtStart.Add(recorder.runGhost);
+                    wasRecording = recorder.recording;
+                    if (recorder.lastRun is { } r && (runs.Count == 0 || !ReferenceEquals(runs[^1], r))) runs.Add(r);
+                }
+                Assert.Equal(ended, runs.Count);
+            }
+
+            PlayUntil(1);
+            Assert.Null(ghostAtStart[0]);
+            DailyStreet.Choose(20261225);
+            PlayUntil(3);
+            // Run 2 is the day's first on the daily street: the ordinary best run is of another street.
+            Assert.Equal((0, 20261225, 20261225), (runs[0].dailyDate, runs[1].dailyDate, runs[2].dailyDate));
+            Assert.Null(ghostAtStart[1]);
+            Assert.NotNull(ghostAtStart[2]);
+            Assert.NotSame(recorder.bestGhost, ghostAtStart[2]);
+            Assert.True(File.Exists(Path.Combine(dir.FullName, RunRecorder.DailyBestFile)));
+            Assert.True(RunRecording.TryLoad(Path.Combine(dir.FullName, RunRecorder.DailyBestFile), out var kept, out var problem), problem);
+            Assert.Equal(Math.Max(runs[1].figures.score, runs[2].figures.score), kept.figures.score);
+        }
+        finally
+        {
+            GameStatics.Reset();
+            dir.Delete(recursive: true);
+        }
+    }
+}
+
+/// <summary>The best run's ghost in the real window: beside the runner at the start, and gone when turned off.</summary>
+[Collection(nameof(GhostWindowTests))]
+public class GhostWindowTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public GhostWindowTests(ITestOutputHelper output) => _out = output;
+
+    /// <summary>A data folder with a best run (recorded here, so holding the statics gate).</summary>
+    private static string FolderWithBestRun()
+    {
+        using (StaticsGate.Hold()) return GhostTests.FolderWithBestRun();
     }
 
     // The first character's red top, lit or in shade.
@@ -174,51 +234,6 @@ public class GhostTests
         finally
         {
             Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    [Fact]
-    public void TheGhostComesFromARunOfTheSameStreetTheDaysBestOnTheDailyStreetAndNoneBeforeThereIsOne()
-    {
-        var dir = Directory.CreateTempSubdirectory("runner-ghostsource-");
-        try
-        {
-            var o = global::App.CommandLine.Parse(new[] { "--headless", "--start", "game", "--seed", "6", "--prefs", Path.Combine(dir.FullName, "prefs.json") }, out _)!;
-            using var world = global::App.GameSession.Start(o, out _, echoLog: false)!.world;
-            world.inputSource = new TiringPlayer(new RunnerAutopilot(new ScreensAutopilot()), 100f);
-            var recorder = world.Get<RunRecorder>()!;
-            var runs = new List<RunRecording>();
-            var ghostAtStart = new List<GhostTrack.Samples?>();
-            bool wasRecording = false;
-            void PlayUntil(int ended)
-            {
-                for (int f = 0; f < 40_000 && runs.Count < ended; f++)
-                {
-                    world.RunFrame(1f / 60f);
-                    if (recorder.recording && !wasRecording) ghostAtStart.Add(recorder.runGhost);
-                    wasRecording = recorder.recording;
-                    if (recorder.lastRun is { } r && (runs.Count == 0 || !ReferenceEquals(runs[^1], r))) runs.Add(r);
-                }
-                Assert.Equal(ended, runs.Count);
-            }
-
-            PlayUntil(1);
-            Assert.Null(ghostAtStart[0]);
-            DailyStreet.Choose(20261225);
-            PlayUntil(3);
-            // Run 2 is the day's first on the daily street: the ordinary best run is of another street.
-            Assert.Equal((0, 20261225, 20261225), (runs[0].dailyDate, runs[1].dailyDate, runs[2].dailyDate));
-            Assert.Null(ghostAtStart[1]);
-            Assert.NotNull(ghostAtStart[2]);
-            Assert.NotSame(recorder.bestGhost, ghostAtStart[2]);
-            Assert.True(File.Exists(Path.Combine(dir.FullName, RunRecorder.DailyBestFile)));
-            Assert.True(RunRecording.TryLoad(Path.Combine(dir.FullName, RunRecorder.DailyBestFile), out var kept, out var problem), problem);
-            Assert.Equal(Math.Max(runs[1].figures.score, runs[2].figures.score), kept.figures.score);
-        }
-        finally
-        {
-            GameStatics.Reset();
-            dir.Delete(recursive: true);
         }
     }
 }

@@ -38,6 +38,16 @@ public class RecordingSizeAndWindowTests
 
     private static float WindowStep(int f) => (float)((167 + (f * 7919 % 9) - 4) * 1e-4);
 
+}
+
+/// <summary>A run in the real window, recorded with the steps the window measured, replayed headless.</summary>
+[Collection(nameof(WindowRecordingTests))]
+public class WindowRecordingTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public WindowRecordingTests(ITestOutputHelper output) => _out = output;
+
     [WindowFact]
     public void AWindowRunRecordedWithItsMeasuredStepsReplaysHeadlessToTheSameFigures()
     {
@@ -61,7 +71,9 @@ public class RecordingSizeAndWindowTests
             // tenths of a millisecond were seen); a fixed step would give exactly one.
             Assert.True(seen.Count > 1, "the window's steps vary: " + seen.Count);
 
-            var (replayCode, output, errors) = ReplaySessions.ReplayFile(path);
+            int replayCode;
+            string output, errors;
+            using (StaticsGate.Hold()) (replayCode, output, errors) = ReplaySessions.ReplayFile(path);
             Assert.True(replayCode == 0, errors);
             Assert.Contains("as recorded", output);
         }

@@ -81,60 +81,77 @@ public class RunEndSavingTests
     private sealed record KillRound(int round, string how, int delayMs, List<int> announced, int storedCoins, int storedBest,
         RunRecording? lastRun, List<string> storeLog, string errors, bool spent);
 
-    [Fact]
-    public void KillingTheGameAroundARunsEndNeverLosesTheCoinsOfAResultItShowed()
+    /// <summary>
+    /// Copies of the game killed around their runs' ends: only the game's own processes, so beside the tests that
+    /// build worlds here.
+    /// </summary>
+    [Collection(nameof(KilledAroundARunsEnd))]
+    public class KilledAroundARunsEnd(ITestOutputHelper output)
     {
-        var dir = Directory.CreateTempSubdirectory("runner-endkill-").FullName;
-        try
-        {
-            string street = WriteDeadlyStreet(dir);
-            string dll = Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll");
-            int workers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
-            var rounds = new ConcurrentBag<KillRound>();
-            var clock = Stopwatch.StartNew();
-            Parallel.For(0, Kills, new ParallelOptions { MaxDegreeOfParallelism = workers },
-                round => rounds.Add(KillOnce(round, Path.Combine(dir, "r" + round), street, dll)));
-            clock.Stop();
+        private readonly ITestOutputHelper _out = output;
 
-            int inFlight = 0, lost = 0, withRecording = 0;
-            var failures = new List<string>();
-            foreach (var r in rounds.OrderBy(r => r.round))
-            {
-                string at = "round " + r.round + " (" + r.how + ", " + r.delayMs + " ms, results " + string.Join("/", r.announced) + ", stored " + r.storedCoins + "): ";
-                if (r.errors.Length > 0) failures.Add(at + "the game complained: " + r.errors);
-                if (r.storeLog.Count > 0) failures.Add(at + "the store was not read whole: " + string.Join(" | ", r.storeLog));
-                if (r.spent) failures.Add(at + "coins were spent, so the totals cannot be compared");
-                int last = r.announced.Count > 0 ? r.announced[^1] : 0;
-                int before = r.announced.Count > 1 ? r.announced[^2] : 0;
-                if (r.lastRun is { } rec)
-                {
-                    withRecording++;
-                    // A recording on disk belongs to a run whose result was shown: its coins and score came first.
-                    int banked = rec.coinsAtStart + (int)MathF.Floor(rec.figures.coin);
-                    if (r.storedCoins < banked) failures.Add(at + "the last run's recording is kept but its coins (" + banked + ") are not");
-                    if (r.storedBest < rec.figures.score) failures.Add(at + "the last run's recording is kept but its score (" + rec.figures.score + ") is not");
-                }
-                if (r.storedCoins >= last) continue;
-                // Less than the last result announced: only when the kill came in that result's own frame, before
-                // anything of it reached the disk (no recording of it), and nothing older is missing.
-                bool thatRunsRecordingKept = r.lastRun is { } kept && kept.coinsAtStart + (int)MathF.Floor(kept.figures.coin) == last;
-                if (thatRunsRecordingKept || r.storedCoins < before)
-                {
-                    lost += last - r.storedCoins;
-                    failures.Add(at + "coins lost");
-                }
-                else inFlight++;
-            }
-            _out.WriteLine($"{rounds.Count} kills by {workers} workers in {clock.Elapsed.TotalSeconds:0.0} s; {withRecording} left a recording, "
-                           + $"{inFlight} came within a result's own frame; {lost} coins lost");
-            Assert.True(failures.Count == 0, failures.Count + " of " + rounds.Count + " kills went wrong:\n" + string.Join("\n", failures.Take(20)));
-            Assert.Equal(Kills, rounds.Count);
-            Assert.True(rounds.Count(r => r.announced.Count > 0) > Kills / 2, "most games never showed a result before they were killed");
-            Assert.True(withRecording > Kills / 4, "few kills came after a run's files were written");
-        }
-        finally
+        [Fact]
+        public void KillingTheGameAroundARunsEndNeverLosesTheCoinsOfAResultItShowed()
         {
-            Directory.Delete(dir, recursive: true);
+            var dir = Directory.CreateTempSubdirectory("runner-endkill-").FullName;
+            try
+            {
+                string street = WriteDeadlyStreet(dir);
+                string dll = Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll");
+                int workers = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+                var rounds = new ConcurrentBag<KillRound>();
+                var clock = Stopwatch.StartNew();
+                Parallel.For(0, Kills, new ParallelOptions { MaxDegreeOfParallelism = workers },
+                    round => rounds.Add(KillOnce(round, Path.Combine(dir, "r" + round), street, dll)));
+                clock.Stop();
+
+                int inFlight = 0, lost = 0, withRecording = 0, spentRounds = 0;
+                var failures = new List<string>();
+                foreach (var r in rounds.OrderBy(r => r.round))
+                {
+                    string at = "round " + r.round + " (" + r.how + ", " + r.delayMs + " ms, results " + string.Join("/", r.announced) + ", stored " + r.storedCoins + "): ";
+                    if (r.errors.Length > 0) failures.Add(at + "the game complained: " + r.errors);
+                    if (r.storeLog.Count > 0) failures.Add(at + "the store was not read whole: " + string.Join(" | ", r.storeLog));
+                    // A game that bought a second chance with its coins (once they reach the price, after some fifty
+                    // results, or sooner with a mission level's reward) has totals that cannot be compared: counted apart.
+                    if (r.spent)
+                    {
+                        spentRounds++;
+                        continue;
+                    }
+                    int last = r.announced.Count > 0 ? r.announced[^1] : 0;
+                    int before = r.announced.Count > 1 ? r.announced[^2] : 0;
+                    if (r.lastRun is { } rec)
+                    {
+                        withRecording++;
+                        // A recording on disk belongs to a run whose result was shown: its coins and score came first.
+                        int banked = rec.coinsAtStart + (int)MathF.Floor(rec.figures.coin);
+                        if (r.storedCoins < banked) failures.Add(at + "the last run's recording is kept but its coins (" + banked + ") are not");
+                        if (r.storedBest < rec.figures.score) failures.Add(at + "the last run's recording is kept but its score (" + rec.figures.score + ") is not");
+                    }
+                    if (r.storedCoins >= last) continue;
+                    // Less than the last result announced: only when the kill came in that result's own frame, before
+                    // anything of it reached the disk (no recording of it), and nothing older is missing.
+                    bool thatRunsRecordingKept = r.lastRun is { } kept && kept.coinsAtStart + (int)MathF.Floor(kept.figures.coin) == last;
+                    if (thatRunsRecordingKept || r.storedCoins < before)
+                    {
+                        lost += last - r.storedCoins;
+                        failures.Add(at + "coins lost");
+                    }
+                    else inFlight++;
+                }
+                _out.WriteLine($"{rounds.Count} kills by {workers} workers in {clock.Elapsed.TotalSeconds:0.0} s; {withRecording} left a recording, "
+                               + $"{inFlight} came within a result's own frame; {lost} coins lost; {spentRounds} spent coins and were not compared");
+                Assert.True(failures.Count == 0, failures.Count + " of " + rounds.Count + " kills went wrong:\n" + string.Join("\n", failures.Take(20)));
+                Assert.Equal(Kills, rounds.Count);
+                Assert.True(rounds.Count - spentRounds >= 300, "only " + (rounds.Count - spentRounds) + " kills could be compared");
+                Assert.True(rounds.Count(r => r.announced.Count > 0) > Kills / 2, "most games never showed a result before they were killed");
+                Assert.True(withRecording > Kills / 4, "few kills came after a run's files were written");
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
         }
     }
 

@@ -7,6 +7,7 @@ namespace Game.Tests;
 /// A launch in the real window shows the splash's ground from the moment the window opens, while the renderer, the
 /// first frame and the sound device are still being made, rather than a black window.
 /// </summary>
+[Collection(nameof(FirstPictureTests))]
 public class FirstPictureTests
 {
     private readonly ITestOutputHelper _out;

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Game.Tests;
 
 /// <summary>A run in the real window whose window loses the focus: it pauses, and no advert greets the player coming back.</summary>
+[Collection(nameof(FocusPauseByHandTests))]
 public class FocusPauseByHandTests
 {
     private readonly ITestOutputHelper _out;

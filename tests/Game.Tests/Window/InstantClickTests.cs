@@ -7,6 +7,7 @@ namespace Game.Tests;
 /// Presses the game's buttons with clicks and keys that have no delay between going down and coming up, as a
 /// quick player or a touch screen does: both edges arrive between two frames, and the game must still see them.
 /// </summary>
+[Collection(nameof(InstantClickTests))]
 public class InstantClickTests
 {
     private readonly ITestOutputHelper _out;

@@ -10,6 +10,7 @@ namespace Game.Tests;
 /// video was ready, so the recorded player's press on "Watch video" did nothing then): the person watching closes
 /// the card with its X, Escape or Enter, and the replay goes on.
 /// </summary>
+[Collection(nameof(ReplayCardTests))]
 public class ReplayCardTests
 {
     private readonly ITestOutputHelper _out;
@@ -122,7 +123,8 @@ public class ReplayCardTests
         try
         {
             string street = RoadblockStreet(dir.FullName);
-            var recording = RecordWithoutVideos(dir.FullName, street);
+            RunRecording recording;
+            using (StaticsGate.Hold()) recording = RecordWithoutVideos(dir.FullName, street);
             // A replay told that the video had loaded: the press the recorded run made in vain now shows it, and
             // nothing in the recording closes it. (A recording holds its advert state, so only an edit makes one.)
             recording.adMode = "house";

@@ -8,6 +8,7 @@ namespace Game.Tests;
 /// pictured 1, 0.75 and 0.5 seconds before the runner would reach it, in each lane, at the run's first and slowest
 /// speed (where it is nearest on screen when it is that close in time), and its red and white boards must show.
 /// </summary>
+[Collection(nameof(RunnerViewTests))]
 public class RunnerViewTests(ITestOutputHelper output)
 {
     // The boards' white stripes: the red ones would be told from the first character's red top by nothing.

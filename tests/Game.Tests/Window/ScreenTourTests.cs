@@ -7,11 +7,17 @@ namespace Game.Tests;
 /// The game itself in a real window under a virtual screen: the tour plays through every screen and saves a
 /// picture of each, and the pictures are checked for what a player must see.
 /// </summary>
+[Collection(TourPicturesCollection.Name)]
 public partial class ScreenTourTests
 {
     private readonly ITestOutputHelper _out;
+    private readonly TourPictures _tour;
 
-    public ScreenTourTests(ITestOutputHelper output) => _out = output;
+    public ScreenTourTests(ITestOutputHelper output, TourPictures tour)
+    {
+        _out = output;
+        _tour = tour;
+    }
 
     private static bool Warm((int r, int g, int b) p) => p.r > 200 && p.g > 90 && p.b < 80;     // the loading bar's fill
     private static bool Green((int r, int g, int b) p) => p.g > 120 && p.r < 90 && p.b < 110;    // the play button
@@ -29,11 +35,9 @@ public partial class ScreenTourTests
     [WindowFact]
     public void TheTourShowsEveryScreen()
     {
-        var dir = Directory.CreateTempSubdirectory("runner-tour-");
-        try
         {
-            // A fixed street, so the pictures are checked against the same layout every time.
-            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--seed", "0", "--prefs", Path.Combine(dir.FullName, "prefs.json"));
+            // The shared tour: a fixed street, so the pictures are checked against the same layout every time.
+            var shots = _tour.Shots(_out);
             foreach (var name in new[] { "splash", "title", "shop", "shoplocked", "focus", "run", "left", "powerups", "pause", "saveme", "video", "interstitial", "result" })
                 Assert.True(shots.TryGetProperty(name, out _), name + " picture missing");
             var splash = Picture.Load(shots.GetProperty("splash").GetString()!);
@@ -45,7 +49,7 @@ public partial class ScreenTourTests
             CheckTitle(title, Picture.Load(shots.GetProperty("focus").GetString()!));
 
             // The shop on the first character, owned and selected, then two steps along the row on a locked one that
-            // the fresh store's coins cannot pay for: the name over the character, the price under it.
+            // the store's coins cannot pay for: the name over the character, the price under it.
             var shop = Picture.Load(shots.GetProperty("shop").GetString()!);
             var locked = Picture.Load(shots.GetProperty("shoplocked").GetString()!);
             foreach (var picture in new[] { shop, locked })
@@ -59,7 +63,7 @@ public partial class ScreenTourTests
             Assert.Equal(0, shop.Region(550, 530, 85, 50, Warning).count);
             Assert.True(locked.Region(550, 530, 85, 50, Warning).count > 60, "the price is drawn in the warning colour");
             Assert.True(locked.Region(632, 525, 60, 60, Gold).count > 400, "the coin icon stands beside the price");
-            // The fresh store's coins do not pay for it: the buy button is there, drawn dimmed.
+            // The store's coins do not pay for it: the buy button is there, drawn dimmed.
             Assert.True(locked.Region(520, 600, 280, 70, DimButton).count > 5000, "the buy button is offered, dimmed");
             Assert.True(locked.Region(520, 600, 280, 70, Gold).count < 200, "the buy button does not look pressable");
 
@@ -85,7 +89,7 @@ public partial class ScreenTourTests
             Assert.True(pause.Region(400, 250, 480, 300, Green).count > 5000, "the pause screen offers to resume");
 
             var saveme = Picture.Load(shots.GetProperty("saveme").GetString()!);
-            Assert.True(saveme.Region(400, 250, 480, 150, Dimmed).count > 5000, "the save-me coin button is there, dimmed: the new player has no coins");
+            Assert.True(saveme.Region(400, 250, 480, 150, Dimmed).count > 5000, "the save-me coin button is there, dimmed: the player's coins do not pay for it");
             Assert.True(saveme.Region(400, 350, 480, 50, Gold).count > 200, "the save-me screen shows the player's coins");
 
             CheckAdverts(shots);
@@ -93,13 +97,9 @@ public partial class ScreenTourTests
             var result = Picture.Load(shots.GetProperty("result").GetString()!);
             Assert.True(result.Region(400, 250, 480, 150, Gold).count + result.Region(400, 250, 480, 150, Dimmed).count < 500, "the save-me offer is gone from the result");
         }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
     }
     /// <summary>
-    /// A first launch: the character stands on the street, with road around its legs and no sky below it; the
+    /// The title: the character stands on the street, with road around its legs and no sky below it; the
     /// keyboard focus is a ring around the focused button and none around the others; a Quit button is offered.
     /// </summary>
     private static void CheckTitle(Picture title, Picture focus)
@@ -184,8 +184,13 @@ public partial class ScreenTourTests
     }
 }
 
-public partial class ScreenTourTests
+/// <summary>The tour in small and portrait windows: the counters and the power-up badges stay readable.</summary>
+[Collection(nameof(SmallWindowTourTests))]
+public class SmallWindowTourTests(ITestOutputHelper output)
 {
+    private readonly ITestOutputHelper _out = output;
+
+    private static bool Letter((int r, int g, int b) p) => p.r > 235 && p.g > 235 && p.b > 235;    // white text
     private static bool Near((int r, int g, int b) p, (int r, int g, int b) c) => Math.Abs(p.r - c.r) < 40 && Math.Abs(p.g - c.g) < 40 && Math.Abs(p.b - c.b) < 40;
 
     // The power-ups' discs: spring green, magnet red, ×2 purple, sprint orange.

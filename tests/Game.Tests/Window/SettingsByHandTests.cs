@@ -7,6 +7,7 @@ namespace Game.Tests;
 /// The settings screen in the real window, driven as a player drives it with the mouse and the keyboard: open it
 /// from the title, choose a new key, drag the music volume, switch fullscreen with F11, and go back.
 /// </summary>
+[Collection(nameof(SettingsByHandTests))]
 public class SettingsByHandTests
 {
     private readonly ITestOutputHelper _out;

@@ -6,11 +6,17 @@ namespace Game.Tests;
 /// The settings screen, the title with its record and the first run's hint, in the
 /// real window under a virtual screen: the tour's pictures, checked for what a player must see.
 /// </summary>
+[Collection(TourPicturesCollection.Name)]
 public class SettingsWindowTests
 {
     private readonly ITestOutputHelper _out;
+    private readonly TourPictures _tour;
 
-    public SettingsWindowTests(ITestOutputHelper output) => _out = output;
+    public SettingsWindowTests(ITestOutputHelper output, TourPictures tour)
+    {
+        _out = output;
+        _tour = tour;
+    }
 
     private static bool Near((int r, int g, int b) p, int r, int g, int b, int by = 10) =>
         Math.Abs(p.r - r) <= by && Math.Abs(p.g - g) <= by && Math.Abs(p.b - b) <= by;
@@ -25,14 +31,10 @@ public class SettingsWindowTests
     [WindowFact]
     public void TheSettingsScreenAndTheTitlesRecordAreThereToSee()
     {
-        var dir = Directory.CreateTempSubdirectory("runner-settings-");
-        try
         {
-            // Coins the save-me offer cannot take, so the tour's run ends at the result and adds to them; a fixed
-            // street, so the pictures are checked against the same layout every run.
-            string prefs = Path.Combine(dir.FullName, "prefs.json");
-            File.WriteAllText(prefs, "{\"version\": 1, \"ints\": {\"Coin\": 150}, \"strings\": {}}");
-            var shots = GameWindow.Run(_out, "--tour", dir.FullName, "--seed", "0", "--prefs", prefs);
+            // The shared tour starts with coins the save-me offer cannot take, so its run ends at the result and
+            // adds to them; its street is fixed, so the pictures are checked against the same layout every run.
+            var shots = _tour.Shots(_out);
             Picture Shot(string name) => Picture.Load(shots.GetProperty(name).GetString()!);
 
             var settings = Shot("settings");
@@ -64,10 +66,6 @@ public class SettingsWindowTests
             var later = Shot("left");
             int faded = later.Enclosed(195, 650, 890, 52, White);
             Assert.True(faded < 300, "the hint is gone after the first command: " + faded);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
         }
     }
 }

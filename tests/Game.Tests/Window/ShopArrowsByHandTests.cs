@@ -6,6 +6,7 @@ namespace Game.Tests;
 /// The shop in the real window, turned as a player turns it: the → key and the arrow buttons each bring in the
 /// character standing on their side of the one shown.
 /// </summary>
+[Collection(nameof(ShopArrowsByHandTests))]
 public class ShopArrowsByHandTests
 {
     private readonly ITestOutputHelper _out;

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Game.Tests;
 
 /// <summary>The game's own window, measured by its report: what a steady frame costs in managed memory.</summary>
+[Collection(nameof(WindowFrameCostTests))]
 public class WindowFrameCostTests
 {
     private readonly ITestOutputHelper _out;

@@ -2,6 +2,7 @@
 namespace Game.Tests;
 
 /// <summary>The real game in a window: a picture that cannot be saved, and the sound system's own chatter kept off the console.</summary>
+[Collection(nameof(WindowRefusalTests))]
 public class WindowRefusalTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("runner-window-");
