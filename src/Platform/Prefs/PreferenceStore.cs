@@ -407,10 +407,25 @@ public sealed class PreferenceStore : IDisposable
         return _buffer.WrittenSpan;
     }
 
-    private static string[] Sorted(IEnumerable<string> keys)
+    // An insertion sort of our own: the library's sort with a comparer builds its helper by reflection the first
+    // time it sorts two or more strings, which costs a save some kilobytes once, whenever that first is.
+    private static string[] Sorted(Dictionary<string, int>.KeyCollection keys) => Sorted(keys.Count, keys.GetEnumerator());
+
+    private static string[] Sorted(Dictionary<string, string>.KeyCollection keys) => Sorted(keys.Count, keys.GetEnumerator());
+
+    private static string[] Sorted(Dictionary<string, JsonElement>.KeyCollection keys) => Sorted(keys.Count, keys.GetEnumerator());
+
+    private static string[] Sorted<TEnumerator>(int count, TEnumerator keys) where TEnumerator : IEnumerator<string>
     {
-        string[] sorted = [.. keys];
-        Array.Sort(sorted, StringComparer.Ordinal);
+        var sorted = count == 0 ? [] : new string[count];
+        int n = 0;
+        while (keys.MoveNext())
+        {
+            string key = keys.Current;
+            int i = n++;
+            for (; i > 0 && string.CompareOrdinal(sorted[i - 1], key) > 0; i--) sorted[i] = sorted[i - 1];
+            sorted[i] = key;
+        }
         return sorted;
     }
 
