@@ -63,7 +63,9 @@ public sealed class PreferenceStore : IDisposable
     // Reused between writes, with the keys in their written order (sorted again only when a key comes or goes) and
     // the file's bytes, so a flush allocates nothing: the game saves at every run's end.
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
-    private Utf8JsonWriter? _writer;
+    // Made with the store: the writer and its encoder's tables are some 35 KB the first time, which would otherwise
+    // land in whatever frame first saves (in a long first run, the first mission level, minutes in).
+    private readonly Utf8JsonWriter _writer;
     private readonly AtomicFile? _file;
     private string[] _intOrder = [], _stringOrder = [], _asideOrder = [];
     private bool _keysChanged = true;
@@ -85,6 +87,12 @@ public sealed class PreferenceStore : IDisposable
     {
         FilePath = filePath is null ? null : Path.GetFullPath(filePath);
         _file = FilePath is null ? null : new AtomicFile(FilePath, followLink: true);
+        _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions
+        {
+            Indented = true,
+            // The file is never embedded in HTML, so keep names in other scripts readable.
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
         _log = log;
         _clock = clock;
         if (FilePath is not null)
@@ -341,19 +349,7 @@ public sealed class PreferenceStore : IDisposable
     private ReadOnlySpan<byte> Serialize()
     {
         _buffer.ResetWrittenCount();
-        if (_writer is null)
-        {
-            _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions
-            {
-                Indented = true,
-                // The file is never embedded in HTML, so keep names in other scripts readable.
-                Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-            });
-        }
-        else
-        {
-            _writer.Reset(_buffer);
-        }
+        _writer.Reset(_buffer);
 
         Utf8JsonWriter w = _writer;
         w.WriteStartObject();
