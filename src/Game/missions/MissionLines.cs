@@ -4,9 +4,8 @@ namespace Game;
 
 /// <summary>
 /// Shows the three missions on a screen (the title, the pause and result screens): each one's words and its progress
-/// ("12 / 30", or "Done"), and a heading with the level and the multiplier. Texts change only when a figure does;
-/// the words and headings are made once a level, the numbers written into kept strings, so a shown screen
-/// allocates nothing frame by frame.
+/// ("12 / 30", or "Done"), and a heading with the level and the multiplier, all from the tracker's
+/// <see cref="MissionTexts"/>: the numbers are written into kept strings, so a shown screen allocates nothing.
 /// </summary>
 public sealed class MissionLines : Component
 {
@@ -15,12 +14,6 @@ public sealed class MissionLines : Component
     public UiText? heading;
     public readonly UiText?[] words = new UiText?[MissionTable.Active];
     public readonly UiText?[] progress = new UiText?[MissionTable.Active];
-
-    private readonly NumberText?[] counts = new NumberText?[MissionTable.Active];
-    private readonly int[] countGoals = new int[MissionTable.Active];
-    private readonly string[] wordsOfLevel = new string[MissionTable.Active];
-    private int shownLevel = -1;
-    private string headingText = "";
 
     protected override void OnEnable() => Show();
 
@@ -34,31 +27,20 @@ public sealed class MissionLines : Component
     {
         var tracker = sceneObject.world.Get<MissionTracker>();
         if (tracker is null) return;
-        int level = tracker.level;
-        if (level != shownLevel)
-        {
-            shownLevel = level;
-            headingText = Heading(level, Math.Min(level, MissionBook.MaxMultiplier));
-            for (int s = 0; s < MissionTable.Active; s++) wordsOfLevel[s] = MissionTable.Words(level, s);
-        }
-        if (heading is not null) heading.text = headingText;
+        var texts = tracker.texts;
+        if (texts is null) return;
+        if (heading is not null) heading.text = texts.heading;
         for (int s = 0; s < MissionTable.Active; s++)
         {
-            if (words[s] is { } w) w.text = wordsOfLevel[s];
+            if (words[s] is { } w) w.text = texts.words[s];
             if (progress[s] is not { } p) continue;
-            int goal = tracker.Goal(s);
             if (tracker.Done(s))
             {
                 p.text = DoneText;
                 p.color = DoneColour;
                 continue;
             }
-            if (counts[s] is null || countGoals[s] != goal)
-            {
-                counts[s] = new NumberText(" / " + goal.ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
-                countGoals[s] = goal;
-            }
-            p.text = counts[s]!.Format(tracker.Progress(s));
+            p.text = texts.counts[s].Format(tracker.Progress(s));
             p.color = Color.White;
         }
     }

@@ -70,11 +70,21 @@ public sealed class MissionTracker : Component
 
     public bool Done(int slot) => progressNow[slot] >= goals[slot];
 
+    /// <summary>The current level's words, for every panel that shows the missions.</summary>
+    public MissionTexts texts { get; private set; } = null!;
+
+    private MissionTexts? nextTexts;
+
     /// <summary>Reads the level and progress from the store, as the title shows them between runs.</summary>
-    public void Load()
+    public void Load() => Load(prepareNext: true);
+
+    // Between runs the next level's words are made ahead; in the frame a level is completed they are only taken.
+    private void Load(bool prepareNext)
     {
         var prefs = sceneObject.world.prefs;
         level = MissionBook.Level(prefs);
+        if (texts?.level != level) texts = nextTexts?.level == level ? nextTexts : new MissionTexts(level);
+        if (prepareNext && nextTexts?.level != level + 1 && level < int.MaxValue) nextTexts = new MissionTexts(level + 1);
         for (int s = 0; s < MissionTable.Active; s++)
         {
             kinds[s] = MissionTable.RuleAt(level, s).kind;
@@ -159,7 +169,7 @@ public sealed class MissionTracker : Component
         rewardsPaid = (int)Math.Min((long)rewardsPaid + paid, int.MaxValue);
         levelsRisen++;
         levelRose = true;
-        Load();
+        Load(prepareNext: false);
         CountFromNow(runner, ga);
         dailyCounts = false;
         levelNoticeUntil = GameTime.time + NoticeSeconds;

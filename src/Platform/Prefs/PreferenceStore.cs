@@ -52,8 +52,9 @@ public sealed class PreferenceStore : IDisposable
         MaxDepth = MaxKeptDepth,
     };
 
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    // Room for every key the game keeps, so a key first set mid-run (a mission level, a new total) grows nothing.
+    private readonly Dictionary<string, int> _ints = new(128, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(32, StringComparer.Ordinal);
     private readonly Dictionary<string, JsonElement> _setAside = new(StringComparer.Ordinal);
     private readonly List<KeyValuePair<string, JsonElement>> _unknownSections = new();
     private FileStream? _lock;
@@ -67,7 +68,9 @@ public sealed class PreferenceStore : IDisposable
     // land in whatever frame first saves (in a long first run, the first mission level, minutes in).
     private readonly Utf8JsonWriter _writer;
     private readonly AtomicFile? _file;
-    private string[] _intOrder = [], _stringOrder = [], _asideOrder = [];
+    // Each kept with room to spare, so a key added mid-run is sorted in without a new array.
+    private string[] _intOrder = new string[128], _stringOrder = new string[32], _asideOrder = new string[8];
+    private int _intCount, _stringCount, _asideCount;
     private bool _keysChanged = true;
 
     private bool _dirty;
@@ -358,14 +361,14 @@ public sealed class PreferenceStore : IDisposable
         // Sorted so that the file diffs cleanly when someone inspects it between runs.
         if (_keysChanged)
         {
-            _intOrder = Sorted(_ints.Keys);
-            _stringOrder = Sorted(_strings.Keys);
-            _asideOrder = Sorted(_setAside.Keys);
+            _intCount = SortInto(ref _intOrder, _ints.Count, _ints.Keys.GetEnumerator());
+            _stringCount = SortInto(ref _stringOrder, _strings.Count, _strings.Keys.GetEnumerator());
+            _asideCount = SortInto(ref _asideOrder, _setAside.Count, _setAside.Keys.GetEnumerator());
             _keysChanged = false;
         }
 
         w.WriteStartObject("ints");
-        foreach (string key in _intOrder)
+        foreach (string key in _intOrder.AsSpan(0, _intCount))
         {
             w.WriteNumber(key, _ints[key]);
         }
@@ -373,7 +376,7 @@ public sealed class PreferenceStore : IDisposable
         w.WriteEndObject();
 
         w.WriteStartObject("strings");
-        foreach (string key in _stringOrder)
+        foreach (string key in _stringOrder.AsSpan(0, _stringCount))
         {
             w.WriteString(key, _strings[key]);
         }
@@ -383,7 +386,7 @@ public sealed class PreferenceStore : IDisposable
         if (_setAside.Count > 0)
         {
             w.WriteStartObject(SetAsideSection);
-            foreach (string key in _asideOrder)
+            foreach (string key in _asideOrder.AsSpan(0, _asideCount))
             {
                 w.WritePropertyName(key);
                 _setAside[key].WriteTo(w);
@@ -403,17 +406,11 @@ public sealed class PreferenceStore : IDisposable
         return _buffer.WrittenSpan;
     }
 
-    // An insertion sort of our own: the library's sort with a comparer builds its helper by reflection the first
-    // time it sorts two or more strings, which costs a save some kilobytes once, whenever that first is.
-    private static string[] Sorted(Dictionary<string, int>.KeyCollection keys) => Sorted(keys.Count, keys.GetEnumerator());
-
-    private static string[] Sorted(Dictionary<string, string>.KeyCollection keys) => Sorted(keys.Count, keys.GetEnumerator());
-
-    private static string[] Sorted(Dictionary<string, JsonElement>.KeyCollection keys) => Sorted(keys.Count, keys.GetEnumerator());
-
-    private static string[] Sorted<TEnumerator>(int count, TEnumerator keys) where TEnumerator : IEnumerator<string>
+    // An insertion sort of our own into a kept array: the library's sort with a comparer builds its helper by
+    // reflection the first time it sorts two or more strings, some kilobytes in whatever frame that first is.
+    private static int SortInto<TEnumerator>(ref string[] sorted, int count, TEnumerator keys) where TEnumerator : IEnumerator<string>
     {
-        var sorted = count == 0 ? [] : new string[count];
+        if (sorted.Length < count) sorted = new string[Math.Max(count, sorted.Length * 2)];
         int n = 0;
         while (keys.MoveNext())
         {
@@ -422,7 +419,9 @@ public sealed class PreferenceStore : IDisposable
             for (; i > 0 && string.CompareOrdinal(sorted[i - 1], key) > 0; i--) sorted[i] = sorted[i - 1];
             sorted[i] = key;
         }
-        return sorted;
+        // Keys gone since the last sort are not held on to.
+        Array.Clear(sorted, n, sorted.Length - n);
+        return n;
     }
 
     private void TakeLock(string path)
