@@ -87,10 +87,13 @@ public static partial class Screens
         Text(at, "AssistsCaption", "Assists", 55, UiAnchor.Top, new Vector2(0, 185), new Vector2(900, 70));
         (s.gameSpeedRow, s.gameSpeedLabel) = AssistRow(at, "GameSpeed", 280, s.CycleGameSpeed);
         s.gameSpeedRow.adjust = s.AdjustGameSpeed;
-        (s.noFailButton, s.noFailLabel) = AssistRow(at, "NoFail", 410, s.ToggleNoFail);
-        (s.reducedMotionButton, s.reducedMotionLabel) = AssistRow(at, "ReducedMotion", 540, s.ToggleReducedMotion);
+        (s.noFailButton, s.noFailLabel) = AssistRow(at, "NoFail", 400, s.ToggleNoFail);
+        (s.reducedMotionButton, s.reducedMotionLabel) = AssistRow(at, "ReducedMotion", 520, s.ToggleReducedMotion);
+        (s.highContrastButton, s.highContrastLabel) = AssistRow(at, "HighContrast", 640, s.ToggleHighContrast);
+        (s.textSizeRow, s.textSizeLabel) = AssistRow(at, "TextSize", 760, s.CycleTextSize);
+        s.textSizeRow.adjust = s.AdjustTextSize;
         Text(at, "AssistsNote", "A run at a game speed under 100% or with no fail is marked as assisted and kept off the score boards.",
-            46, UiAnchor.Top, new Vector2(0, 680), new Vector2(900, 170)).wrap = true;
+            46, UiAnchor.Top, new Vector2(0, 885), new Vector2(900, 170)).wrap = true;
     }
 
     private static (UiButton button, UiText label) AssistRow(SceneObject page, string name, float y, Action press)
