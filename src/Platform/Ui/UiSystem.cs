@@ -274,7 +274,7 @@ public sealed class UiSystem : IGuiLayer
         var style = t.style;
         style.normal.textColor = c;
         style.active.textColor = c;
-        style.fontSize = t.FittedSize(rect, Math.Max(1, (int)MathF.Round(t.fontSize * scale)), textScale);
+        style.fontSize = t.DrawnSize(rect, Math.Max(1, (int)MathF.Round(t.fontSize * scale)), textScale);
         style.alignment = t.alignment;
         gui.Label(rect, t.Drawn(rect.width, style.fontSize), style);
     }

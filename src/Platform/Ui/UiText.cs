@@ -29,6 +29,20 @@ public sealed class UiText : Component
     private float _fitWidth, _fitHeight, _fitScale;
     private int _fitBase, _fitted;
 
+    /// <summary>The list this text keeps one size with under a larger text size (none: it grows on its own).</summary>
+    public UiTextSizeGroup? sizeGroup { get; internal set; }
+
+    // How much this text could grow when it was last drawn, for its group (0: not drawn yet).
+    internal float lastGrowth;
+
+    /// <summary>The size to draw at: its own fit (<see cref="FittedSize"/>), kept in step with its group's.</summary>
+    internal int DrawnSize(Rect rect, int basePixels, float textScale)
+    {
+        int fitted = FittedSize(rect, basePixels, textScale);
+        lastGrowth = fitted / (float)basePixels;
+        return sizeGroup is { } g && textScale > 1f ? g.Shared(this, basePixels, fitted) : fitted;
+    }
+
     /// <summary>
     /// The size in pixels to draw at: <paramref name="basePixels"/> × <paramref name="textScale"/> if the text fits
     /// <paramref name="rect"/> at that size (wrapped, if it wraps), else the largest size between that and
