@@ -22,6 +22,17 @@ public static class ContrastMarks
     /// <summary>The plate shapes, one per power-up kind; round is left to the coin.</summary>
     public enum PlateShape { Triangle, Diamond, Square, Star }
 
+    /// <summary>Whether the player has high contrast on: the settings screen holds the setting as it is now.</summary>
+    public static bool Shown(World world) => world.Get<SettingsScreen>() is { assists.highContrast: true };
+
+    /// <summary>Shows or hides the marks of every item already made, placed or not: the setting was changed.</summary>
+    public static void ShowAll(World world, bool shown)
+    {
+        var items = new List<Item>();
+        world.FindObjectsOfType(items, includeInactive: true);
+        foreach (var item in items) item.contrastMark?.SetActive(shown && item.itemActive);
+    }
+
     /// <summary>Adds the switched-off mark <paramref name="mesh"/> under <paramref name="parent"/> and tells the item of it.</summary>
     public static void Attach(Item item, Transform parent, Mesh mesh)
     {

@@ -67,7 +67,10 @@ public sealed partial class SettingsScreen
 
     private void SetAssists(Assists value)
     {
+        bool contrastChanged = value.highContrast != assists.highContrast;
         assists = value;
+        // The items already on the street show the change at once, like those placed from now on.
+        if (contrastChanged) ContrastMarks.ShowAll(sceneObject.world, value.highContrast);
         assists.Save(sceneObject.world.prefs);
         // The text size is seen at once, on this screen too; the other assists hold from the next run.
         ApplyTextSize(sceneObject.world, assists);

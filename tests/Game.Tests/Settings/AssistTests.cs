@@ -21,6 +21,8 @@ public class AssistTests
             var session = global::App.GameSession.Start(o, out var error, echoLog: false)!;
             Assert.Null(error);
             using var world = session.world;
+            // High contrast as a player turns it on, on the settings screen; then every assist as chosen.
+            if (assists.highContrast) world.Get<SettingsScreen>()!.ToggleHighContrast();
             assists.Save(world.prefs);
             world.inputSource = new ScreensAutopilot { videoForCoins = false, videoForRevival = false };
             var recorder = world.Get<RunRecorder>()!;
