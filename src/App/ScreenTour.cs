@@ -11,7 +11,7 @@ namespace App;
 /// row), the title again with its first button focused, a run with the in-play display, the same run after a
 /// left command, the four power-up countdowns, the pause screen, the save-me offer and the result; with house
 /// adverts also the rewarded video taken on the save-me screen and the result's interstitial (the banner is over
-/// the title); then the title again with the best score and coins ("record"), the settings screen and the
+/// the title); then the title again with the best score and coins ("record"), the settings screen, its assists page and the
 /// Records screen opened over it, and last the title's question before quitting. The screens' autopilot presses the buttons; the run
 /// itself is scripted so the pictures are predictable. Without --prefs it plays on a throwaway preference store,
 /// so it neither reads nor changes the player's own. Prints a line per picture with the smallest text it holds
@@ -20,7 +20,7 @@ namespace App;
 /// </summary>
 internal static class ScreenTour
 {
-    private enum Step { Splash, Title, Shop, ShopLocked, Focus, Run, Left, PowerUps, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, OpenRecords, Records, AskQuit, Quit, Done }
+    private enum Step { Splash, Title, Shop, ShopLocked, Focus, Run, Left, PowerUps, Pause, Resume, SaveMe, Video, Revived, Interstitial, Result, Exit, Record, OpenSettings, Settings, Assists, OpenRecords, Records, AskQuit, Quit, Done }
 
     public static int Run(GameOptions o, string folder)
     {
@@ -266,7 +266,13 @@ internal static class ScreenTour
                     inStep = 0;
                     break;
                 case Step.Settings when inStep > 20:
-                    Shot("settings", Step.OpenRecords);
+                    Shot("settings", Step.Assists);
+                    break;
+                case Step.Assists when inStep == 2:
+                    w.Get<SettingsScreen>()!.OpenAssists();
+                    break;
+                case Step.Assists when inStep > 20:
+                    Shot("assists", Step.OpenRecords);
                     break;
                 case Step.OpenRecords when inStep == 2:
                     w.Get<SettingsScreen>()!.Close();

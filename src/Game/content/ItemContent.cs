@@ -41,10 +41,10 @@ public static class ItemContent
     private static readonly Lazy<Template[]> s_templates = new(() => new[]
     {
         CoinTemplate(), RoadblockTemplate(), LowBarTemplate(),
-        PowerUp("SpringJump", SpringJumpNumber, Item.TypeItem.ItemJump, SpringMesh(), JumpSeconds, 0f),
-        PowerUp("Sprint", SprintNumber, Item.TypeItem.ItemSprint, BoltMesh(), SprintSeconds, SprintSpeed),
-        PowerUp("Magnet", MagnetNumber, Item.TypeItem.ItemMagnet, MagnetMesh(), MagnetSeconds, 0f),
-        PowerUp("Multiply", MultiplyNumber, Item.TypeItem.ItemMultiply, MultiplyMesh(), MultiplySeconds, MultiplyFactor),
+        PowerUp("SpringJump", SpringJumpNumber, Item.TypeItem.ItemJump, SpringMesh(), ContrastMarks.PlateShape.Triangle, JumpSeconds, 0f),
+        PowerUp("Sprint", SprintNumber, Item.TypeItem.ItemSprint, BoltMesh(), ContrastMarks.PlateShape.Diamond, SprintSeconds, SprintSpeed),
+        PowerUp("Magnet", MagnetNumber, Item.TypeItem.ItemMagnet, MagnetMesh(), ContrastMarks.PlateShape.Square, MagnetSeconds, 0f),
+        PowerUp("Multiply", MultiplyNumber, Item.TypeItem.ItemMultiply, MultiplyMesh(), ContrastMarks.PlateShape.Star, MultiplySeconds, MultiplyFactor),
         CartTemplate(),
     });
 
@@ -101,11 +101,13 @@ public static class ItemContent
     private static Template RoadblockTemplate()
     {
         var mesh = RoadblockMesh();
+        var outline = ContrastMarks.Outline("Roadblock", mesh.bounds);
         return new Template("Roadblock", root =>
         {
             var item = ItemRoot(root, Item.TypeItem.Obstacle);
             item.decreaseLife = 1;
             MeshRenderer.AddTo(root, mesh, ContentKit.Painted);
+            ContrastMarks.Attach(item, root.transform, outline);
             AddObstacleColliders(root, width: 1.3f, height: RoadblockHeight, depth: 0.5f);
         });
     }
@@ -113,11 +115,13 @@ public static class ItemContent
     private static Template LowBarTemplate()
     {
         var mesh = LowBarMesh();
+        var outline = ContrastMarks.Outline("LowBar", mesh.bounds);
         return new Template("LowBar", root =>
         {
             var item = ItemRoot(root, Item.TypeItem.Obstacle_Roll);
             item.decreaseLife = 1;
             MeshRenderer.AddTo(root, mesh, ContentKit.Painted);
+            ContrastMarks.Attach(item, root.transform, outline);
             // Trigger only: a rolling runner goes straight through, a standing one loses life but is not stopped.
             root.AddComponent(new BoxCollider { isTrigger = true, center = new Vector3(0, 0.8f, 0), size = new Vector3(1.5f, 1.6f, 0.3f) });
         });
@@ -126,19 +130,23 @@ public static class ItemContent
     private static Template CartTemplate()
     {
         var mesh = CartMesh();
+        var outline = ContrastMarks.Outline("RunawayCart", mesh.bounds);
         return new Template("RunawayCart", root =>
         {
             var item = ItemRoot(root, Item.TypeItem.Moving_Obstacle);
             item.decreaseLife = 1;
             item.speedMove = CartSpeedUnitsPerSecond;
             MeshRenderer.AddTo(root, mesh, ContentKit.Painted);
+            ContrastMarks.Attach(item, root.transform, outline);
             AddObstacleColliders(root, width: 1.2f, height: CartHeight, depth: 1.6f);
         });
     }
 
-    private static Template PowerUp(string name, int number, Item.TypeItem kind, Mesh mesh, float seconds, float effectValue)
+    private static Template PowerUp(string name, int number, Item.TypeItem kind, Mesh mesh, ContrastMarks.PlateShape shape, float seconds, float effectValue)
     {
         var effect = hitEffects[number];
+        // Wider than the power-up's disc (0.36) at its narrowest, so the plate's shape shows round it.
+        var plate = ContrastMarks.Plate(name, shape, shape == ContrastMarks.PlateShape.Triangle ? 0.62f : 0.54f);
         return new Template(name, root =>
         {
             var item = ItemRoot(root, kind);
@@ -147,6 +155,8 @@ public static class ItemContent
             item.effectHit = effect;
             root.AddComponent(new SphereCollider { isTrigger = true, radius = 0.5f, center = new Vector3(0, PowerUpHeight, 0) });
             item.itemRotate = Spinner(root, mesh, PowerUpSpin.Value, PowerUpHeight);
+            // On the spinning model, so the plate turns and bobs with it.
+            ContrastMarks.Attach(item, root.transform.Find(ModelChild)!, plate);
         });
     }
 

@@ -6,8 +6,8 @@ public sealed partial class SettingsScreen
 {
     /// <summary>The two pages of the screen: the settings, and the assists (opened with the "Assists" button).</summary>
     public UiCanvasGroup? mainPage, assistsPage;
-    public UiButton? assistsButton, gameSpeedRow, noFailButton, reducedMotionButton;
-    public UiText? gameSpeedLabel, noFailLabel, reducedMotionLabel;
+    public UiButton? assistsButton, gameSpeedRow, noFailButton, reducedMotionButton, highContrastButton, textSizeRow;
+    public UiText? gameSpeedLabel, noFailLabel, reducedMotionLabel, highContrastLabel, textSizeLabel;
 
     /// <summary>The assists as stored; every change is saved at once and takes effect from the next run.</summary>
     public Assists assists { get; private set; }
@@ -49,11 +49,38 @@ public sealed partial class SettingsScreen
 
     public void ToggleReducedMotion() => SetAssists(assists with { reducedMotion = !assists.reducedMotion });
 
+    public void ToggleHighContrast() => SetAssists(assists with { highContrast = !assists.highContrast });
+
+    /// <summary>A step up or down of the text size, kept within 100 to 200 %.</summary>
+    public void AdjustTextSize(int step)
+    {
+        int size = Math.Clamp(assists.textSizePercent + step * Assists.TextSizeStep, Assists.MinTextSize, Assists.MaxTextSize);
+        SetAssists(assists with { textSizePercent = size });
+    }
+
+    /// <summary>Pressing the text size row goes up a step, and from the largest back to 100 %.</summary>
+    public void CycleTextSize() =>
+        SetAssists(assists with
+        {
+            textSizePercent = assists.textSizePercent >= Assists.MaxTextSize ? Assists.MinTextSize : assists.textSizePercent + Assists.TextSizeStep,
+        });
+
     private void SetAssists(Assists value)
     {
+        bool contrastChanged = value.highContrast != assists.highContrast;
         assists = value;
+        // The items already on the street show the change at once, like those placed from now on.
+        if (contrastChanged) ContrastMarks.ShowAll(sceneObject.world, value.highContrast);
         assists.Save(sceneObject.world.prefs);
+        // The text size is seen at once, on this screen too; the other assists hold from the next run.
+        ApplyTextSize(sceneObject.world, assists);
         RefreshAssists();
+    }
+
+    /// <summary>Every text of the interface, the HUD's too, at the stored text size.</summary>
+    public static void ApplyTextSize(World world, Assists a)
+    {
+        if (world.Get<UiSystem>() is { } ui) ui.textScale = a.textScale;
     }
 
     private void ShowPage(bool assistsShown)
@@ -84,5 +111,7 @@ public sealed partial class SettingsScreen
         if (gameSpeedLabel is not null) gameSpeedLabel.text = "Game speed: " + Percent[a.gameSpeedPercent];
         if (noFailLabel is not null) noFailLabel.text = a.noFail ? "No fail: On" : "No fail: Off";
         if (reducedMotionLabel is not null) reducedMotionLabel.text = a.reducedMotion ? "Reduced motion: On" : "Reduced motion: Off";
+        if (highContrastLabel is not null) highContrastLabel.text = a.highContrast ? "High contrast: On" : "High contrast: Off";
+        if (textSizeLabel is not null) textSizeLabel.text = "Text size: " + Percent[a.textSizePercent];
     }
 }

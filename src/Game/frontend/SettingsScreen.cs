@@ -6,7 +6,7 @@ namespace Game;
 /// The settings screen, opened over the title or the pause screen and closed back to it: music and effects
 /// volumes (heard at once while they change), fullscreen (following F11 too), pausing on focus loss, the frame
 /// counter, and the keys of each action with "Reset to defaults"; its "Assists" button shows the assists in their
-/// place (game speed, no fail, reduced motion), and Back returns from there. Every change is saved at once. It loads the
+/// place (game speed, no fail, reduced motion, high contrast, text size), and Back returns from there. Every change is saved at once. It loads the
 /// stored settings when it is created and applies them, so they hold from the start whether or not it is opened.
 /// <para>Keyboard and gamepad: the arrows (or D-pad, stick) move through the controls, left and right change a
 /// volume, Enter (or A) presses; Escape (or B) goes back. Choosing a key: press a key button, then the key;
@@ -65,6 +65,7 @@ public sealed partial class SettingsScreen : Component
         world.Set(this);
         settings = PlayerSettings.Load(world);
         assists = Assists.Read(world.prefs, world.log);
+        ApplyTextSize(world, assists);
         settings.Apply(world);
         // A stored "windowed" must not undo --fullscreen; the window starts windowed otherwise anyway.
         if (settings.fullscreen) world.screen.RequestFullscreen(true);
@@ -327,8 +328,8 @@ public sealed partial class SettingsScreen : Component
 
     private static string[] BuildPercentLabels()
     {
-        var labels = new string[101];
-        for (int i = 0; i <= 100; i++) labels[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        var labels = new string[Assists.MaxTextSize + 1];
+        for (int i = 0; i < labels.Length; i++) labels[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
         return labels;
     }
 }

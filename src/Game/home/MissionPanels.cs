@@ -32,12 +32,14 @@ public static partial class Screens
             Narrow(lines.heading, stack ? UiAnchor.TopLeft : UiAnchor.TopRight, new Vector2(stack ? 20 : -20, stack ? 14 + fontSize * 1.3f : 14),
                 new Vector2(stack ? n.size.X - 40 : n.size.X * 0.54f - 20, fontSize * 1.3f)).alignment = stack ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
         }
+        // The missions read as one list: one size however long each one's words.
+        var rows = new UiTextSizeGroup();
         for (int s = 0; s < MissionTable.Active; s++)
         {
             var (wordsAt, progressAt) = MissionRow(size, fontSize, s);
-            var words = Text(panel, "Mission" + s, "", fontSize, UiAnchor.TopLeft, wordsAt.offset, wordsAt.size, TextAnchor.MiddleLeft);
+            var words = rows.Add(Text(panel, "Mission" + s, "", fontSize, UiAnchor.TopLeft, wordsAt.offset, wordsAt.size, TextAnchor.MiddleLeft));
             words.wrap = true;
-            var progress = Text(panel, "Progress" + s, "", fontSize, UiAnchor.TopRight, progressAt.offset, progressAt.size, TextAnchor.MiddleRight);
+            var progress = rows.Add(Text(panel, "Progress" + s, "", fontSize, UiAnchor.TopRight, progressAt.offset, progressAt.size, TextAnchor.MiddleRight));
             if (narrow is { } nn)
             {
                 var (nw, np) = MissionRow(nn.size, fontSize, s);

@@ -21,13 +21,17 @@ public static partial class Screens
         Narrow(Text(panel, "Heading", "Records", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130)), UiAnchor.Top, new Vector2(0, 45), new Vector2(900, 110));
 
         // Totals: label and value on a line; on a narrow window two columns, the value under its label.
+        // The totals and the table read as lists: each keeps one size however long its words.
+        var totals = new UiTextSizeGroup();
+        var table = new UiTextSizeGroup();
         Cell(panel, "TotalsCaption", "Totals", 50, new Vector2(50, 175), new Vector2(560, 70), new Vector2(20, 160), new Vector2(900, 56));
         for (int i = 0; i < RecordsScreen.TotalNames.Length; i++)
         {
             float y = 250 + i * 66;
             var n = new Vector2(20 + i % 2 * 480, 218 + i / 2 * 84);
-            Cell(panel, "Total" + i, RecordsScreen.TotalNames[i], 36, new Vector2(50, y), new Vector2(380, 62), n, new Vector2(460, 42));
+            totals.Add(Cell(panel, "Total" + i, RecordsScreen.TotalNames[i], 36, new Vector2(50, y), new Vector2(380, 62), n, new Vector2(460, 42)));
             s.totals[i] = Cell(panel, "TotalValue" + i, "", 36, new Vector2(430, y), new Vector2(180, 62), n + new Vector2(0, 40), new Vector2(460, 42), TextAnchor.MiddleRight);
+            totals.Add(s.totals[i]!);
             Narrow(s.totals[i]!, UiAnchor.TopLeft, n + new Vector2(0, 40), new Vector2(460, 42)).alignment = TextAnchor.MiddleRight;
         }
 
@@ -36,12 +40,12 @@ public static partial class Screens
         float[] w = { 50, 240, 180, 180, 120, 150, 130 };
         string[] names = { "#", "Date", "Score", "Metres", "Coins", "Runner", "Street" };
         for (int c = 0; c < names.Length; c++)
-            Cell(panel, "Column" + c, names[c], 36, new Vector2(x[c], 175), new Vector2(w[c], 70), NarrowCell(c, -1), new Vector2(NarrowWidth(c), 44)).color = Caption;
+            table.Add(Cell(panel, "Column" + c, names[c], 36, new Vector2(x[c], 175), new Vector2(w[c], 70), NarrowCell(c, -1), new Vector2(NarrowWidth(c), 44))).color = Caption;
         for (int r = 0; r < BestRuns.MaxRows; r++)
         {
             float y = 250 + r * 84;
             for (int c = 0; c < names.Length; c++)
-                s.cells[r, c] = Cell(panel, "Run" + r + "Cell" + c, "", 36, new Vector2(x[c], y), new Vector2(w[c], 76), NarrowCell(c, r), new Vector2(NarrowWidth(c), 44));
+                s.cells[r, c] = table.Add(Cell(panel, "Run" + r + "Cell" + c, "", 36, new Vector2(x[c], y), new Vector2(w[c], 76), NarrowCell(c, r), new Vector2(NarrowWidth(c), 44)));
             int row = r;
             var watch = Button(panel, "Watch" + r, "Watch", 36, UiAnchor.TopLeft, new Vector2(1740, y + 4), new Vector2(130, 68), Calm, () => s.Watch(row));
             var race = Button(panel, "Race" + r, "Race", 36, UiAnchor.TopLeft, new Vector2(1878, y + 4), new Vector2(112, 68), Go, () => s.Race(row));

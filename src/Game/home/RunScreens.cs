@@ -187,7 +187,7 @@ public static partial class Screens
         }
 
         root.AddComponent(hud);
-        root.AddComponent(new ScreenFontSize { texts = seconds, referenceSize = 100f, minPixels = 26 });
+        root.AddComponent(new ScreenFontSize { texts = seconds, referenceSize = 100f, minPixels = 26, boxReferenceHeight = 130f });
         return root;
     }
 

@@ -50,20 +50,24 @@ public static partial class Screens
         (s.focusButton, s.focusLabel) = Toggle(left, "PauseOnFocusLoss", 750, s.TogglePauseOnFocusLoss);
         (s.counterButton, s.counterLabel) = Toggle(left, "FrameCounter", 880, s.ToggleFrameCounter);
         (s.ghostButton, s.ghostLabel) = Toggle(left, "Ghost", 1010, s.ToggleGhost);
+        // The switches read as one list: one size however long each label is.
+        var switches = new UiTextSizeGroup();
+        foreach (var label in new[] { s.fullscreenLabel, s.focusLabel, s.counterLabel, s.ghostLabel }) switches.Add(label);
+        var keys = new UiTextSizeGroup();
 
         Text(right, "ControlsCaption", "Controls", 55, UiAnchor.TopRight, new Vector2(-60, 185), new Vector2(840, 70), TextAnchor.MiddleLeft);
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {
             var action = (InputAction)a;
             float y = 270 + a * 115;
-            Text(right, action + "Name", SettingsScreen.ActionName(action), 55, UiAnchor.TopRight, new Vector2(-600, y), new Vector2(300, 100), TextAnchor.MiddleLeft);
+            keys.Add(Text(right, action + "Name", SettingsScreen.ActionName(action), 55, UiAnchor.TopRight, new Vector2(-600, y), new Vector2(300, 100), TextAnchor.MiddleLeft));
             for (int slot = 0; slot < KeyBindings.SlotsPerAction; slot++)
             {
                 int i = a * KeyBindings.SlotsPerAction + slot, chosenSlot = slot;
                 var b = Button(right, action + "Key" + (slot + 1), "", 55, UiAnchor.TopRight, new Vector2(slot == 0 ? -330 : -60, y), new Vector2(250, 100), Shade,
                     () => s.ChooseKey(action, chosenSlot));
                 s.keyButtons[i] = b;
-                s.keyLabels[i] = b.sceneObject.GetComponentInChildren<UiText>();
+                s.keyLabels[i] = keys.Add(b.sceneObject.GetComponentInChildren<UiText>()!);
             }
         }
         s.resetButton = Button(right, "ResetKeys", "Reset to defaults", 55, UiAnchor.TopRight, new Vector2(-60, 855), new Vector2(840, 100), Calm, s.ResetKeys);
@@ -87,10 +91,15 @@ public static partial class Screens
         Text(at, "AssistsCaption", "Assists", 55, UiAnchor.Top, new Vector2(0, 185), new Vector2(900, 70));
         (s.gameSpeedRow, s.gameSpeedLabel) = AssistRow(at, "GameSpeed", 280, s.CycleGameSpeed);
         s.gameSpeedRow.adjust = s.AdjustGameSpeed;
-        (s.noFailButton, s.noFailLabel) = AssistRow(at, "NoFail", 410, s.ToggleNoFail);
-        (s.reducedMotionButton, s.reducedMotionLabel) = AssistRow(at, "ReducedMotion", 540, s.ToggleReducedMotion);
+        (s.noFailButton, s.noFailLabel) = AssistRow(at, "NoFail", 400, s.ToggleNoFail);
+        (s.reducedMotionButton, s.reducedMotionLabel) = AssistRow(at, "ReducedMotion", 520, s.ToggleReducedMotion);
+        (s.highContrastButton, s.highContrastLabel) = AssistRow(at, "HighContrast", 640, s.ToggleHighContrast);
+        (s.textSizeRow, s.textSizeLabel) = AssistRow(at, "TextSize", 760, s.CycleTextSize);
+        s.textSizeRow.adjust = s.AdjustTextSize;
+        var rows = new UiTextSizeGroup();
+        foreach (var label in new[] { s.gameSpeedLabel, s.noFailLabel, s.reducedMotionLabel, s.highContrastLabel, s.textSizeLabel }) rows.Add(label);
         Text(at, "AssistsNote", "A run at a game speed under 100% or with no fail is marked as assisted and kept off the score boards.",
-            46, UiAnchor.Top, new Vector2(0, 680), new Vector2(900, 170)).wrap = true;
+            46, UiAnchor.Top, new Vector2(0, 885), new Vector2(900, 170)).wrap = true;
     }
 
     private static (UiButton button, UiText label) AssistRow(SceneObject page, string name, float y, Action press)

@@ -79,7 +79,8 @@ public static partial class Screens
         var stats = new TitleStats();
         // A dark card, so the figures read over any street behind.
         Image(canvas, "RecordCard", UiAnchor.TopLeft, new Vector2(30, 345), new Vector2(620, 215), PanelColours.Plate(0.75f));
-        Text(canvas, "BestCaption", "Best", 55, UiAnchor.TopLeft, new Vector2(60, 355), new Vector2(200, 90), TextAnchor.MiddleLeft);
+        // Ends where the score begins, so a larger text size cannot run the caption into the figure.
+        Text(canvas, "BestCaption", "Best", 55, UiAnchor.TopLeft, new Vector2(60, 355), new Vector2(140, 90), TextAnchor.MiddleLeft);
         stats.bestScore = Text(canvas, "BestScore", "", 80, UiAnchor.TopLeft, new Vector2(200, 350), new Vector2(440, 100), TextAnchor.MiddleLeft);
         Image(canvas, "CoinIcon", UiAnchor.TopLeft, new Vector2(75, 465), new Vector2(70, 70), Color.White).texture = HudIcons.CoinIcon;
         stats.coins = Text(canvas, "Coins", "", 70, UiAnchor.TopLeft, new Vector2(200, 455), new Vector2(440, 90), TextAnchor.MiddleLeft);

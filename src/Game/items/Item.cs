@@ -34,6 +34,9 @@ public partial class Item : Component
     public TypeItem typeItem;
     public bool useAbsorb;
 
+    /// <summary>The outline or shape plate high contrast shows on this item (none on a coin: round is the coin's own shape).</summary>
+    public SceneObject? contrastMark;
+
     /// <summary>The item that started most recently.</summary>
     public static Item? instance;
 

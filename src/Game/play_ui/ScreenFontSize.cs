@@ -15,9 +15,16 @@ public sealed class ScreenFontSize : Component
     public float referenceSize = 48f;
     public int minPixels = 24;
 
+    /// <summary>The height of the picture the texts sit on, in the same units as <see cref="referenceSize"/>: the text size setting makes them no taller (0: no limit).</summary>
+    public float boxReferenceHeight;
+
     protected override void OnTick()
     {
-        int size = Math.Max(minPixels, (int)(referenceSize * sceneObject.world.screen.width / ReferenceWidth));
+        var world = sceneObject.world;
+        float scale = world.Get<UiSystem>()?.textScale ?? 1f;
+        float wanted = referenceSize * scale;
+        if (boxReferenceHeight > 0f) wanted = MathF.Max(referenceSize, MathF.Min(wanted, boxReferenceHeight));
+        int size = Math.Max(minPixels, (int)(wanted * world.screen.width / ReferenceWidth));
         foreach (var t in texts) t.fontSize = size;
     }
 }

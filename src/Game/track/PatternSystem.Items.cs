@@ -102,6 +102,8 @@ public partial class PatternSystem
         var slot = BasePositionColumn(column)[i];
         c.transform.localPosition = new Vector3(slot.X, slot.Y + height, slot.Z);
         c.itemActive = true;
+        // Drawing only: the mark has no collider and no script. The setting as it is now, not as the run began.
+        c.contrastMark?.SetActive(ContrastMarks.Shown(sceneObject.world));
         Parking.HoldClips(c.transform, false);
         FlagColumn(floor.floorItemSlotClass, column)[i] = true;
         floor.getItem.Add(c);

@@ -39,6 +39,18 @@ public sealed class UiSystem : IGuiLayer
     /// <summary>Let Tab, the arrow keys and Enter drive the focus each frame.</summary>
     public bool keyNavigation { get; set; }
 
+    /// <summary>
+    /// How much larger than its own size each text is drawn (1 to 2), as far as its rectangle allows: a text that
+    /// would no longer fit is drawn at the largest size that does, and never under its own size.
+    /// </summary>
+    public float textScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _textScale = 1f;
+
     /// <summary>Live canvases in draw order (bottom first).</summary>
     public IReadOnlyList<UiCanvas> canvases => _canvases;
 
@@ -201,7 +213,7 @@ public sealed class UiSystem : IGuiLayer
                 {
                     case UiImage im: DrawImage(gui, im, rect, alpha, tint); break;
                     case UiSlider s: DrawSlider(gui, s, rect, alpha); break;
-                    case UiText t: DrawText(gui, t, rect, alpha, scale); break;
+                    case UiText t: DrawText(gui, t, rect, alpha, scale, _textScale); break;
                 }
             }
             if (button is not null && usable && button.isFocused) DrawFocusRing(gui, button.focusOutlineColor, rect, alpha);
@@ -254,7 +266,7 @@ public sealed class UiSystem : IGuiLayer
         else gui.DrawTexture(filled, SolidColor.White, SolidColor.Rounded(fill));
     }
 
-    private static void DrawText(ImmediateGui gui, UiText t, Rect rect, float alpha, float scale)
+    private static void DrawText(ImmediateGui gui, UiText t, Rect rect, float alpha, float scale, float textScale)
     {
         if (string.IsNullOrEmpty(t.text)) return;
         var c = new Color(t.color.r, t.color.g, t.color.b, t.color.a * alpha);
@@ -262,7 +274,7 @@ public sealed class UiSystem : IGuiLayer
         var style = t.style;
         style.normal.textColor = c;
         style.active.textColor = c;
-        style.fontSize = Math.Max(1, (int)MathF.Round(t.fontSize * scale));
+        style.fontSize = t.DrawnSize(rect, Math.Max(1, (int)MathF.Round(t.fontSize * scale)), textScale);
         style.alignment = t.alignment;
         gui.Label(rect, t.Drawn(rect.width, style.fontSize), style);
     }

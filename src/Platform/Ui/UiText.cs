@@ -23,6 +23,59 @@ public sealed class UiText : Component
     private int _wrapSize;
     private string _wrapped = "";
 
+    // The last fitting, kept until the text, the rectangle or either size changes: the search measures the text a
+    // few times, which a steady frame need not repeat.
+    private string? _fitSource;
+    private float _fitWidth, _fitHeight, _fitScale;
+    private int _fitBase, _fitted;
+
+    /// <summary>The list this text keeps one size with under a larger text size (none: it grows on its own).</summary>
+    public UiTextSizeGroup? sizeGroup { get; internal set; }
+
+    // How much this text could grow when it was last drawn, for its group (0: not drawn yet).
+    internal float lastGrowth;
+
+    /// <summary>The size to draw at: its own fit (<see cref="FittedSize"/>), kept in step with its group's.</summary>
+    internal int DrawnSize(Rect rect, int basePixels, float textScale)
+    {
+        int fitted = FittedSize(rect, basePixels, textScale);
+        lastGrowth = fitted / (float)basePixels;
+        return sizeGroup is { } g && textScale > 1f ? g.Shared(this, basePixels, fitted) : fitted;
+    }
+
+    /// <summary>
+    /// The size in pixels to draw at: <paramref name="basePixels"/> × <paramref name="textScale"/> if the text fits
+    /// <paramref name="rect"/> at that size (wrapped, if it wraps), else the largest size between that and
+    /// <paramref name="basePixels"/> at which it does; never under <paramref name="basePixels"/>.
+    /// </summary>
+    public int FittedSize(Rect rect, int basePixels, float textScale)
+    {
+        if (textScale <= 1f) return basePixels;
+        if (ReferenceEquals(_fitSource, text) && _fitWidth == rect.width && _fitHeight == rect.height && _fitBase == basePixels && _fitScale == textScale)
+            return _fitted;
+        _fitSource = text;
+        _fitWidth = rect.width;
+        _fitHeight = rect.height;
+        _fitBase = basePixels;
+        _fitScale = textScale;
+        int lo = basePixels, hi = Math.Max(basePixels, (int)MathF.Round(basePixels * textScale));
+        // The largest size that fits, by halving: fitting only gets harder as the size grows.
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Fits(rect, mid)) lo = mid;
+            else hi = mid - 1;
+        }
+        _fitted = lo;
+        return lo;
+    }
+
+    private bool Fits(Rect rect, int pixels)
+    {
+        string shown = wrap ? GuiText.Wrap(text, pixels, rect.width) : text;
+        return GuiText.Width(shown, pixels) <= rect.width && GuiText.Height(shown, pixels) <= rect.height;
+    }
+
     /// <summary>The text as drawn in a rectangle <paramref name="width"/> pixels wide at <paramref name="pixels"/> pixels a line.</summary>
     public string Drawn(float width, int pixels)
     {

@@ -175,7 +175,15 @@ public class ContentTemplateTests
         Assert.Contains(copy.components.OfType<ShapeCollider>(), c => c.isTrigger);
         var renderers = new List<MeshRenderer>();
         copy.GetComponentsInChildren(renderers);
-        Assert.Single(renderers);
+        // One mesh as the game is drawn by default; high contrast's mark is a second, switched off until it is placed.
+        Assert.Single(renderers, r => r.sceneObject.activeInHierarchy);
+        if (kind == Item.TypeItem.Coin) Assert.Null(item.contrastMark);
+        else
+        {
+            Assert.NotNull(item.contrastMark);
+            Assert.False(item.contrastMark!.activeSelf);
+            Assert.Empty(item.contrastMark.components.OfType<ShapeCollider>());
+        }
     }
 
     public static TheoryData<int> SpinningItems => new() { 1, 4, 5, 6, 7 };

@@ -34,6 +34,29 @@ public class ScreenFitTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(800, 600)]
+    [InlineData(450, 800)]
+    [InlineData(1280, 720)]
+    public void EveryScreenFitsAtTwiceTheTextSizeAndItsTextIsLarger(int width, int height)
+    {
+        var plain = ScreenTour.Headless(new GameOptions { width = width, height = height, seed = 0 });
+        GameStatics.Reset();
+        var large = ScreenTour.Headless(new GameOptions { width = width, height = height, seed = 0 },
+            prepare: w => w.Get<SettingsScreen>()!.AdjustTextSize((Assists.MaxTextSize - Assists.MinTextSize) / Assists.TextSizeStep));
+        GameStatics.Reset();
+        Assert.NotNull(plain);
+        Assert.NotNull(large);
+        var faults = large.SelectMany(a => a.audit.problems.Select(p => a.name + ": " + p)).ToList();
+        foreach (var f in faults) output.WriteLine(f);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        // Larger where there was room: the smallest of the game's own texts grew on most screens.
+        var before = plain.ToDictionary(a => a.name, a => a.audit.smallestOwn);
+        int grown = large.Count(a => before.TryGetValue(a.name, out int px) && a.audit.smallestOwn > px);
+        output.WriteLine($"{width}×{height}: the smallest text grew on {grown} of {large.Count} screens");
+        Assert.True(grown * 2 > large.Count, $"the smallest text grew on only {grown} of {large.Count} screens");
+    }
+
+    [Theory]
     [InlineData(450, 800)]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]

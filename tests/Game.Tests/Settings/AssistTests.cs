@@ -4,7 +4,7 @@ namespace Game.Tests;
 
 public class AssistTests
 {
-    private sealed record RunOutcome(RunRecording recording, float unscaledSeconds, bool resultSaysAssisted, int stumbles);
+    private sealed record RunOutcome(RunRecording recording, float unscaledSeconds, bool resultSaysAssisted, int stumbles, int marksShown);
 
     /// <summary>
     /// One run of the whole game on seed 3 with no runner input (it runs down the middle until something stops it),
@@ -21,6 +21,8 @@ public class AssistTests
             var session = global::App.GameSession.Start(o, out var error, echoLog: false)!;
             Assert.Null(error);
             using var world = session.world;
+            // High contrast as a player turns it on, on the settings screen; then every assist as chosen.
+            if (assists.highContrast) world.Get<SettingsScreen>()!.ToggleHighContrast();
             assists.Save(world.prefs);
             world.inputSource = new ScreensAutopilot { videoForCoins = false, videoForRevival = false };
             var recorder = world.Get<RunRecorder>()!;
@@ -35,8 +37,11 @@ public class AssistTests
             }
             var rec = recorder.lastRun!;
             bool shown = PlayGuiManager.instace!.resultAssisted!.activeSelf;
+            var items = new List<Item>();
+            world.FindObjectsOfType(items, includeInactive: true);
+            int marks = items.Count(i => i.contrastMark is { activeSelf: true });
             GameStatics.Reset();
-            return new RunOutcome(rec, rec.frames / 60f, shown, stumbles);
+            return new RunOutcome(rec, rec.frames / 60f, shown, stumbles, marks);
         }
         finally
         {
@@ -74,6 +79,9 @@ public class AssistTests
         { "none", Assists.None, false },
         { "game speed 90%", Assists.None with { gameSpeedPercent = 90 }, true },
         { "reduced motion", Assists.None with { reducedMotion = true }, false },
+        { "high contrast", Assists.None with { highContrast = true }, false },
+        { "text size 200%", Assists.None with { textSizePercent = 200 }, false },
+        { "all the drawing assists", Assists.None with { reducedMotion = true, highContrast = true, textSizePercent = 150 }, false },
     };
 
     [Theory]
@@ -88,8 +96,55 @@ public class AssistTests
         Assert.Equal(assisted, back.assisted);
         Assert.Equal(assisted, back.PlayedAssisted());
         if (!assisted)
-            // Reduced motion changes nothing of the run.
-            Assert.Equal(s_plain.Value.recording.figures.distance, run.recording.figures.distance);
+            // Reduced motion, high contrast and the text size change nothing of the run.
+            AssertSameRun(s_plain.Value.recording, run.recording);
+    }
+
+    private static void AssertSameRun(RunRecording expected, RunRecording actual)
+    {
+        Assert.Equal(expected.frames, actual.frames);
+        var (a, b) = (expected.figures, actual.figures);
+        Assert.Equal((a.distance, a.coin, a.score, a.deaths, a.revivals), (b.distance, b.coin, b.score, b.deaths, b.revivals));
+        Assert.Equal(a.itemsTouched, b.itemsTouched);
+    }
+
+    [Fact]
+    public void HighContrastShowsItsMarksOnThePlacedItemsAndOnlyWithTheSetting()
+    {
+        Assert.Equal(0, s_plain.Value.marksShown);
+        var contrast = PlayOneRun(Assists.None with { highContrast = true });
+        Assert.True(contrast.marksShown > 0, "no obstacle or power-up on the street had its mark shown");
+        AssertSameRun(s_plain.Value.recording, contrast.recording);
+    }
+
+    [Theory]
+    [InlineData(Assists.HighContrastKey, 1, "highContrast", 1)]
+    [InlineData(Assists.HighContrastKey, 0, "highContrast", 0)]
+    [InlineData(Assists.HighContrastKey, 2, "highContrast", 0)] // out of range: off
+    [InlineData(Assists.HighContrastKey, -1, "highContrast", 0)]
+    [InlineData(Assists.TextSizeKey, 150, "textSize", 150)]
+    [InlineData(Assists.TextSizeKey, 200, "textSize", 200)]
+    [InlineData(Assists.TextSizeKey, 160, "textSize", 150)] // between two steps: the step below
+    [InlineData(Assists.TextSizeKey, 90, "textSize", 100)] // out of range: the default
+    [InlineData(Assists.TextSizeKey, 250, "textSize", 100)]
+    public void TheDrawingAssistsReadBackAsStoredOrSensibly(string key, int stored, string which, int read)
+    {
+        using var prefs = new PreferenceStore(null, static _ => { });
+        prefs.SetInt(key, stored);
+        var a = Assists.Read(prefs);
+        Assert.Equal(read, which == "highContrast" ? (a.highContrast ? 1 : 0) : a.textSizePercent);
+        // Neither marks a run.
+        Assert.False(a.assisted);
+    }
+
+    [Fact]
+    public void EveryAssistSurvivesASaveAndARead()
+    {
+        using var prefs = new PreferenceStore(null, static _ => { });
+        var chosen = new Assists(80, true, true) { highContrast = true, textSizePercent = 175 };
+        chosen.Save(prefs);
+        Assert.Equal(chosen, Assists.Read(prefs));
+        Assert.Equal(Assists.None, Assists.Read(new PreferenceStore(null, static _ => { })));
     }
 
     [Fact]
