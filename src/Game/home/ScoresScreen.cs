@@ -38,11 +38,16 @@ public static partial class Screens
         var panel = Narrow(Image(canvas, "Panel", UiAnchor.Center, new Vector2(0, 40), new Vector2(1640, 1400), PanelColours.Panel), UiAnchor.Center,
             new Vector2(0, 40), new Vector2(1060, 1400)).sceneObject;
         Text(panel, "Heading", "Scores", 100, UiAnchor.Top, new Vector2(0, 30), new Vector2(1000, 130));
+        // Under a larger text size the tabs, the lines and the buttons each keep one size.
+        var tabs = new UiTextSizeGroup();
+        var lines = new UiTextSizeGroup();
+        var actions = new UiTextSizeGroup();
         for (int t = 0; t < ScoresScreen.Boards.Length; t++)
         {
             int tab = t;
             s.tabs[t] = Narrow(Button(panel, "Tab" + ScoresScreen.BoardNames[t].Replace(" ", ""), ScoresScreen.BoardNames[t], 56, UiAnchor.Top,
                 new Vector2((t - 1) * 500, 175), new Vector2(460, 100), Shade, () => s.ShowBoard(tab)), UiAnchor.Top, new Vector2((t - 1) * 340, 175), new Vector2(325, 100));
+            tabs.Add(s.tabs[t]!.sceneObject.GetComponentInChildren<UiText>()!);
         }
         for (int r = 0; r < ScoresScreen.Rows; r++)
         {
@@ -58,6 +63,9 @@ public static partial class Screens
                 UiAnchor.Left, new Vector2(120, 0), new Vector2(600, 80));
             s.scores[r] = Narrow(Text(b.sceneObject, "Score", "", 52, UiAnchor.Right, new Vector2(-30, 0), new Vector2(400, 80), TextAnchor.MiddleRight),
                 UiAnchor.Right, new Vector2(-20, 0), new Vector2(260, 80));
+            lines.Add(s.ranks[r]!);
+            lines.Add(s.names[r]!);
+            lines.Add(s.scores[r]!);
             b.sceneObject.SetActive(false);
         }
         s.status = Narrow(Text(panel, "Status", "", 48, UiAnchor.Bottom, new Vector2(0, -175), new Vector2(1500, 80)), UiAnchor.Bottom, new Vector2(0, -170), new Vector2(1000, 130));
@@ -69,6 +77,7 @@ public static partial class Screens
             UiAnchor.Bottom, new Vector2(0, -40), new Vector2(320, 115));
         s.backButton = buttons.scoresBack = Narrow(Button(panel, "Back", "Back", 62, UiAnchor.Bottom, new Vector2(500, -45), new Vector2(440, 115), Calm, s.Close),
             UiAnchor.Bottom, new Vector2(340, -40), new Vector2(320, 115));
+        foreach (var b in new[] { s.watchButton, s.raceButton, s.backButton }) actions.Add(b!.sceneObject.GetComponentInChildren<UiText>()!);
         canvas.AddComponent(s);
         return s;
     }
