@@ -16,10 +16,13 @@ public class RunCycleAllocationTests
 
     // With the house adverts each run's end asks for the next interstitial, and the service hands out a new handle
     // for each request (a handle is used once, and a caller may still hold an old one): that frame is left out there.
+    // Through the title: every third run ends with the exit, a visit to the shop and play again, so the game screen
+    // is left and entered anew (its runner parked and brought back, its loading steps run again).
     [Theory]
-    [InlineData("off", true)]
-    [InlineData("house", false)]
-    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThread(string ads, bool countEndFrames)
+    [InlineData("off", true, false)]
+    [InlineData("house", false, false)]
+    [InlineData("off", true, true)]
+    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThread(string ads, bool countEndFrames, bool throughTitle)
     {
         var dir = Directory.CreateTempSubdirectory("runner-cyclealloc-").FullName;
         try
@@ -30,7 +33,7 @@ public class RunCycleAllocationTests
             var session = global::App.GameSession.Start(o, out var error, echoLog: false)!;
             Assert.Null(error);
             using var world = session.world;
-            var screens = new ScreensAutopilot { visitShop = false };
+            var screens = new ScreensAutopilot { visitShop = throughTitle };
             world.inputSource = new RunnerAutopilot(screens);
             var host = new HeadlessHost(world, warmupFrames: 0, warmupSeconds: 0);
             var recorder = world.Get<RunRecorder>()!;
