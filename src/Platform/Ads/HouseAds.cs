@@ -96,10 +96,27 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         return b;
     }
 
-    public IInterstitialAd CreateInterstitial(string unitId) => _lastInterstitial = new Interstitial(this, unitId);
+    public IInterstitialAd CreateInterstitial(string unitId)
+    {
+        var handle = _spareInterstitial;
+        _spareInterstitial = null;
+        if (handle is not null)
+        {
+            lock (_sync)
+            {
+                handle.state = AdState.Created;
+                handle.generation++;
+            }
+        }
+        return _lastInterstitial = handle ?? new Interstitial(this, unitId);
+    }
 
     // The handle the game asked for last: the one it shows next.
     private Interstitial? _lastInterstitial;
+
+    // A handle shown and closed after the game had already asked for its successor: used up, and handed out again as
+    // new by the next request instead of a new one (the game asks for one after each it shows, every run's end).
+    private Interstitial? _spareInterstitial;
 
     public AdSnapshot Capture()
     {
@@ -253,6 +270,7 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
     {
         if (_showing is null) return;
         SetState(_showing, AdState.Used);
+        if (_showing is Interstitial done && !ReferenceEquals(done, _lastInterstitial)) _spareInterstitial = done;
         _showing = null;
         _kind = FullScreen.None;
         _closePressed = _hostClosePressed = _actionPressed = false;
