@@ -157,8 +157,7 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
             _loadingOnClock.Add(ad);
             return;
         }
-        int generation = ad.generation;
-        _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0, loadLeft))).ContinueWith(_ => Finish(ad, generation), TaskScheduler.Default);
+        FinishLater(ad, ad.generation, loadLeft);
     }
 
     public AdRequest BuildRequest() => AdRequest.Default;
@@ -181,8 +180,13 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
             _loadingOnClock.Add(ad);
             return;
         }
-        _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0f, delay))).ContinueWith(_ => Finish(ad, generation), TaskScheduler.Default);
+        FinishLater(ad, generation, delay);
     }
+
+    // A method of its own: the closure over the advert is made on entry to the method that holds the lambda,
+    // which for a load on the game clock (every run's end) would be made for nothing.
+    private void FinishLater(Ad ad, int generation, double seconds) =>
+        _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0, seconds))).ContinueWith(_ => Finish(ad, generation), TaskScheduler.Default);
 
     private void Finish(Ad ad, int generation)
     {

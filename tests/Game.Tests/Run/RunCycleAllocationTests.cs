@@ -14,16 +14,14 @@ public class RunCycleAllocationTests
 
     public RunCycleAllocationTests(ITestOutputHelper output) => _out = output;
 
-    // With the house adverts each run's end shows an interstitial and asks for the next one: a shown one comes back
-    // as the next but one, while one that was never shown (still loading at the result) is dropped by the game for a
-    // new handle (a handle is used once, and a caller may still hold an old one), so that frame is left out there.
+    // With the house adverts each run's end shows an interstitial and asks for the next one, which starts loading.
     // Through the title: every third run ends with the exit, a visit to the shop and play again, so the game screen
     // is left and entered anew (its runner parked and brought back, its loading steps run again).
     [Theory]
-    [InlineData("off", true, false)]
-    [InlineData("house", false, false)]
-    [InlineData("house", false, true)]
-    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThread(string ads, bool countEndFrames, bool throughTitle)
+    [InlineData("off", false)]
+    [InlineData("house", false)]
+    [InlineData("house", true)]
+    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThread(string ads, bool throughTitle)
     {
         var dir = Directory.CreateTempSubdirectory("runner-cyclealloc-").FullName;
         try
@@ -60,7 +58,6 @@ public class RunCycleAllocationTests
                     endBytes += b;
                     // Read outside the measured frame: each run's end wrote its file anew.
                     written.Add(File.GetLastWriteTimeUtc(lastFile));
-                    if (!countEndFrames) continue;
                 }
                 measured++;
                 bytes += b;
