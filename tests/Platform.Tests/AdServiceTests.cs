@@ -110,6 +110,41 @@ public class AdServiceTests
         Assert.Equal((1, 1), (ads.counters.interstitialsRequested, ads.counters.interstitialsShown));
     }
 
+    // The game shows one and asks for the next at once, at every run's end. A handle shown and closed after its
+    // successor was asked for comes back as the next but one, as good as new; one still in use never does.
+    [Fact]
+    public void AShownAndClosedInterstitialIsHandedOutAgainAsNewOnlyOnceItsSuccessorExists()
+    {
+        var (t, ads) = Make();
+        using var _ = t;
+        var first = ads.CreateInterstitial("i");
+        first.Load(ads.BuildRequest());
+        FramesUntil(t, first.IsLoaded);
+        first.Show();
+        var second = ads.CreateInterstitial("i");
+        second.Load(ads.BuildRequest());
+        Assert.NotSame(first, second);
+        t.Frames(61);
+        Assert.True(ads.TryClose());
+        Assert.Equal(AdState.Used, first.state);
+
+        FramesUntil(t, second.IsLoaded);
+        second.Show();
+        var third = ads.CreateInterstitial("i");
+        Assert.Same(first, third);
+        Assert.Equal(AdState.Created, third.state);
+        third.Load(ads.BuildRequest());
+        Assert.Equal(AdState.Loading, third.state);
+        t.Frames(61);
+        Assert.True(ads.TryClose());
+        Assert.Equal(AdState.Used, second.state);
+        FramesUntil(t, third.IsLoaded);
+        third.Show();
+        Assert.Equal(HouseAds.FullScreen.Interstitial, ads.fullScreen);
+        Assert.Same(second, ads.CreateInterstitial("i"));
+        Assert.Equal((3, 3), (ads.counters.interstitialsRequested, ads.counters.interstitialsShown));
+    }
+
     [Fact]
     public void TheCloseButtonAppearsAfterASecondAndClosesTheCard()
     {

@@ -20,6 +20,13 @@ public class DestroyEffect : Component
 
     protected override void OnEnable() => StartSequence(removeAfter.Restart(), nameof(RemoveAfter));
 
+    /// <summary>Removes the effect at once, its time not yet up (its sequence stops).</summary>
+    internal void RemoveNow()
+    {
+        StopAllSequences();
+        Remove();
+    }
+
     private void Remove()
     {
         if (pooledAs is null)

@@ -136,7 +136,7 @@ public class PlayGuiManager : Component
 
     public void ClickOnExitButton() => LeaveForTitle();
 
-    /// <summary>Removes the runner's character and shows the title; nothing of the run is saved.</summary>
+    /// <summary>Takes the runner's character off the street (parked for the next visit) and shows the title; nothing of the run is saved.</summary>
     public static void LeaveForTitle()
     {
         World.current.Get<RunRecorder>()?.Abandon();
@@ -144,7 +144,8 @@ public class PlayGuiManager : Component
         var cam = CameraFollow.instace;
         if (cam is not null && cam.target is not null)
         {
-            Platform.Scene.Destroy(cam.target.sceneObject);
+            var character = cam.target.sceneObject;
+            if (GameController.instace is not { } gc || !gc.isAlive || !gc.ParkCharacter(character)) Platform.Scene.Destroy(character);
             cam.target = null;
         }
         ScenesManager.instance?.Load(SceneEnum.Title);

@@ -35,6 +35,10 @@ public sealed class BestRuns : Component
     // This session's listed runs as their files' bytes, decoded when one is watched or raced.
     private readonly Dictionary<int, byte[]> inMemory = new();
 
+    // The table's file and its encoder, made once: the file is written again whenever a run enters the table.
+    private AtomicFile? tableFile;
+    private readonly BestRunsFile.Writer tableWriter = new();
+
     protected override void OnCreate() => sceneObject.world.Set(this);
 
     /// <summary>A file name the table may hold: "run-N.srr", nothing that reaches out of its folder.</summary>
@@ -52,8 +56,10 @@ public sealed class BestRuns : Component
     {
         folder = path;
         rows.Clear();
+        tableFile = null;
         if (path is null) return;
         string table = Path.Combine(path, TableFile);
+        tableFile = new AtomicFile(table, followLink: true);
         string recordings = Path.Combine(path, RecordingsFolder);
         SafeFile.RemoveLeftoverTemps(table);
         bool damaged = false;
@@ -134,7 +140,7 @@ public sealed class BestRuns : Component
         else if (folder is not null)
         {
             string path = Path.Combine(folder, RecordingsFolder, name);
-            if (!SafeFile.TryWriteAtomically(path, file, out var why))
+            if (!new AtomicFile(path, followLink: true).TryWrite(file, out var why))
             {
                 sceneObject.world.log.Warn("The recording of a best run could not be written to " + TextExcerpt.Of(path, 200) + ": " + why + "; its row is kept without it.");
                 name = "";
@@ -193,9 +199,9 @@ public sealed class BestRuns : Component
     private void WriteTable()
     {
         if (folder is null) return;
-        string path = Path.Combine(folder, TableFile);
-        if (!SafeFile.TryWriteAtomically(path, BestRunsFile.Encode(rows, nextId), out var why))
-            sceneObject.world.log.Warn("The table of best runs could not be written to " + TextExcerpt.Of(path, 200) + ": " + why + "; it is written again with the next best run.");
+        tableFile ??= new AtomicFile(Path.Combine(folder, TableFile), followLink: true);
+        if (!tableFile.TryWrite(tableWriter.Encode(rows, nextId), out var why))
+            sceneObject.world.log.Warn("The table of best runs could not be written to " + TextExcerpt.Of(tableFile.path, 200) + ": " + why + "; it is written again with the next best run.");
     }
 
     private static void TryDelete(string path)

@@ -15,17 +15,36 @@ public static class BestRunsFile
     /// <summary>Largest table file read; ten rows take well under a kilobyte.</summary>
     public const int MaxBytes = 64 * 1024;
 
-    public static byte[] Encode(IReadOnlyList<BestRun> runs, int nextId)
+    /// <summary>The table's file as a new array (for a one-off write; the game keeps a <see cref="Writer"/>).</summary>
+    public static byte[] Encode(IReadOnlyList<BestRun> runs, int nextId) => new Writer().Encode(runs, nextId).ToArray();
+
+    /// <summary>
+    /// Encodes the table into a buffer and a JSON writer made once and used again: a run that enters the table
+    /// writes it anew, in the frame of that run's end.
+    /// </summary>
+    public sealed class Writer
     {
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(2048);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        private readonly System.Buffers.ArrayBufferWriter<byte> buffer = new(2048);
+        private readonly Utf8JsonWriter w;
+
+        public Writer() => w = new Utf8JsonWriter(buffer, new JsonWriterOptions
         {
+            Indented = true,
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.Default,
+        });
+
+        /// <summary>The table's file; the bytes are this writer's until its next call.</summary>
+        public ReadOnlySpan<byte> Encode(IReadOnlyList<BestRun> runs, int nextId)
+        {
+            buffer.ResetWrittenCount();
+            w.Reset(buffer);
             w.WriteStartObject();
             w.WriteNumber("version", Version);
             w.WriteNumber("nextId", nextId);
             w.WriteStartArray("runs");
-            foreach (var r in runs)
+            for (int i = 0; i < runs.Count; i++)
             {
+                var r = runs[i];
                 w.WriteStartObject();
                 w.WriteNumber("id", r.id);
                 w.WriteNumber("date", r.date);
@@ -40,8 +59,9 @@ public static class BestRunsFile
             }
             w.WriteEndArray();
             w.WriteEndObject();
+            w.Flush();
+            return buffer.WrittenSpan;
         }
-        return buffer.WrittenSpan.ToArray();
     }
 
     public static bool TryDecode(byte[] bytes, out List<BestRun> runs, out int nextId, out string problem)

@@ -107,13 +107,21 @@ public sealed class ByteLog
 public sealed class ByteReader
 {
     private readonly byte[] _bytes;
-    private readonly int _end;
+    private readonly int _start, _end;
 
     public ByteReader(byte[] bytes, int start, int end)
     {
         _bytes = bytes;
         _end = Math.Clamp(end, 0, bytes.Length);
-        position = Math.Clamp(start, 0, _end);
+        _start = Math.Clamp(start, 0, _end);
+        position = _start;
+    }
+
+    /// <summary>Back to where the reader began, for reading the same bytes again without a new reader.</summary>
+    public void Rewind()
+    {
+        position = _start;
+        truncated = false;
     }
 
     public int position { get; private set; }

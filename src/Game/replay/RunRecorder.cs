@@ -103,6 +103,9 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
     private readonly StateChecks checks = new(32 * 1024);
     private readonly ByteLog store = new(8 * 1024);
     private readonly ByteLog runnerAtStart = new(128);
+
+    /// <summary>What the runner carried into the current or last run (see <see cref="Controller.WriteCarried"/>).</summary>
+    internal ReadOnlySpan<byte> runnerCarriedAtStart => runnerAtStart.written;
     private readonly ushort[] checkHashes = new ushort[StateChecks.Figures];
     private string adMode = "off";
     private AdSnapshot adsAtStart;

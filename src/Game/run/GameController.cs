@@ -8,7 +8,7 @@ namespace Game;
 /// places the character at the start, then counts distance every frame and raises the speed in steps.
 /// Draws the loading bar while the track loads and, when the result is shown, banks the run's coins.
 /// </summary>
-public class GameController : Component
+public partial class GameController : Component
 {
     public PatternSystem? patSysm;
     public CameraFollow? cameraFol;
@@ -92,7 +92,7 @@ public class GameController : Component
         if (hasTarget || playerPref.Length == 0) return;
         // A stored selection the list cannot honour (a shorter template list) falls back to the first character.
         int index = selectPlayer >= 0 && selectPlayer < playerPref.Length ? selectPlayer : 0;
-        placedCharacter = Scene.Copy(playerPref[index], posStart);
+        placedCharacter = BringBackKept(index) ?? CopyAndKeep(index);
         if (cameraFol is not null)
         {
             cameraFol.target = placedCharacter.transform;

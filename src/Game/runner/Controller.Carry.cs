@@ -32,10 +32,11 @@ public partial class Controller
     }
 
     /// <summary>Puts back what <see cref="WriteCarried"/> wrote; false (nothing changed) when it does not read whole.</summary>
-    public bool ReadCarried(byte[] carried)
+    public bool ReadCarried(byte[] carried) => carried.Length != 0 && ReadCarried(new ByteReader(carried, 0, carried.Length));
+
+    /// <summary>Puts back what <see cref="WriteCarried"/> wrote, read from <paramref name="r"/> to its end.</summary>
+    public bool ReadCarried(ByteReader r)
     {
-        if (carried.Length == 0) return false;
-        var r = new ByteReader(carried, 0, carried.Length);
         var p = new Vector3(r.Float(), r.Float(), r.Float());
         var move = new Vector3(r.Float(), r.Float(), r.Float());
         var side = new Vector3(r.Float(), r.Float(), r.Float());

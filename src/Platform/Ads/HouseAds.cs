@@ -96,10 +96,27 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         return b;
     }
 
-    public IInterstitialAd CreateInterstitial(string unitId) => _lastInterstitial = new Interstitial(this, unitId);
+    public IInterstitialAd CreateInterstitial(string unitId)
+    {
+        var handle = _spareInterstitial;
+        _spareInterstitial = null;
+        if (handle is not null)
+        {
+            lock (_sync)
+            {
+                handle.state = AdState.Created;
+                handle.generation++;
+            }
+        }
+        return _lastInterstitial = handle ?? new Interstitial(this, unitId);
+    }
 
     // The handle the game asked for last: the one it shows next.
     private Interstitial? _lastInterstitial;
+
+    // A handle shown and closed after the game had already asked for its successor: used up, and handed out again as
+    // new by the next request instead of a new one (the game asks for one after each it shows, every run's end).
+    private Interstitial? _spareInterstitial;
 
     public AdSnapshot Capture()
     {
@@ -140,8 +157,7 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
             _loadingOnClock.Add(ad);
             return;
         }
-        int generation = ad.generation;
-        _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0, loadLeft))).ContinueWith(_ => Finish(ad, generation), TaskScheduler.Default);
+        FinishLater(ad, ad.generation, loadLeft);
     }
 
     public AdRequest BuildRequest() => AdRequest.Default;
@@ -164,8 +180,13 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
             _loadingOnClock.Add(ad);
             return;
         }
-        _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0f, delay))).ContinueWith(_ => Finish(ad, generation), TaskScheduler.Default);
+        FinishLater(ad, generation, delay);
     }
+
+    // A method of its own: the closure over the advert is made on entry to the method that holds the lambda,
+    // which for a load on the game clock (every run's end) would be made for nothing.
+    private void FinishLater(Ad ad, int generation, double seconds) =>
+        _ = Task.Delay(TimeSpan.FromSeconds(Math.Max(0, seconds))).ContinueWith(_ => Finish(ad, generation), TaskScheduler.Default);
 
     private void Finish(Ad ad, int generation)
     {
@@ -253,6 +274,7 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
     {
         if (_showing is null) return;
         SetState(_showing, AdState.Used);
+        if (_showing is Interstitial done && !ReferenceEquals(done, _lastInterstitial)) _spareInterstitial = done;
         _showing = null;
         _kind = FullScreen.None;
         _closePressed = _hostClosePressed = _actionPressed = false;

@@ -14,12 +14,14 @@ public class RunCycleAllocationTests
 
     public RunCycleAllocationTests(ITestOutputHelper output) => _out = output;
 
-    // With the house adverts each run's end asks for the next interstitial, and the service hands out a new handle
-    // for each request (a handle is used once, and a caller may still hold an old one): that frame is left out there.
+    // With the house adverts each run's end shows an interstitial and asks for the next one, which starts loading.
+    // Through the title: every third run ends with the exit, a visit to the shop and play again, so the game screen
+    // is left and entered anew (its runner parked and brought back, its loading steps run again).
     [Theory]
-    [InlineData("off", true)]
+    [InlineData("off", false)]
     [InlineData("house", false)]
-    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThread(string ads, bool countEndFrames)
+    [InlineData("house", true)]
+    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThread(string ads, bool throughTitle)
     {
         var dir = Directory.CreateTempSubdirectory("runner-cyclealloc-").FullName;
         try
@@ -30,7 +32,7 @@ public class RunCycleAllocationTests
             var session = global::App.GameSession.Start(o, out var error, echoLog: false)!;
             Assert.Null(error);
             using var world = session.world;
-            var screens = new ScreensAutopilot { visitShop = false };
+            var screens = new ScreensAutopilot { visitShop = throughTitle };
             world.inputSource = new RunnerAutopilot(screens);
             var host = new HeadlessHost(world, warmupFrames: 0, warmupSeconds: 0);
             var recorder = world.Get<RunRecorder>()!;
@@ -56,7 +58,6 @@ public class RunCycleAllocationTests
                     endBytes += b;
                     // Read outside the measured frame: each run's end wrote its file anew.
                     written.Add(File.GetLastWriteTimeUtc(lastFile));
-                    if (!countEndFrames) continue;
                 }
                 measured++;
                 bytes += b;

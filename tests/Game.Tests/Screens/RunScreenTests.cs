@@ -229,25 +229,35 @@ public class RunScreenTests
         Assert.True(PlayGuiManager.IsShown(s.play.playGroup));
     }
 
+    // The runner is left mid-air and off to the side, as an exit from the pause screen can leave it: the next
+    // visit must start it as a new copy starts, not from where it was parked.
     [Fact]
-    public void ExitRemovesTheRunnerAndAReturnPlacesANewOne()
+    public void ExitParksTheRunnerAndAReturnStartsItAsANewCopyWouldStand()
     {
         using var t = new TestWorld();
         var s = Running(t);
-        var first = s.controller.character;
+        var first = s.controller.character!;
+        var recorder = t.world.Get<RunRecorder>()!;
+        byte[] freshStart = recorder.runnerCarriedAtStart.ToArray();
         s.run.coin = 30;
+        first.transform.position = new System.Numerics.Vector3(2f, 1.5f, 40f);
         s.Click(s.buttons.pause!);
 
         s.Click(s.buttons.pauseExit!);
         Assert.Equal(SceneEnum.Title, s.screens.shown);
         Assert.Null(s.camera.target);
-        Assert.False(SceneObject.IsAlive(first));
+        Assert.Null(s.controller.character);
+        Assert.False(first.activeInHierarchy);
+        Assert.Null(t.world.FindWithTag("Player"));
         Assert.Equal(0, GameData.LoadCoin());
 
         s.Click(s.buttons.play!);
         t.FramesUntil(() => s.play.runs == 2);
-        Assert.NotNull(s.controller.character);
-        Assert.NotSame(first, s.controller.character);
+        Assert.Same(first, s.controller.character);
+        Assert.True(first.activeInHierarchy);
+        Assert.Same(first.transform, s.camera.target);
+        Assert.Same(first.GetComponent<Controller>(), Controller.instace);
+        Assert.Equal(freshStart, recorder.runnerCarriedAtStart.ToArray());
         Assert.False(s.run.pause);
         Assert.Single(t.world.objects, o => o.tag == "Player");
     }
