@@ -12,7 +12,7 @@ namespace Game;
 /// volume, Enter (or A) presses; Escape (or B) goes back. Choosing a key: press a key button, then the key;
 /// Escape, B or a click cancels; F11 and Enter cannot be chosen; a key another slot holds changes places.</para>
 /// </summary>
-public sealed partial class SettingsScreen : Component
+public sealed partial class SettingsScreen : OverlayScreen
 {
     /// <summary>How much one press of left or right changes a volume, in percent.</summary>
     public const int VolumeStep = 10;
@@ -23,7 +23,6 @@ public sealed partial class SettingsScreen : Component
     /// <summary>The effect played as a sample of the effects volume.</summary>
     public const string PreviewSound = "GetCoin";
 
-    public UiCanvasGroup? group;
     public UiSlider? musicSlider, effectsSlider;
     public UiText? musicValue, effectsValue, fullscreenLabel, focusLabel, counterLabel, ghostLabel, status;
     public UiButton? musicRow, effectsRow, fullscreenButton, focusButton, counterButton, ghostButton, resetButton, backButton;
@@ -37,12 +36,9 @@ public sealed partial class SettingsScreen : Component
 
     public PlayerSettings settings { get; private set; } = null!;
 
-    public bool isOpen { get; private set; }
-
     /// <summary>Waiting for the key of this slot (index action × 2 + slot), or -1.</summary>
     public int choosingSlot { get; private set; } = -1;
 
-    private UiButton? openedBy;
     private UiSlider? dragging;
     private int seenKeySwitches;
     private long choiceEndedFrame = -1;
@@ -51,10 +47,6 @@ public sealed partial class SettingsScreen : Component
 
     private static readonly string[] Percent = BuildPercentLabels();
 
-    /// <summary>Open, or closed this frame: the keys of this frame were the settings screen's.</summary>
-    public bool ownsKeys => isOpen || closedFrame == GameTime.frameCount;
-
-    private long closedFrame = -1;
 
     /// <summary>Keys must not also move the menus: a choice is being made, or was made this frame.</summary>
     public bool holdsKeys => choosingSlot >= 0 || choiceEndedFrame == GameTime.frameCount;
@@ -81,41 +73,17 @@ public sealed partial class SettingsScreen : Component
     public void Open(UiButton? from)
     {
         ShowPage(assistsShown: false);
-        openedBy = from;
-        isOpen = true;
         choosingSlot = -1;
         dragging = null;
         if (status is not null) status.text = "";
-        if (group is not null)
-        {
-            group.alpha = 1f;
-            group.interactable = true;
-            group.blocksPointer = true;
-        }
+        ShowOver(from);
         Refresh();
     }
 
-    /// <summary>Back to the screen it was opened from.</summary>
-    public void Close()
+    protected override void OnHide()
     {
-        if (!isOpen) return;
-        closedFrame = GameTime.frameCount;
-        Hide();
-        var ui = sceneObject.world.Get<UiSystem>()!;
-        ui.Focus(null);
-        if (openedBy is { isAlive: true }) ui.Focus(openedBy);
-        openedBy = null;
-    }
-
-    private void Hide()
-    {
-        isOpen = false;
         choosingSlot = -1;
         dragging = null;
-        if (group is null) return;
-        group.alpha = 0f;
-        group.interactable = false;
-        group.blocksPointer = false;
     }
 
     // ---- controls' handlers ----

@@ -8,9 +8,8 @@ namespace Game;
 /// its street against its ghost) while its recording is kept. Escape (or the gamepad's B) goes back. The texts are
 /// made when it opens, not frame by frame.
 /// </summary>
-public sealed class RecordsScreen : Component
+public sealed class RecordsScreen : OverlayScreen
 {
-    public UiCanvasGroup? group;
     public UiButton? backButton;
     public UiText? status;
 
@@ -31,14 +30,6 @@ public sealed class RecordsScreen : Component
         "Best daily streak",
     };
 
-    public bool isOpen { get; private set; }
-
-    /// <summary>Open, or closed this frame: this frame's keys were the screen's.</summary>
-    public bool ownsKeys => isOpen || closedFrame == GameTime.frameCount;
-
-    private long closedFrame = -1;
-    private UiButton? openedBy;
-
     protected override void OnCreate()
     {
         sceneObject.world.Set(this);
@@ -48,34 +39,9 @@ public sealed class RecordsScreen : Component
     /// <summary>Shows the screen over the title; <paramref name="from"/> gets the focus back on closing.</summary>
     public void Open(UiButton? from)
     {
-        openedBy = from;
-        isOpen = true;
         if (status is not null) status.text = "";
         Fill();
-        if (group is null) return;
-        group.alpha = 1f;
-        group.interactable = true;
-        group.blocksPointer = true;
-    }
-
-    public void Close()
-    {
-        if (!isOpen) return;
-        closedFrame = GameTime.frameCount;
-        Hide();
-        var ui = sceneObject.world.Get<UiSystem>()!;
-        ui.Focus(null);
-        if (openedBy is { isAlive: true }) ui.Focus(openedBy);
-        openedBy = null;
-    }
-
-    private void Hide()
-    {
-        isOpen = false;
-        if (group is null) return;
-        group.alpha = 0f;
-        group.interactable = false;
-        group.blocksPointer = false;
+        ShowOver(from);
     }
 
     protected override void OnTick()

@@ -12,7 +12,7 @@ namespace Game;
 /// Escape (or B) goes back to the title. Everything shown comes from <see cref="IScoreBoards"/>; the lines' words are
 /// made only when a new page comes.</para>
 /// </summary>
-public sealed class ScoresScreen : Component
+public sealed class ScoresScreen : OverlayScreen
 {
     /// <summary>Lines shown at once: the top of the board, and the player's own line in the last place when it is lower.</summary>
     public const int Rows = 8;
@@ -22,7 +22,6 @@ public sealed class ScoresScreen : Component
 
     public static readonly string[] BoardNames = ["Today", "This week", "All time"];
 
-    public UiCanvasGroup? group;
     public readonly UiButton?[] tabs = new UiButton?[3];
     public readonly UiButton?[] rows = new UiButton?[Rows];
     public readonly UiText?[] ranks = new UiText?[Rows], names = new UiText?[Rows], scores = new UiText?[Rows];
@@ -36,8 +35,6 @@ public sealed class ScoresScreen : Component
     /// <summary>A tab's ground, and the ground of the tab whose board is shown.</summary>
     public Color tabColour, shownTabColour;
 
-    public bool isOpen { get; private set; }
-
     /// <summary>The board shown: an index into <see cref="Boards"/>.</summary>
     public int board { get; private set; }
 
@@ -48,13 +45,8 @@ public sealed class ScoresScreen : Component
     public ScoreBoardPage? shown { get; private set; }
 
     private readonly ScoreBoardLine?[] lineAt = new ScoreBoardLine?[Rows];
-    private UiButton? openedBy;
-    private long closedFrame = -1;
     private long waitingFor;
     private bool raceWanted;
-
-    /// <summary>Open, or closed this frame: the keys of this frame were this screen's.</summary>
-    public bool ownsKeys => isOpen || closedFrame == GameTime.frameCount;
 
     protected override void OnCreate()
     {
@@ -71,28 +63,9 @@ public sealed class ScoresScreen : Component
         var world = sceneObject.world;
         if (world.Get<IScoreBoards>() is null) return;
         int ranked = Array.IndexOf(Boards, world.Get<ScoreSubmission>()?.rankedOn);
-        openedBy = from;
-        isOpen = true;
         waitingFor = 0;
-        if (group is not null)
-        {
-            group.alpha = 1f;
-            group.interactable = true;
-            group.blocksPointer = true;
-        }
+        ShowOver(from);
         ShowBoard(ranked >= 0 ? ranked : board);
-    }
-
-    /// <summary>Back to the title.</summary>
-    public void Close()
-    {
-        if (!isOpen) return;
-        closedFrame = GameTime.frameCount;
-        Hide();
-        var ui = sceneObject.world.Get<UiSystem>()!;
-        ui.Focus(null);
-        if (openedBy is { isAlive: true }) ui.Focus(openedBy);
-        openedBy = null;
     }
 
     /// <summary>Asks for board <paramref name="index"/> afresh and shows what is known of it meanwhile.</summary>
@@ -140,15 +113,6 @@ public sealed class ScoresScreen : Component
         raceWanted = race;
         boards.AskRecording(line.runId);
         Say("Fetching " + line.name + "'s run...");
-    }
-
-    private void Hide()
-    {
-        isOpen = false;
-        if (group is null) return;
-        group.alpha = 0f;
-        group.interactable = false;
-        group.blocksPointer = false;
     }
 
     protected override void OnTick()
