@@ -21,15 +21,6 @@ public sealed class ScoresWindowTests(ITestOutputHelper output)
     private static bool ScoresShown(Picture p) => p.Region(260, 60, 760, 640, PanelInk).count > 120_000;
     private static int OwnLineInk(Picture p) => p.Region(300, 195, 680, 45, GoldInk).count;
 
-    /// <summary>Roadblocks across all three lanes on every floor, too long to jump.</summary>
-    public static string WallStreet()
-    {
-        var slots = Enumerable.Range(0, 27).Select(i => i < 4 ? "0" : i % 2 == 0 ? "2" : "[2, 0.75]");
-        string wall = "[" + string.Join(", ", slots) + "]";
-        return "{ \"patternBuilding\": [{}], \"patternItem\": [{ \"itemType_Left\": " + wall + ", \"itemType_Middle\": " + wall
-               + ", \"itemType_Right\": " + wall + " }] }";
-    }
-
     private static string Game => Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll");
 
     [WindowFact("xdotool", "Xvfb")]
@@ -39,7 +30,7 @@ public sealed class ScoresWindowTests(ITestOutputHelper output)
         try
         {
             string walls = Path.Combine(dir.FullName, "walls.json"), prefs = Path.Combine(dir.FullName, "prefs.json");
-            File.WriteAllText(walls, WallStreet());
+            File.WriteAllText(walls, DeadlyStreets.WallOnEveryFloor());
             using var service = await ServerProcess.StartServiceAsync(["--data", Path.Combine(dir.FullName, "service"), "--StreetRunner:PatternFile=" + walls]);
             string[] common = ["--server", service.baseAddress.AbsoluteUri, "--track", walls, "--prefs", prefs, "--no-audio", "--ads", "off",
                 "--width", "1280", "--height", "720", "--seed", "5"];

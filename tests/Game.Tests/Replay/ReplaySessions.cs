@@ -44,27 +44,9 @@ internal static class ReplaySessions
         return ReplayFile(path, extra);
     }
 
-    public static (int code, string output, string errors) ReplayFile(string path, params string[] extra)
-    {
-        var outw = new StringWriter();
-        var errw = new StringWriter();
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(outw);
-        Console.SetError(errw);
-        int code;
-        try
-        {
-            code = global::App.Program.Run(new[] { "--headless", "--replay", path }.Concat(extra).ToArray());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-            GameStatics.Reset();
-        }
-        // The replay's own log lines go to the console too; only the verdict lines matter here.
-        return (code, outw.ToString(), errw.ToString());
-    }
+    // The replay's own log lines go to the console too; only the verdict lines matter to the callers.
+    public static (int code, string output, string errors) ReplayFile(string path, params string[] extra) =>
+        ProgramRun.Run(new[] { "--headless", "--replay", path }.Concat(extra).ToArray());
 }
 
 /// <summary>A player who steers well for a stretch of each run, then stops pressing the runner's keys until the next run.</summary>

@@ -23,16 +23,6 @@ public class SessionReplayTests(ITestOutputHelper output)
         { "a wall on every floor", 27, "house" },
     };
 
-    // Roadblocks across the street, some raised, too long to jump: every run ends against it, knocked back, and the
-    // next one starts from wherever the knock left the runner's height.
-    private static string WallStreet()
-    {
-        var slots = Enumerable.Range(0, 27).Select(i => i < 4 ? "0" : i % 2 == 0 ? "2" : "[2, 0.75]");
-        string wall = "[" + string.Join(", ", slots) + "]";
-        return "{ \"patternBuilding\": [{}], \"patternItem\": [{ \"itemType_Left\": " + wall + ", \"itemType_Middle\": " + wall
-               + ", \"itemType_Right\": " + wall + " }] }";
-    }
-
     // A replay that read the default bindings would steer the other way at the first lane change.
     private const string SwappedKeys = """
         { "version": 1, "ints": { "Settings.PauseOnFocusLoss": 0 },
@@ -62,7 +52,7 @@ public class SessionReplayTests(ITestOutputHelper output)
             if (name == "a wall on every floor")
             {
                 string track = Path.Combine(dir.FullName, "walls.json");
-                File.WriteAllText(track, WallStreet());
+                File.WriteAllText(track, TestSupport.DeadlyStreets.WallOnEveryFloor());
                 args.AddRange(["--track", track]);
             }
             var runs = ReplaySessions.Record(dir.FullName, seed, runs: 10, StepFor(name), steerFor: 150f, args.ToArray());

@@ -176,22 +176,5 @@ public class StreetCheckerTests
         }
     }
 
-    private static (int code, string output, string errors) Launch(params string[] args)
-    {
-        var outw = new StringWriter();
-        var errw = new StringWriter();
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        Console.SetOut(outw);
-        Console.SetError(errw);
-        try
-        {
-            return (global::App.Program.Run(args), outw.ToString(), errw.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-            GameStatics.Reset();
-        }
-    }
+    private static (int code, string output, string errors) Launch(params string[] args) => ProgramRun.Run(args);
 }

@@ -1,0 +1,17 @@
+namespace TestSupport;
+
+/// <summary>Pattern files for tests whose runs must end: streets no runner gets far on.</summary>
+public static class DeadlyStreets
+{
+    /// <summary>
+    /// Roadblocks across the street on every floor, some raised, too long to jump: every run ends against one,
+    /// knocked back, and the next one starts from wherever the knock left the runner's height.
+    /// </summary>
+    public static string WallOnEveryFloor()
+    {
+        var slots = Enumerable.Range(0, 27).Select(i => i < 4 ? "0" : i % 2 == 0 ? "2" : "[2, 0.75]");
+        string wall = "[" + string.Join(", ", slots) + "]";
+        return "{ \"patternBuilding\": [{}], \"patternItem\": [{ \"itemType_Left\": " + wall + ", \"itemType_Middle\": " + wall
+               + ", \"itemType_Right\": " + wall + " }] }";
+    }
+}
