@@ -14,7 +14,7 @@ namespace Game;
 public class ScreenKeys : Component
 {
     /// <summary>Which keyboard-driven screen is up.</summary>
-    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Settings, Scores, Records, QuitOffer }
+    private enum Menu { None, Title, Shop, Pause, SaveMe, Result, Overlay, QuitOffer }
 
     /// <summary>Pause a run in play when the window loses the focus.</summary>
     public bool pauseOnFocusLoss = true;
@@ -22,10 +22,13 @@ public class ScreenKeys : Component
     /// <summary>Escape on the title asks whether to quit, and Escape again takes the question back.</summary>
     public QuitOffer? quitOffer;
 
-    private bool settingsOpenBefore;
+    private bool overlayOpenBefore;
 
     private Menu menu;
     private bool focusPending;
+
+    // The screens that open over another and take their own keys (Escape goes back from each, a key may be being chosen).
+    private readonly OverlayScreen?[] overlays = new OverlayScreen?[3];
     private int seenFocusLosses;
 
     protected override void OnCreate() => seenFocusLosses = sceneObject.world.focus.lostCount;
@@ -36,28 +39,33 @@ public class ScreenKeys : Component
         var play = PlayGuiManager.instace;
         bool inGame = ScenesManager.instance is { shown: SceneEnum.Game } && play is not null && play.isActiveAndEnabled;
 
-        // The settings screen takes its own keys (Escape goes back from it, a key may be being chosen).
         var settings = sceneObject.world.Get<SettingsScreen>();
-        var scores = sceneObject.world.Get<ScoresScreen>();
-        var records = sceneObject.world.Get<RecordsScreen>();
-        bool inSettings = settings is { ownsKeys: true } || scores is { ownsKeys: true } || records is { ownsKeys: true };
-        if (PausePressed() && inGame && !inSettings)
+        overlays[0] = settings;
+        overlays[1] = sceneObject.world.Get<ScoresScreen>();
+        overlays[2] = sceneObject.world.Get<RecordsScreen>();
+        bool overlayOpen = false, overlayKeys = false;
+        foreach (var o in overlays)
+        {
+            overlayOpen |= o is { isOpen: true };
+            overlayKeys |= o is { ownsKeys: true };
+        }
+        if (PausePressed() && inGame && !overlayKeys)
         {
             if (PlayGuiManager.IsShown(play!.pauseGroup)) play.ClickOnResumeGameButton();
             else if (RunInPlay(play)) play.ClickOnPauseButton();
         }
         var pad = World.current.input.gamepad;
         if (pad.unplugged && inGame && RunInPlay(play!)) play!.PauseWithoutAdvert();
-        if (pad.GetButtonDown(PadButton.B) && !inSettings) Back(inGame ? play : null);
+        if (pad.GetButtonDown(PadButton.B) && !overlayKeys) Back(inGame ? play : null);
 
         bool onTitle = ScenesManager.instance is { shown: SceneEnum.Title };
-        // Escape that closes the settings, the scores or the records over the title is not also a question to quit.
-        bool settingsOpen = settings is { isOpen: true } || scores is { isOpen: true } || records is { isOpen: true } || inSettings;
-        bool settingsWereOpen = settingsOpenBefore;
-        settingsOpenBefore = settingsOpen;
+        // Escape that closes a screen over the title is not also a question to quit.
+        bool overlayShown = overlayOpen || overlayKeys;
+        bool overlayWasOpen = overlayOpenBefore;
+        overlayOpenBefore = overlayShown;
         if (quitOffer is not null)
         {
-            if (onTitle && !settingsOpen && !settingsWereOpen && GameInput.GetKeyDown(Key.Escape))
+            if (onTitle && !overlayShown && !overlayWasOpen && GameInput.GetKeyDown(Key.Escape))
             {
                 if (quitOffer.isShown) quitOffer.Hide(); else quitOffer.Show();
             }
@@ -71,12 +79,11 @@ public class ScreenKeys : Component
             if (pauseOnFocusLoss && inGame && RunInPlay(play!)) play!.PauseWithoutAdvert();
         }
 
-        var now = settings is { isOpen: true } ? Menu.Settings : scores is { isOpen: true } ? Menu.Scores : records is { isOpen: true } ? Menu.Records
-            : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
+        var now = overlayOpen ? Menu.Overlay : quitOffer is { isShown: true } ? Menu.QuitOffer : CurrentMenu(inGame ? play : null);
         if (now != menu)
         {
-            // Back from the settings, the scores or the records, the button that opened them keeps the focus it was given.
-            bool keepFocus = menu is Menu.Settings or Menu.Scores or Menu.Records && ui.focused is not null;
+            // Back from a screen over another, the button that opened it keeps the focus it was given.
+            bool keepFocus = menu == Menu.Overlay && ui.focused is not null;
             menu = now;
             if (!keepFocus)
             {
