@@ -39,6 +39,12 @@ internal sealed class InstanceGroups
         for (int i = 0; i < n; i++)
         {
             ref readonly var item = ref list[i];
+            // Part of a mesh (a hidden section left out) is drawn alone.
+            if (!item.whole)
+            {
+                _itemGroup[i] = -1;
+                continue;
+            }
             var key = (item.mesh, item.material, item.mirrored);
             if (!_byKey.TryGetValue(key, out int k))
             {
@@ -87,7 +93,7 @@ internal sealed class InstanceGroups
         for (int i = 0; i < n; i++)
         {
             int k = _itemGroup[i];
-            int g = _groupOf[k];
+            int g = k < 0 ? -1 : _groupOf[k];
             if (g < 0)
             {
                 _itemGroup[i] = -1;

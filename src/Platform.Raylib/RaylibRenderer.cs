@@ -68,6 +68,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int meshesCulled { get; private set; }
     public int trianglesDrawn { get; private set; }
 
+    /// <summary>Mesh sections left out of the last frame because another mesh hid them.</summary>
+    public int sectionsHidden { get; private set; }
+
     /// <summary>
     /// Software GL sorts a whole frame's triangles into screen tiles on this thread before its drawing threads
     /// start on them; handing the work over every few thousand triangles lets them draw the nearer part while
@@ -163,6 +166,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _drawList.Build(scene, camera, aspect);
         meshesCulled = _drawList.culledCount;
+        sectionsHidden = _drawList.hiddenSections;
         shadowsDrawn = 0;
         if (_drawList.count == 0) return;
 
@@ -225,7 +229,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             if (instancing && _groups.IsBatched(i)) continue;
             ref readonly var item = ref _drawList[i];
             var mesh = item.mesh;
-            if (mesh.triangleCount == 0) continue;
+            if (item.triangleCount == 0) continue;
             var mat = item.material;
             bool transparent = i >= _drawList.opaqueCount;
             if (transparent == depthWrites)
@@ -252,7 +256,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 // Switching programs is slow in software GL, but the near-to-far order keeps the switches few: the
                 // fogless form for what lies nearer than the fog, the textured one only for a textured material.
                 Bind(FormFor(item, scene.fogAndDetail), scene, camera);
-                _bound!.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a * item.fade), texture.Id, mat.unlit);
+                _bound!.Draw(gpu, item.localToWorld, viewProjection, new Vector4(c.r, c.g, c.b, c.a * item.fade), texture.Id, mat.unlit,
+                    item.firstTriangle, item.triangleCount);
             }
             else
             {
@@ -263,7 +268,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             }
             meshDrawCalls++;
             meshesDrawn++;
-            trianglesDrawn += mesh.triangleCount;
+            trianglesDrawn += item.triangleCount;
             HandOverWhenDue();
         }
         if (_drawList.opaqueCount == _drawList.count) DrawShadows(scene, camera, culling);

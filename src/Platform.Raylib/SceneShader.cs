@@ -227,9 +227,10 @@ internal sealed unsafe class SceneShader : IDisposable
 
     /// <summary>
     /// Draws an uploaded mesh placed by <paramref name="model"/> (row vectors) under <paramref name="viewProjection"/>,
-    /// sending only what changed since the previous draw.
+    /// sending only what changed since the previous draw: <paramref name="triangleCount"/> of its triangles from <paramref name="firstTriangle"/> on.
     /// </summary>
-    public void Draw(in RlMesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 color, uint texture, bool unlit)
+    public void Draw(in RlMesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection, Vector4 color, uint texture, bool unlit,
+        int firstTriangle, int triangleCount)
     {
         float u = unlit ? 1f : 0f;
         if (u != _unlitValue)
@@ -254,8 +255,9 @@ internal sealed unsafe class SceneShader : IDisposable
         if (_normal >= 0) Rlgl.SetUniformMatrix(_normal, inverse);
         if (_mvp >= 0) Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(model * viewProjection));
         Rlgl.EnableVertexArray(mesh.VaoId);
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-        else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        // Unindexed meshes hold their triangles' corners in order, three a triangle, as the indices would.
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(firstTriangle * 3, triangleCount * 3, null);
+        else Rlgl.DrawVertexArray(firstTriangle * 3, triangleCount * 3);
     }
 
     /// <summary>

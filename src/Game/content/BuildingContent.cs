@@ -24,12 +24,26 @@ public static class BuildingContent
     /// <summary>Names in template order.</summary>
     public static readonly string[] Names = { "BrickHouse", "OfficeTower", "CornerShop", "Apartments", "GabledHouse", "Warehouse", "Townhouse" };
 
-    private static readonly Lazy<(Mesh mesh, Bounds body)[]> s_made = new(() => new[]
+    private static readonly Lazy<(Mesh mesh, Mesh near, Bounds body)[]> s_made = new(() => new[]
     {
         BrickHouse(), OfficeTower(), CornerShop(), Apartments(), GabledHouse(), Warehouse(), Townhouse(),
     });
 
-    private static readonly Lazy<Mesh[]> s_meshes = new(() => Array.ConvertAll(s_made.Value, m => m.mesh));
+    // Near, a building is drawn without the faces no eye in the street sees, its side walls past the first unit
+    // as sections left out while the building before it hides them.
+    private static readonly Lazy<Mesh[]> s_meshes = new(() => Array.ConvertAll(s_made.Value, m => m.near));
+
+    /// <summary>
+    /// How far back from the facade a side wall is left out when hidden: the unit before it is always drawn, since
+    /// the gap between two buildings shows it from the street.
+    /// </summary>
+    private const float SideSectionFromFacade = 1f;
+
+    // Where the side walls are cut into bands: the heights of the lower buildings' walls, which hide what lies below.
+    private static readonly float[] SideBands = { 4.4f, 5.4f, 6.6f, 8.2f, 11.2f };
+
+    // How far out of its wall a side window's frame and pane reach.
+    private const float SideRelief = 0.025f;
 
     /// <summary>Parts thinner than this (rods, rails, trims) are left out of the meshes drawn past the fog's start.</summary>
     internal const float FarDetailUnits = 0.3f;
@@ -77,6 +91,7 @@ public static class BuildingContent
             {
                 root.AddComponent(new Building());
                 var renderer = MeshRenderer.AddTo(root, s_meshes.Value[index], ContentKit.Painted);
+                renderer.occluder = s_made.Value[index].body;
                 renderer.midMesh = s_midMeshes.Value[index];
                 renderer.farMesh = s_farMeshes.Value[index];
                 renderer.distantMaterial = s_paintedMaterials.Value[index];
@@ -89,7 +104,7 @@ public static class BuildingContent
 
     // ---- the buildings ----
 
-    private static (Mesh mesh, Bounds body) BrickHouse()
+    private static (Mesh mesh, Mesh near, Bounds body) BrickHouse()
     {
         const int kind = 1;
         const float w = 3.7f, d = 4.5f, h = 6.6f;
@@ -107,10 +122,10 @@ public static class BuildingContent
         SideWindows(b, kind, w, d, new[] { 3.5f, 5.6f }, 2, 0.7f, 1.0f, Trim);
         b.AddBox(new Vector3(FacadeX + d * 0.7f, h + 0.6f, 1.1f), new Vector3(0.5f, 1.2f, 0.6f), ContentKit.Shade(brick, 0.8f));
         var body = Body(b, w, d, h, brick);
-        return (b.Build("BrickHouse"), body);
+        return Made(b, "BrickHouse", body);
     }
 
-    private static (Mesh mesh, Bounds body) OfficeTower()
+    private static (Mesh mesh, Mesh near, Bounds body) OfficeTower()
     {
         const int kind = 2;
         const float w = 3.8f, d = 6f, h = 15f;
@@ -135,10 +150,10 @@ public static class BuildingContent
         b.AddCylinder(new Vector3(FacadeX + d * 0.6f, h + 2.4f, 0.5f), 0.05f, 2.4f, ContentKit.Rgb(0.3f, 0.3f, 0.32f), 6);
         b.AddSphere(new Vector3(FacadeX + d * 0.6f, h + 3.65f, 0.5f), 0.12f, ContentKit.Rgb(1f, 0.2f, 0.2f), 8, 4);
         var body = Body(b, w, d, h, concrete);
-        return (b.Build("OfficeTower"), body);
+        return Made(b, "OfficeTower", body);
     }
 
-    private static (Mesh mesh, Bounds body) CornerShop()
+    private static (Mesh mesh, Mesh near, Bounds body) CornerShop()
     {
         const int kind = 3;
         const float w = 3.8f, d = 4f, h = 5.4f;
@@ -166,10 +181,10 @@ public static class BuildingContent
         Window(b, kind, 1, 1, 4.45f, 0.9f, 0.8f, 1f, Trim);
         SideWindows(b, kind, w, d, new[] { 4.45f }, 2, 0.7f, 0.9f, Trim);
         var body = Body(b, w, d, h, mint);
-        return (b.Build("CornerShop"), body);
+        return Made(b, "CornerShop", body);
     }
 
-    private static (Mesh mesh, Bounds body) Apartments()
+    private static (Mesh mesh, Mesh near, Bounds body) Apartments()
     {
         const int kind = 4;
         const float w = 3.8f, d = 5f, h = 11.2f;
@@ -204,10 +219,10 @@ public static class BuildingContent
         foreach (float dz in new[] { -0.3f, 0.3f })
             b.AddBox(new Vector3(FacadeX + d * 0.6f, h + 0.3f, 0.4f + dz), new Vector3(0.9f, 0.6f, 0.08f), ContentKit.Shade(wood, 0.5f));
         var body = Body(b, w, d, h, cream);
-        return (b.Build("Apartments"), body);
+        return Made(b, "Apartments", body);
     }
 
-    private static (Mesh mesh, Bounds body) GabledHouse()
+    private static (Mesh mesh, Mesh near, Bounds body) GabledHouse()
     {
         const int kind = 5;
         const float w = 3.4f, d = 4.2f, h = 4.4f, rise = 1.6f;
@@ -237,10 +252,10 @@ public static class BuildingContent
         }
         SideWindows(b, kind, w, d, new[] { 1.35f, 3.35f }, 2, 0.6f, 0.85f, Trim);
         var body = Body(b, w, d, h, wall);
-        return (b.Build("GabledHouse"), body);
+        return Made(b, "GabledHouse", body);
     }
 
-    private static (Mesh mesh, Bounds body) Warehouse()
+    private static (Mesh mesh, Mesh near, Bounds body) Warehouse()
     {
         const int kind = 6;
         const float w = 3.8f, d = 6f, h = 5.6f;
@@ -267,10 +282,10 @@ public static class BuildingContent
         for (int k = 0; k < 3; k++)
             b.AddBox(new Vector3(FacadeX + 1.13f, h + 2.6f - k * 0.38f, 0.75f), new Vector3(0.04f, 0.18f, 1.5f - k * 0.3f), Color.White);
         var body = Body(b, w, d, h, steel);
-        return (b.Build("Warehouse"), body);
+        return Made(b, "Warehouse", body);
     }
 
-    private static (Mesh mesh, Bounds body) Townhouse()
+    private static (Mesh mesh, Mesh near, Bounds body) Townhouse()
     {
         const int kind = 7;
         const float w = 3.2f, d = 4.6f, h = 8.2f;
@@ -299,10 +314,18 @@ public static class BuildingContent
         Window(b, kind, 0, 1, 1.4f, 0.75f, 0.8f, 1.0f, Trim);
         SideWindows(b, kind, w, d, new[] { 1.4f, 3.6f, 5.5f, 7.2f }, 2, 0.6f, 0.9f, Trim);
         var body = Body(b, w, d, h, pink);
-        return (b.Build("Townhouse"), body);
+        return Made(b, "Townhouse", body);
     }
 
     // ---- pieces ----
+
+    // The building's mesh as made, which the painted walls are made from, and the one drawn near.
+    private static (Mesh mesh, Mesh near, Bounds body) Made(MeshBuilder b, string name, Bounds body)
+    {
+        var unseen = new UnseenFaces(groundY: 0f, sideCutX: body.min.X + SideSectionFromFacade,
+            sideAZ: body.min.Z + SideRelief, sideBZ: body.max.Z - SideRelief, sideBands: SideBands);
+        return (b.Build(name), b.Build(name, unseen), body);
+    }
 
     // Added last of a building's parts: what stands on the walls is then drawn before them, and the depth test
     // spares the wall pixels it hides. Returns the box, for painting the walls.

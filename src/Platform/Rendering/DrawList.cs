@@ -6,7 +6,13 @@ namespace Platform;
 public readonly struct DrawItem
 {
     internal DrawItem(MeshRenderer renderer, Mesh mesh, Material material, in Matrix4x4 localToWorld, float distance, float farthest, float fade = 1f)
+        : this(renderer, mesh, material, localToWorld, distance, farthest, fade, 0, mesh.triangleCount) { }
+
+    private DrawItem(MeshRenderer renderer, Mesh mesh, Material material, in Matrix4x4 localToWorld, float distance, float farthest, float fade,
+        int firstTriangle, int triangleCount)
     {
+        this.firstTriangle = firstTriangle;
+        this.triangleCount = triangleCount;
         this.farthest = farthest;
         this.fade = fade;
         this.renderer = renderer;
@@ -30,6 +36,15 @@ public readonly struct DrawItem
     /// <summary>Opacity the material's is multiplied by: below 1 for what stands between the camera and its subject.</summary>
     public float fade { get; }
 
+    /// <summary>The run of the mesh's triangles to draw: all of them unless a hidden section is left out.</summary>
+    public int firstTriangle { get; }
+    public int triangleCount { get; }
+
+    /// <summary>Whether the whole mesh is drawn.</summary>
+    public bool whole => firstTriangle == 0 && triangleCount == mesh.triangleCount;
+
+    internal DrawItem Trimmed(int first, int count) => new(renderer, mesh, material, localToWorld, distance, farthest, fade, first, count);
+
     /// <summary>A mirroring placement (an odd number of negative scales) turns the faces inside out.</summary>
     public bool mirrored => localToWorld.GetDeterminant() < 0;
 }
@@ -37,7 +52,8 @@ public readonly struct DrawItem
 /// <summary>
 /// The frame's draw order from one camera: live renderers with a mesh whose world bounds meet the view (or that
 /// never cull), opaque ones near to far, then transparent ones far to near; what stands between the camera and
-/// its <see cref="Camera.subject"/> is faded and drawn with the transparent ones. Reuses its storage: building it
+/// its <see cref="Camera.subject"/> is faded and drawn with the transparent ones. A mesh's end sections are left out
+/// while one opaque renderer's <see cref="MeshRenderer.occluder"/> hides them whole. Reuses its storage: building it
 /// every frame allocates nothing once it has grown to the scene's size.
 /// </summary>
 public sealed class DrawList
@@ -46,6 +62,9 @@ public sealed class DrawList
     private float[] _keys = new float[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private float[] _transparentKeys = new float[64];
+    private Bounds[] _occluders = new Bounds[64];
+    private MeshRenderer[] _occluderOwners = new MeshRenderer[64];
+    private int _occluderCount;
 
     public int count { get; private set; }
 
@@ -54,6 +73,9 @@ public sealed class DrawList
 
     /// <summary>Live renderers left out because they were outside the view.</summary>
     public int culledCount { get; private set; }
+
+    /// <summary>Mesh sections left out because an occluder hid them.</summary>
+    public int hiddenSections { get; private set; }
 
     public Frustum frustum { get; private set; }
 
@@ -73,6 +95,8 @@ public sealed class DrawList
         count = 0;
         opaqueCount = 0;
         culledCount = 0;
+        hiddenSections = 0;
+        _occluderCount = 0;
         int transparent = 0;
         viewProjection = camera.ViewProjection(aspect);
         frustum = Frustum.FromViewProjection(viewProjection);
@@ -115,14 +139,95 @@ public sealed class DrawList
                 _items[opaqueCount] = new DrawItem(r, mesh, mat, m, d, farthest);
                 _keys[opaqueCount] = d;
                 opaqueCount++;
+                if (r.occluder is { } solid)
+                {
+                    if (_occluderCount == _occluders.Length)
+                    {
+                        Array.Resize(ref _occluders, _occluderCount * 2);
+                        Array.Resize(ref _occluderOwners, _occluderCount * 2);
+                    }
+                    _occluders[_occluderCount] = solid.Transformed(m);
+                    _occluderOwners[_occluderCount++] = r;
+                }
             }
         }
+        if (_occluderCount > 0) LeaveOutHiddenSections(eye);
         // Near to far lets the depth test reject hidden pixels early; blending needs far to near.
         _keys.AsSpan(0, opaqueCount).Sort(_items.AsSpan(0, opaqueCount));
         _transparentKeys.AsSpan(0, transparent).Sort(_transparent.AsSpan(0, transparent));
         Grow(ref _items, ref _keys, opaqueCount + transparent);
         _transparent.AsSpan(0, transparent).CopyTo(_items.AsSpan(opaqueCount));
         count = opaqueCount + transparent;
+    }
+
+    // The points hidden behind a box from one eye form a convex set, so a section is hidden whole when the eight
+    // corners of its box are hidden behind one and the same occluder.
+    private void LeaveOutHiddenSections(Vector3 eye)
+    {
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var item = ref _items[i];
+            var mesh = item.mesh;
+            var lead = mesh.leadingSections;
+            var trail = mesh.trailingSections;
+            if (lead.Length == 0 && trail.Length == 0) continue;
+            int first = 0, count = mesh.triangleCount;
+            for (int s = 0; s < lead.Length && Hidden(lead[s].bounds.Transformed(item.localToWorld), eye, item.renderer); s++)
+            {
+                first += lead[s].triangleCount;
+                count -= lead[s].triangleCount;
+                hiddenSections++;
+            }
+            for (int s = 0; s < trail.Length && Hidden(trail[s].bounds.Transformed(item.localToWorld), eye, item.renderer); s++)
+            {
+                count -= trail[s].triangleCount;
+                hiddenSections++;
+            }
+            if (count != mesh.triangleCount) item = item.Trimmed(first, count);
+        }
+    }
+
+    private bool Hidden(in Bounds box, Vector3 eye, MeshRenderer owner)
+    {
+        var lo = box.min;
+        var hi = box.max;
+        for (int k = 0; k < _occluderCount; k++)
+        {
+            if (ReferenceEquals(_occluderOwners[k], owner)) continue;
+            ref readonly var o = ref _occluders[k];
+            bool all = true;
+            for (int c = 0; c < 8 && all; c++)
+                all = SegmentMeets(eye, new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), o);
+            if (all) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the segment from <paramref name="from"/> to <paramref name="to"/> passes through the inside of <paramref name="box"/>.</summary>
+    internal static bool SegmentMeets(Vector3 from, Vector3 to, in Bounds box)
+    {
+        var min = box.min;
+        var max = box.max;
+        var d = to - from;
+        float enter = 0f, exit = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? from.X : axis == 1 ? from.Y : from.Z;
+            float dir = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(dir) < 1e-9f)
+            {
+                if (o <= lo || o >= hi) return false;
+                continue;
+            }
+            float t0 = (lo - o) / dir, t1 = (hi - o) / dir;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            exit = MathF.Min(exit, t1);
+            if (enter >= exit) return false;
+        }
+        return true;
     }
 
     // The line from the eye towards the subject's centre, stopping short of it by the camera's margin.

@@ -36,6 +36,16 @@ public sealed class Mesh
     public Vector2[]? uv { get; }
     public int[] triangles { get; }
 
+    /// <summary>
+    /// Runs of triangles at the start of <see cref="triangles"/>, one after another, that a renderer may leave out
+    /// while an <see cref="MeshRenderer.occluder"/> hides their box (a side wall behind the building before it):
+    /// the first, then the next while it is hidden too. None by default.
+    /// </summary>
+    public MeshSection[] leadingSections { get; init; } = Array.Empty<MeshSection>();
+
+    /// <summary>As <see cref="leadingSections"/>, at the end of <see cref="triangles"/>: the first is the last run.</summary>
+    public MeshSection[] trailingSections { get; init; } = Array.Empty<MeshSection>();
+
     public int vertexCount => vertices.Length;
     public int triangleCount => triangles.Length / 3;
 
@@ -77,3 +87,6 @@ public sealed class Mesh
             throw new ArgumentException("Mesh " + mesh + ": " + l + " " + what + " for " + vertexCount + " vertices.");
     }
 }
+
+/// <summary>A run of a mesh's triangles (at its start or its end) and the box around them, in the mesh's own space.</summary>
+public readonly record struct MeshSection(int triangleCount, Bounds bounds);

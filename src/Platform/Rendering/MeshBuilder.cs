@@ -6,8 +6,10 @@ namespace Platform;
 /// Builds one mesh out of several coloured parts (boxes, cylinders and cones, spheres, planes, other meshes),
 /// so that a whole building draws in one call. Every part's triangles face outwards whatever order its corners
 /// were generated in; the part's colour goes into the vertex colours.
+/// Boxes added unturned are also remembered as solids, so <see cref="Build(string, in UnseenFaces)"/> can leave out the
+/// faces no eye can see.
 /// </summary>
-public sealed class MeshBuilder
+public sealed partial class MeshBuilder
 {
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
@@ -27,12 +29,15 @@ public sealed class MeshBuilder
     {
         var m = Placement(center, rotation);
         var h = size * 0.5f;
+        bool square = rotation is not { } r || r == Quaternion.Identity || r.LengthSquared() < 1e-12f;
+        int firstIndex = _indices.Count;
         Face(m, Vector3.UnitX, Vector3.UnitZ, MathUtil.Up, h.X, h.Z, h.Y, color);
         Face(m, -Vector3.UnitX, Vector3.UnitZ, MathUtil.Up, h.X, h.Z, h.Y, color);
         Face(m, MathUtil.Up, Vector3.UnitX, Vector3.UnitZ, h.Y, h.X, h.Z, color);
         Face(m, -MathUtil.Up, Vector3.UnitX, Vector3.UnitZ, h.Y, h.X, h.Z, color);
         Face(m, Vector3.UnitZ, Vector3.UnitX, MathUtil.Up, h.Z, h.X, h.Y, color);
         Face(m, -Vector3.UnitZ, Vector3.UnitX, MathUtil.Up, h.Z, h.X, h.Y, color);
+        if (square) RememberBox(center - h, center + h, firstIndex);
         return this;
     }
 
@@ -154,6 +159,7 @@ public sealed class MeshBuilder
 
     public void Clear()
     {
+        _solids.Clear();
         _positions.Clear();
         _normals.Clear();
         _colors.Clear();

@@ -27,6 +27,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn with <see cref="midMesh"/> and <see cref="farMesh"/> when they need a material of their own (a baked texture); null: <see cref="material"/>.</summary>
     public Material? distantMaterial;
 
+    /// <summary>
+    /// A box, in the object's own space, that this renderer's mesh (at every detail) fills solid: what lies wholly
+    /// behind it from the eye is hidden, so other meshes' sections there are left out (null: it hides nothing).
+    /// </summary>
+    public Bounds? occluder;
+
     /// <summary>Always drawn, wherever its bounds are.</summary>
     public bool cullingDisabled;
 
