@@ -57,6 +57,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Repeated small meshes go in one instanced call per mesh and material (false: every mesh alone).</summary>
     public bool instancing { get; set; } = true;
 
+    /// <summary>Mesh sections hidden behind another mesh are left out (false: every mesh is drawn whole).</summary>
+    public bool leaveOutHidden
+    {
+        get => _drawList.leaveOutHidden;
+        set => _drawList.leaveOutHidden = value;
+    }
+
     /// <summary>Calls the last frame's meshes took (each instanced batch counted once).</summary>
     public int meshDrawCalls { get; private set; }
 

@@ -8,14 +8,14 @@ namespace Platform.RaylibBackend;
 /// cap, no vsync), for measuring; <paramref name="antialias"/> asks for 4× multisampling; <paramref name="verbose"/>
 /// lets the native libraries' own messages through to the console; <paramref name="warmupSeconds"/> is the game
 /// time the frame meter leaves out as warm-up, besides its first frames (a scene with no loading needs none);
-/// <paramref name="instancing"/> and <paramref name="handOverTriangles"/> set the renderer up (the probe compares them);
+/// <paramref name="instancing"/>, <paramref name="handOverTriangles"/> and <paramref name="leaveOutHidden"/> set the renderer up (the probe compares them);
 /// <paramref name="openingColour"/>, when given, fills the window from the moment it opens until the first frame is
 /// drawn (the game's first screen's ground), instead of the black of a window with nothing drawn in it yet.
 /// </summary>
 public sealed record WindowOptions(int width, int height, bool fullscreen, string title, string? screenshotPath,
     bool uncapped = false, bool antialias = false, bool noAudio = false, bool verbose = false,
     double warmupSeconds = FrameMeter.DefaultWarmupSeconds, bool instancing = true,
-    int handOverTriangles = RaylibRenderer.DefaultHandOverTriangles, Color? openingColour = null);
+    int handOverTriangles = RaylibRenderer.DefaultHandOverTriangles, Color? openingColour = null, bool leaveOutHidden = true);
 
 /// <summary>
 /// The host loop's window backend: a resizable desktop window that reads the keyboard, mouse and gamepad through
@@ -97,6 +97,7 @@ public sealed class WindowBackend : IHostBackend
         {
             instancing = _options.instancing,
             handOverTriangles = _options.handOverTriangles,
+            leaveOutHidden = _options.leaveOutHidden,
         };
         // The player's key bindings sit between the devices and the game.
         _devices = new BoundInput(new RaylibInput());

@@ -152,6 +152,34 @@ public class WindowTests
         }
     }
 
+    [WindowFact]
+    public void SideWallsLeftOutBehindTheBuildingBeforeThemChangeNoPixel()
+    {
+        string drawn = Path.Combine(Path.GetTempPath(), "probe-sides-" + Guid.NewGuid().ToString("N") + ".png");
+        string whole = Path.Combine(Path.GetTempPath(), "probe-sides-whole-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var leftOut = WindowProbe.Run(_out, "sides", "--frames", "5", "--screenshot", drawn);
+            var kept = WindowProbe.Run(_out, "sides", "--frames", "5", "--keep-hidden", "--screenshot", whole);
+            // The case is a real one: walls were left out, and fewer triangles drawn for it.
+            Assert.True(leftOut.GetProperty("sectionsHidden").GetInt32() > 20, "too few side walls were hidden to show anything");
+            Assert.Equal(0, kept.GetProperty("sectionsHidden").GetInt32());
+            Assert.True(leftOut.GetProperty("trianglesDrawn").GetInt32() < kept.GetProperty("trianglesDrawn").GetInt32());
+            var a = Picture.Load(drawn);
+            var b = Picture.Load(whole);
+            int differing = 0;
+            for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+                if (a.At(x, y) != b.At(x, y)) differing++;
+            Assert.Equal(0, differing);
+        }
+        finally
+        {
+            File.Delete(drawn);
+            File.Delete(whole);
+        }
+    }
+
     private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual, int tolerance, string what)
     {
         bool near = Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance;

@@ -9,8 +9,9 @@ namespace WindowProbe;
 /// <summary>
 /// Opens the real window on a known scene and prints what it saw as one JSON line, for the window tests and for
 /// measuring: <c>picture</c> (axes, fog, text; saves a screenshot), <c>resize</c> (the window shrunk to 1×1 and
-/// back while running), <c>street</c> (a full street of about 300 renderers, timed) and <c>empty</c> (nothing but the
-/// clear and the frame loop: the reference a game frame's busy time is measured against).
+/// back while running), <c>street</c> (a full street of about 300 renderers, timed), <c>sides</c> (a still row of
+/// buildings whose side walls the ones before them hide; <c>--keep-hidden</c> draws them anyway) and <c>empty</c>
+/// (nothing but the clear and the frame loop: the reference a game frame's busy time is measured against).
 /// </summary>
 public static class Program
 {
@@ -22,6 +23,7 @@ public static class Program
         bool uncapped = args.Contains("--uncapped");
         bool antialias = args.Contains("--antialias");
         bool instancing = !args.Contains("--no-instancing");
+        bool leaveOutHidden = !args.Contains("--keep-hidden");
         int handOver = int.Parse(Option(args, "--hand-over") ?? RaylibRenderer.DefaultHandOverTriangles.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         int width = int.Parse(Option(args, "--width") ?? "1280", CultureInfo.InvariantCulture);
         int height = int.Parse(Option(args, "--height") ?? "720", CultureInfo.InvariantCulture);
@@ -36,14 +38,15 @@ public static class Program
             case "street": result["renderers"] = Scenes.Street(world); break;
             case "empty": break;
             case "copies": result["renderers"] = Scenes.Copies(world); break;
+            case "sides": result["renderers"] = Scenes.Sides(world); break;
             default:
-                Console.Error.WriteLine("Unknown mode " + mode + " (picture, resize, street, empty, copies).");
+                Console.Error.WriteLine("Unknown mode " + mode + " (picture, resize, street, empty, copies, sides).");
                 return 2;
         }
 
         // The probe's scenes load nothing: only the meter's first frames are warm-up.
         var window = new WindowBackend(new WindowOptions(width, height, false, "Window probe", screenshot, uncapped, antialias,
-            warmupSeconds: 0, instancing: instancing, handOverTriangles: handOver));
+            warmupSeconds: 0, instancing: instancing, handOverTriangles: handOver, leaveOutHidden: leaveOutHidden));
         var host = new HostLoop(window);
         if (!host.Run(world, frames))
         {
@@ -65,6 +68,7 @@ public static class Program
         result["meshesCulled"] = window.renderer?.meshesCulled ?? 0;
         result["trianglesDrawn"] = window.renderer?.trianglesDrawn ?? 0;
         result["handOvers"] = window.renderer?.handOvers ?? 0;
+        result["sectionsHidden"] = window.renderer?.sectionsHidden ?? 0;
         result["handOverReachesDriver"] = RaylibRenderer.handOverReachesDriver;
         result["allocatedBytesPerFrame"] = Math.Round(meter.allocatedBytesPerFrame, 3);
         result["measuredFrames"] = meter.measuredFrames;

@@ -100,6 +100,71 @@ public static class Scenes
         return n;
     }
 
+    /// <summary>
+    /// A still street of buildings of several heights on both sides, each drawn without its unseen faces and with
+    /// its side walls as sections, its body the occluder: some side walls stand behind the building before them,
+    /// some rise above it. Returns the number of buildings.
+    /// </summary>
+    public static int Sides(World world)
+    {
+        var cam = new SceneObject(world, "Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0.8f, 3.5f, -6);
+        cam.transform.localEulerAngles = new Vector3(10, 0, 0);
+        cam.AddComponent(new Camera { backgroundColor = new Color(0.55f, 0.75f, 0.95f), farClipPlane = 120f });
+        var sun = new SceneObject(world, "Sun");
+        sun.AddComponent(new DirectionalLight()).direction = new Vector3(-0.4f, -0.8f, 0.45f);
+        var fog = world.Get<RenderScene>()!.fogAndDetail;
+        fog.fog = true;
+        fog.fogColor = new Color(0.55f, 0.75f, 0.95f);
+        fog.fogStartDistance = 40f;
+        fog.fogEndDistance = 110f;
+        Place(world, "Ground", MeshFactory.Plane(40, 200), new Vector3(0, 0, 80), new Material("Ground", new Color(0.45f, 0.45f, 0.47f)));
+        float[] heights = { 5f, 9f, 6f, 6f, 12f, 4f, 8f, 7f, 10f, 5f, 6f, 11f };
+        var wall = new Material("Wall", Color.White);
+        int n = 0;
+        for (int k = 0; k < 24; k++)
+        {
+            int side = k % 2 == 0 ? 1 : -1;
+            float h = heights[(k / 2 + (side < 0 ? 5 : 0)) % heights.Length];
+            var (mesh, body) = SidedBuilding(h, 3.4f + 0.1f * (k % 4), 4f + (k % 3));
+            var o = new SceneObject(world, "Building " + k);
+            o.transform.position = new Vector3(side * 3f, 0, (k / 2) * 4f);
+            if (side < 0) o.transform.localEulerAngles = new Vector3(0, 180, 0);
+            MeshRenderer.AddTo(o, mesh, wall).occluder = body;
+            n++;
+        }
+        return n;
+    }
+
+    // A body facing -x from x = 0.6 with framed windows on its front and on both side walls.
+    private static (Mesh mesh, Bounds body) SidedBuilding(float height, float width, float depth)
+    {
+        var b = new MeshBuilder();
+        var frame = new Color(0.92f, 0.9f, 0.84f);
+        var glass = new Color(0.25f, 0.34f, 0.5f);
+        for (float y = 1.5f; y < height - 0.8f; y += 2f)
+        {
+            for (float z = -width * 0.5f + 0.8f; z < width * 0.5f - 0.5f; z += 1.2f)
+            {
+                b.AddBox(new Vector3(0.58f, y, z), new Vector3(0.06f, 1.1f, 0.8f), frame);
+                b.AddBox(new Vector3(0.545f, y, z), new Vector3(0.02f, 1f, 0.7f), glass);
+            }
+            foreach (int s in new[] { -1, 1 })
+                for (float x = 1.8f; x < depth; x += 1.5f)
+                {
+                    b.AddBox(new Vector3(x, y, s * (width * 0.5f + 0.02f)), new Vector3(0.8f, 1.1f, 0.06f), frame);
+                    b.AddBox(new Vector3(x, y, s * (width * 0.5f + 0.055f)), new Vector3(0.7f, 1f, 0.02f), glass);
+                }
+        }
+        var centre = new Vector3(0.6f + depth * 0.5f, height * 0.5f, 0);
+        var size = new Vector3(depth, height, width);
+        b.AddBox(centre, size, new Color(0.7f, 0.5f, 0.4f));
+        var body = new Bounds(centre, size * 0.5f);
+        var unseen = new UnseenFaces(groundY: 0f, sideCutX: body.min.X + 1f, sideAZ: body.min.Z + 0.025f, sideBZ: body.max.Z - 0.025f,
+            sideBands: new[] { 4f, 6f, 8f, 10f });
+        return (b.Build("Sided building", unseen), body);
+    }
+
     public static int Street(World world)
     {
         const int floors = 4;

@@ -74,6 +74,9 @@ public sealed class DrawList
     /// <summary>Live renderers left out because they were outside the view.</summary>
     public int culledCount { get; private set; }
 
+    /// <summary>Whether hidden mesh sections are left out (false: every mesh is drawn whole, for comparing pictures).</summary>
+    public bool leaveOutHidden { get; set; } = true;
+
     /// <summary>Mesh sections left out because an occluder hid them.</summary>
     public int hiddenSections { get; private set; }
 
@@ -139,7 +142,7 @@ public sealed class DrawList
                 _items[opaqueCount] = new DrawItem(r, mesh, mat, m, d, farthest);
                 _keys[opaqueCount] = d;
                 opaqueCount++;
-                if (r.occluder is { } solid)
+                if (leaveOutHidden && r.occluder is { } solid)
                 {
                     if (_occluderCount == _occluders.Length)
                     {

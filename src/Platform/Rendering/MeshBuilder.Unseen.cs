@@ -16,7 +16,11 @@ public readonly record struct UnseenFaces(
     float sideCutX = float.PositiveInfinity,
     float sideAZ = float.NegativeInfinity,
     float sideBZ = float.PositiveInfinity,
-    float[]? sideBands = null);
+    float[]? sideBands = null)
+{
+    /// <summary>Nothing but the faces against another box is left out.</summary>
+    public UnseenFaces() : this(float.NegativeInfinity) { }
+}
 
 public sealed partial class MeshBuilder
 {

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Platform.Tests;
+
+/// <summary>What a model built without its unseen faces keeps, and which of its side sections a draw leaves out.</summary>
+public class UnseenFaceTests
+{
+    private static MeshBuilder Boxes(params (Vector3 min, Vector3 max)[] boxes)
+    {
+        var b = new MeshBuilder();
+        foreach (var (min, max) in boxes) b.AddBox((min + max) * 0.5f, max - min, Color.White);
+        return b;
+    }
+
+    public static TheoryData<string, Vector3, Vector3, int> Neighbours => new()
+    {
+        // A unit box at the origin (0..1 each way) and a second one; 24 triangles between them in all.
+        { "apart", new Vector3(2, 0, 0), new Vector3(3, 1, 1), 24 },
+        { "side to side: both touching faces go", new Vector3(1, 0, 0), new Vector3(2, 1, 1), 20 },
+        { "a smaller box against it: only its own face is covered", new Vector3(1, 0.25f, 0.25f), new Vector3(1.5f, 0.75f, 0.75f), 22 },
+        { "touching along an edge only", new Vector3(1, 1, 0), new Vector3(2, 2, 1), 24 },
+        { "sunk into it a little: its face inside goes", new Vector3(0.9f, 0.2f, 0.2f), new Vector3(1.5f, 0.8f, 0.8f), 22 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Neighbours))]
+    public void AFaceGoesOnlyWhenAnotherBoxCoversAllOfItFromTheFront(string why, Vector3 min, Vector3 max, int triangles)
+    {
+        var mesh = Boxes((Vector3.Zero, Vector3.One), (min, max)).Build("pair", new UnseenFaces());
+        Assert.True(triangles == mesh.triangleCount, why + ": " + mesh.triangleCount + " triangles");
+    }
+
+    [Fact]
+    public void FacesLookingDownAtTheGroundGoAndTheRestStayAsTheyWere()
+    {
+        var b = Boxes((Vector3.Zero, Vector3.One), (new Vector3(0, 2, 0), new Vector3(1, 3, 1)));
+        var all = b.Build("all");
+        var kept = b.Build("kept", new UnseenFaces(groundY: 0f));
+        // The floating box's underside is above the ground: only the standing box's goes.
+        Assert.Equal(all.triangleCount - 2, kept.triangleCount);
+        Assert.Equal(2, Normals(kept).Count(n => n.Y < -0.5f));
+        Assert.Equal(all.bounds, kept.bounds);
+    }
+
+    [Fact]
+    public void SideWallsPastTheCutBecomeSectionsOneABandWithTheLowestOutermost()
+    {
+        // A body 4 deep, 6 high and 2 wide with a pane on its -z wall between 2.5 and 3.5 high.
+        var b = Boxes((new Vector3(3f, 2.5f, -1.05f), new Vector3(3.5f, 3.5f, -1f)), (new Vector3(0, 0, -1), new Vector3(4, 6, 1)));
+        var unseen = new UnseenFaces(groundY: 0f, sideCutX: 1f, sideAZ: -0.975f, sideBZ: 0.975f, sideBands: new[] { 2f, 4f });
+        var mesh = b.Build("body", unseen);
+        Assert.Equal(3, mesh.leadingSections.Length);
+        Assert.Equal(3, mesh.trailingSections.Length);
+        var bands = new[] { (0f, 2f), (2f, 4f), (4f, 6f) };
+        for (int i = 0; i < 3; i++)
+        {
+            var lead = mesh.leadingSections[i].bounds;
+            Assert.Equal(bands[i], (lead.min.Y, lead.max.Y));
+            Assert.Equal(1f, lead.min.X, 4);
+            Assert.Equal(4f, lead.max.X, 4);
+            Assert.Equal(bands[i], (mesh.trailingSections[i].bounds.min.Y, mesh.trailingSections[i].bounds.max.Y));
+        }
+        // The pane (all but its face against the wall) goes with the band it reaches into, the middle one.
+        Assert.Equal(2 + 10, mesh.leadingSections[1].triangleCount);
+        // Each section's triangles lie where the mesh says: leading ones first, trailing ones last, in their boxes.
+        int at = 0;
+        foreach (var s in mesh.leadingSections) AssertWithin(mesh, ref at, s);
+        at = mesh.triangleCount - mesh.trailingSections.Sum(s => s.triangleCount);
+        foreach (var s in mesh.trailingSections.Reverse()) AssertWithin(mesh, ref at, s);
+    }
+
+    private static void AssertWithin(Mesh mesh, ref int triangle, MeshSection section)
+    {
+        for (int t = triangle; t < triangle + section.triangleCount; t++)
+            for (int k = 0; k < 3; k++)
+            {
+                var p = mesh.vertices[mesh.triangles[t * 3 + k]];
+                Assert.True(section.bounds.Encapsulate(section.bounds.min - new Vector3(1e-4f)).Encapsulate(section.bounds.max + new Vector3(1e-4f)).Contains(p),
+                    "triangle " + t + " at " + p + " lies outside its section " + section.bounds);
+            }
+        triangle += section.triangleCount;
+    }
+
+    private static IEnumerable<Vector3> Normals(Mesh m)
+    {
+        for (int t = 0; t < m.triangles.Length; t += 3) yield return m.normals[m.triangles[t]];
+    }
+
+    /// <summary>Two buildings on the right of a street the eye looks along: one before, one behind it.</summary>
+    private sealed class Row : IDisposable
+    {
+        private readonly TestWorld _w = new();
+        private readonly Camera _camera;
+        private readonly DrawList _list = new();
+
+        public Row()
+        {
+            var eye = new SceneObject(_w.world, "Camera") { tag = Camera.MainCameraTag };
+            eye.transform.position = new Vector3(0, 3.5f, 0);
+            _camera = eye.AddComponent(new Camera { fieldOfView = 60, nearClipPlane = 0.3f, farClipPlane = 100 });
+        }
+
+        public MeshRenderer Building(string name, float z, float height)
+        {
+            var body = new Bounds(new Vector3(0.6f + 2.5f, height * 0.5f, 0), new Vector3(2.5f, height * 0.5f, 1.9f));
+            var mesh = Boxes((body.min, body.max)).Build(name, new UnseenFaces(groundY: 0f, sideCutX: body.min.X + 1f,
+                sideAZ: body.min.Z + 0.025f, sideBZ: body.max.Z - 0.025f, sideBands: new[] { 4.4f, 8f }));
+            var o = new SceneObject(_w.world, name);
+            o.transform.position = new Vector3(3f, 0, z);
+            var r = MeshRenderer.AddTo(o, mesh);
+            r.occluder = body;
+            return r;
+        }
+
+        /// <summary>The triangles drawn of the named renderer, and the sections left out in all.</summary>
+        public (int triangles, int hidden) Drawn(string name)
+        {
+            _list.Build(_w.world.Get<RenderScene>()!, _camera, 16f / 9f);
+            for (int i = 0; i < _list.count; i++)
+                if (_list[i].renderer.name == name) return (_list[i].triangleCount, _list.hiddenSections);
+            throw new InvalidOperationException(name + " was not drawn");
+        }
+
+        public void Dispose() => _w.Dispose();
+    }
+
+    public static TheoryData<string, float, float, int> Rows => new()
+    {
+        { "as tall as the one behind: its whole near wall is hidden", 10f, 10f, 3 },
+        { "taller: hidden too", 12f, 10f, 3 },
+        { "lower: the bands above its roof show", 4.4f, 10f, 1 },
+        { "lower still: nothing is hidden", 2f, 10f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void ANearSideWallIsLeftOutOnlyWhereTheBuildingBeforeItHidesIt(string why, float before, float behind, int hiddenBands)
+    {
+        using var row = new Row();
+        row.Building("Before", 12f, before);
+        var far = row.Building("Behind", 16f, behind);
+        var (triangles, hidden) = row.Drawn("Behind");
+        var lead = far.mesh!.leadingSections;
+        int expected = far.mesh.triangleCount - lead.Take(hiddenBands).Sum(s => s.triangleCount);
+        Assert.True(expected == triangles, why + ": " + triangles + " of " + far.mesh.triangleCount + " triangles drawn");
+        Assert.True(hidden >= hiddenBands, why);
+    }
+
+    [Fact]
+    public void WithNothingBeforeItOrLeavingOutTurnedOffTheWallIsDrawnWhole()
+    {
+        using var row = new Row();
+        var far = row.Building("Behind", 16f, 10f);
+        Assert.Equal((far.mesh!.triangleCount, 0), row.Drawn("Behind"));
+    }
+}
