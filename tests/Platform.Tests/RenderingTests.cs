@@ -413,6 +413,19 @@ public class RenderingTests
             Assert.Equal(2, s.list.opaqueCount);
         }
 
+        [Fact]
+        public void TheGroundComesAfterTheOtherOpaqueDrawsAndBeforeTheTransparentOnes()
+        {
+            using var s = new Street();
+            var glass = new Material("Glass", new Color(1, 1, 1, 0.5f));
+            s.Box("Ground near", new Vector3(0, -1, 4)).ground = true;
+            s.Box("Ground far", new Vector3(0, -1, 30)).ground = true;
+            s.Box("Opaque near", new Vector3(0, 0, 10));
+            s.Box("Opaque far", new Vector3(0, 0, 40));
+            s.Box("Glass", new Vector3(0, 0, 20), glass);
+            Assert.Equal(new[] { "Opaque near", "Opaque far", "Ground near", "Ground far", "Glass" }, s.Drawn());
+        }
+
         public static TheoryData<string, Vector3, bool> InTheWay => new()
         {
             { "on the line of sight", new Vector3(0, 1, 5), true },

@@ -37,7 +37,10 @@ public static class StreetContent
     /// <summary>One floor section; its ground is solid across the road so the runner stands on it.</summary>
     public static Template Floor() => new("Floor", root =>
     {
-        MeshRenderer.AddTo(root, s_floorMesh.Value, ContentKit.Painted).midMesh = s_floorMidMesh.Value;
+        var renderer = MeshRenderer.AddTo(root, s_floorMesh.Value, ContentKit.Painted);
+        renderer.midMesh = s_floorMidMesh.Value;
+        // What stands on the street hides much of it: drawn after them, those pixels are not shaded twice.
+        renderer.ground = true;
         root.AddComponent(new BoxCollider { isTrigger = false, center = new Vector3(0f, -0.5f, 0f), size = new Vector3(8f, 1f, FloorLength) });
     });
 
@@ -107,6 +110,7 @@ public static class StreetContent
             float binZ = side < 0 ? -13f : 13f;
             b.AddCylinder(new Vector3(side * (PavementInnerX + 0.3f), 0.5f, binZ), 0.2f, 0.7f, ContentKit.Rgb(0.2f, 0.42f, 0.3f), 10);
         }
-        return b.Build("Floor");
+        // Nothing is seen from under the street, nor where slabs, kerbs and paint meet.
+        return b.Build("Floor", new UnseenFaces(groundY: 0f));
     }
 }

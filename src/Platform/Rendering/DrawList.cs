@@ -51,13 +51,16 @@ public readonly struct DrawItem
 
 /// <summary>
 /// The frame's draw order from one camera: live renderers with a mesh whose world bounds meet the view (or that
-/// never cull), opaque ones near to far, then transparent ones far to near; what stands between the camera and
+/// never cull), opaque ones near to far (the ground after the rest), then transparent ones far to near; what stands between the camera and
 /// its <see cref="Camera.subject"/> is faded and drawn with the transparent ones. A mesh's end sections are left out
 /// while one opaque renderer's <see cref="MeshRenderer.occluder"/> hides them whole. Reuses its storage: building it
 /// every frame allocates nothing once it has grown to the scene's size.
 /// </summary>
 public sealed class DrawList
 {
+    // Added to the sort key of ground meshes: past any distance a camera sees.
+    private const float GroundKey = 1e6f;
+
     private DrawItem[] _items = new DrawItem[256];
     private float[] _keys = new float[256];
     private DrawItem[] _transparent = new DrawItem[64];
@@ -140,7 +143,7 @@ public sealed class DrawList
             {
                 Grow(ref _items, ref _keys, opaqueCount + 1);
                 _items[opaqueCount] = new DrawItem(r, mesh, mat, m, d, farthest);
-                _keys[opaqueCount] = d;
+                _keys[opaqueCount] = r.ground ? GroundKey + d : d;
                 opaqueCount++;
                 if (leaveOutHidden && r.occluder is { } solid)
                 {

@@ -33,6 +33,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public Bounds? occluder;
 
+    /// <summary>
+    /// Lies under everything else (a floor): drawn after the other opaque meshes, near to far among its kind, so the
+    /// depth test spares its pixels that what stands on it hides. It hides nothing itself but what is below ground.
+    /// </summary>
+    public bool ground;
+
     /// <summary>Always drawn, wherever its bounds are.</summary>
     public bool cullingDisabled;
 
