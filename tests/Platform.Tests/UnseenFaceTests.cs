@@ -69,6 +69,50 @@ public class UnseenFaceTests
         foreach (var s in mesh.trailingSections.Reverse()) AssertWithin(mesh, ref at, s);
     }
 
+    [Fact]
+    public void AFinishedMeshsSideWallIsCutIntoTheSameBandsWithItsTextureWhereItWas()
+    {
+        // A painted side wall: one quad on z = -1 from x 0 to 4 and y 0 to 6, its texture laid across it; and a
+        // front wall on x = 0 that stays whole.
+        var wall = new[] { new Vector3(0, 0, -1), new Vector3(0, 6, -1), new Vector3(4, 6, -1), new Vector3(4, 0, -1) };
+        var front = new[] { new Vector3(0, 0, -1), new Vector3(0, 6, -1), new Vector3(0, 6, 1), new Vector3(0, 0, 1) };
+        var corners = wall.Concat(front).ToArray();
+        var uv = corners.Select(p => new Vector2(p.X / 4f, p.Y / 6f)).ToArray();
+        var mesh = new Mesh("painted", corners, new[] { 0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7 }, uv: uv);
+        var split = MeshSections.Split(mesh, new UnseenFaces(sideCutX: 1f, sideAZ: -0.975f, sideBZ: 0.975f, sideBands: new[] { 2f, 4f }));
+
+        Assert.Equal(3, split.leadingSections.Length);
+        Assert.Empty(split.trailingSections);
+        Assert.Equal(new[] { 2f, 4f, 6f }, split.leadingSections.Select(s => s.bounds.max.Y));
+        // Nothing is lost or doubled: the same area, every corner's texture where the quad had it, facing the same way.
+        Assert.Equal(Area(mesh), Area(split), 3);
+        for (int v = 0; v < split.vertexCount; v++)
+        {
+            var p = split.vertices[v];
+            Assert.True(Vector2.Distance(new Vector2(p.X / 4f, p.Y / 6f), split.uv![v]) < 1e-5f, "texture moved at " + p);
+        }
+        for (int t = 0; t < split.triangles.Length; t += 3)
+        {
+            var a = split.vertices[split.triangles[t]];
+            var n = Vector3.Cross(split.vertices[split.triangles[t + 1]] - a, split.vertices[split.triangles[t + 2]] - a);
+            bool onWall = Enumerable.Range(0, 3).All(k => split.vertices[split.triangles[t + k]].Z == -1f);
+            var was = onWall ? Vector3.Cross(wall[1] - wall[0], wall[2] - wall[0]) : Vector3.Cross(front[1] - front[0], front[2] - front[0]);
+            Assert.True(Vector3.Dot(Vector3.Normalize(n), Vector3.Normalize(was)) > 0.99f, "triangle " + t / 3 + " turned over");
+        }
+        // The front wall (12) and the side wall's unit before the cut (6) stay after the sections; the rest is theirs.
+        int leading = split.leadingSections.Sum(s => s.triangleCount);
+        var rest = new Mesh("rest", split.vertices, split.triangles[(leading * 3)..]);
+        Assert.Equal(12f + 6f, Area(rest), 3);
+    }
+
+    private static float Area(Mesh m)
+    {
+        float area = 0;
+        for (int t = 0; t < m.triangles.Length; t += 3)
+            area += Vector3.Cross(m.vertices[m.triangles[t + 1]] - m.vertices[m.triangles[t]], m.vertices[m.triangles[t + 2]] - m.vertices[m.triangles[t]]).Length() * 0.5f;
+        return area;
+    }
+
     private static void AssertWithin(Mesh mesh, ref int triangle, MeshSection section)
     {
         for (int t = triangle; t < triangle + section.triangleCount; t++)

@@ -68,13 +68,24 @@ public static class BuildingContent
     private static readonly Lazy<Material[]> s_paintedMaterials = new(() =>
         Array.ConvertAll(s_painted.Value, p => new Material(p.mesh.name, Color.White, p.texture)));
 
-    private static readonly Lazy<Mesh[]> s_farMeshes = new(() =>
-        Array.ConvertAll(s_painted.Value, p => MeshSimplify.WithoutSmallParts(p.mesh, FarDetailUnits, p.mesh.name + " far")));
+    private static readonly Lazy<Mesh[]> s_farMeshes = new(() => Distant(FarDetailUnits, " far"));
 
     internal static IReadOnlyList<Mesh> farMeshes => s_farMeshes.Value;
 
-    private static readonly Lazy<Mesh[]> s_midMeshes = new(() =>
-        Array.ConvertAll(s_painted.Value, p => MeshSimplify.WithoutSmallParts(p.mesh, MidDetailUnits, p.mesh.name + " mid")));
+    private static readonly Lazy<Mesh[]> s_midMeshes = new(() => Distant(MidDetailUnits, " mid"));
+
+    // The painted walls without the parts thinner than the given size, their side walls as sections as near.
+    private static Mesh[] Distant(float detailUnits, string suffix)
+    {
+        var painted = s_painted.Value;
+        var meshes = new Mesh[painted.Length];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var name = painted[i].mesh.name + suffix;
+            meshes[i] = MeshSections.Split(MeshSimplify.WithoutSmallParts(painted[i].mesh, detailUnits, name), SideSections(s_made.Value[i].body), name);
+        }
+        return meshes;
+    }
 
     internal static IReadOnlyList<Mesh> midMeshes => s_midMeshes.Value;
 
@@ -322,10 +333,11 @@ public static class BuildingContent
     // The building's mesh as made, which the painted walls are made from, and the one drawn near.
     private static (Mesh mesh, Mesh near, Bounds body) Made(MeshBuilder b, string name, Bounds body)
     {
-        var unseen = new UnseenFaces(groundY: 0f, sideCutX: body.min.X + SideSectionFromFacade,
-            sideAZ: body.min.Z + SideRelief, sideBZ: body.max.Z - SideRelief, sideBands: SideBands);
-        return (b.Build(name), b.Build(name, unseen), body);
+        return (b.Build(name), b.Build(name, SideSections(body)), body);
     }
+
+    private static UnseenFaces SideSections(Bounds body) => new(groundY: 0f, sideCutX: body.min.X + SideSectionFromFacade,
+        sideAZ: body.min.Z + SideRelief, sideBZ: body.max.Z - SideRelief, sideBands: SideBands);
 
     // Added last of a building's parts: what stands on the walls is then drawn before them, and the depth test
     // spares the wall pixels it hides. Returns the box, for painting the walls.

@@ -22,7 +22,9 @@ public class FarMeshTests(ITestOutputHelper output)
             // on top (an aerial) may go.
             var n = near[i].bounds;
             var f = far[i].bounds;
-            Assert.True(Vector3.Min(f.min, n.min) == n.min && Vector3.Max(f.max, n.max) == n.max, near[i].name + " grew");
+            // (within a float's rounding: a corner comes out of each of its box's faces a hair apart)
+            var hair = new Vector3(1e-4f);
+            Assert.True(Vector3.Min(f.min, n.min - hair) == n.min - hair && Vector3.Max(f.max, n.max + hair) == n.max + hair, near[i].name + " grew");
             Assert.True(MathF.Abs(n.size.X - f.size.X) < 0.6f && MathF.Abs(n.size.Z - f.size.Z) < 0.6f, near[i].name + " lost its footprint");
             Assert.True(f.size.Y > n.size.Y * 0.75f, near[i].name + " lost its height");
         }
