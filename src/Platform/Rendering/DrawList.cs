@@ -201,6 +201,8 @@ public sealed class DrawList
         {
             if (ReferenceEquals(_occluderOwners[k], owner)) continue;
             ref readonly var o = ref _occluders[k];
+            // The box's centre lies among its corners: an occluder that does not hide it hides not all of them.
+            if (!SegmentMeets(eye, box.center, o)) continue;
             bool all = true;
             for (int c = 0; c < 8 && all; c++)
                 all = SegmentMeets(eye, new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), o);
