@@ -15,7 +15,7 @@ public class ProcessMemoryTests
         Assert.True(m.managedHeapBytes > 0 && m.managedCommittedBytes > 0, m.ToString());
         Assert.True(m.cHeapInUseBytes > 0 && m.cHeapFreeBytes >= 0, m.ToString());
         string line = m.ToString();
-        foreach (string part in new[] { "resident ", ", anonymous ", ", files ", ", managed ", ", managed committed ", ", managed fragmented ", ", C heap ", ", C heap free " })
+        foreach (string part in new[] { "resident ", ", anonymous ", ", files ", ", managed ", ", managed committed ", ", managed fragmented ", ", collections ", ", C heap ", ", C heap free " })
             Assert.Contains(part, line);
         Assert.DoesNotContain("?", line);
     }

@@ -5,14 +5,15 @@ namespace Platform;
 
 /// <summary>
 /// The process's memory, split by who holds it: resident pages as the kernel counts them (anonymous, and mapped
-/// from files such as the libraries), the runtime's managed heap (live after the last collection, committed,
-/// fragmented), and the C heap that native libraries (the window's GL driver, sound) allocate from. Resident
+/// from files such as the libraries), the runtime's managed heap (in use now, garbage not yet collected included;
+/// committed and fragmented as of the last collection; the collections so far), and the C heap that native
+/// libraries (the window's GL driver, sound) allocate from. Resident
 /// memory that climbs while the managed and C heaps stay flat is neither's retention; a climbing C heap with
 /// little of it free is a native leak. Reading it allocates; it is meant for soaks, not for every frame.
 /// </summary>
 public readonly record struct ProcessMemory(
     long residentBytes, long anonymousBytes, long fileBytes,
-    long managedHeapBytes, long managedCommittedBytes, long managedFragmentedBytes,
+    long managedHeapBytes, long managedCommittedBytes, long managedFragmentedBytes, int collections,
     long cHeapInUseBytes, long cHeapFreeBytes)
 {
     /// <summary>The figures now; a part this system cannot tell (no /proc, no glibc) is -1.</summary>
@@ -21,17 +22,19 @@ public readonly record struct ProcessMemory(
         ReadResident(out long resident, out long anonymous, out long file);
         var gc = GC.GetGCMemoryInfo();
         ReadCHeap(out long inUse, out long free);
-        return new ProcessMemory(resident, anonymous, file, gc.HeapSizeBytes, gc.TotalCommittedBytes, gc.FragmentedBytes, inUse, free);
+        return new ProcessMemory(resident, anonymous, file, GC.GetTotalMemory(forceFullCollection: false), gc.TotalCommittedBytes,
+            gc.FragmentedBytes, GC.CollectionCount(0), inUse, free);
     }
 
     /// <summary>
     /// One line of "name value" parts, in megabytes: "resident 210.3 MB, anonymous 98.1 MB, files 112.2 MB, managed
-    /// 12.3 MB, managed committed 30.1 MB, managed fragmented 1.2 MB, C heap 40.2 MB, C heap free 5.1 MB" (? unknown).
+    /// 12.3 MB, managed committed 30.1 MB, managed fragmented 1.2 MB, collections 4, C heap 40.2 MB, C heap free 5.1 MB"
+    /// (? unknown).
     /// </summary>
     public override string ToString() =>
         "resident " + Mb(residentBytes) + ", anonymous " + Mb(anonymousBytes) + ", files " + Mb(fileBytes)
         + ", managed " + Mb(managedHeapBytes) + ", managed committed " + Mb(managedCommittedBytes)
-        + ", managed fragmented " + Mb(managedFragmentedBytes)
+        + ", managed fragmented " + Mb(managedFragmentedBytes) + ", collections " + collections
         + ", C heap " + Mb(cHeapInUseBytes) + ", C heap free " + Mb(cHeapFreeBytes);
 
     private static string Mb(long bytes) => bytes < 0 ? "?" : (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
