@@ -7,21 +7,27 @@
 #
 # PATTERNS.json: a street that ends runs often (a wall on every floor); RUNS: 100 by default; GAME.dll: the built
 # game (default: the Release build). Needs Xvfb (xvfb-run) when there is no display. Prints one line a tenth run:
-# "run N: RSS MB (T s)", then the difference between run 10 and the last.
+# "run N: RSS MB (T s)", then the difference between run 10 and the last. A game that has --memory-log also
+# tells, a tenth run apart, where its memory is ("  after N runs: resident, anonymous and file-backed pages, the
+# managed heap, the C heap, GPU meshes and textures"), then each part's change from run 10 to the last.
+# Extra options after GAME.dll go to the game (e.g. --uncapped to play the runs faster).
 set -euo pipefail
 track=$(realpath "${1:?a pattern file}")
 runs=${2:-100}
 here=$(cd "$(dirname "$0")/../.." && pwd)
 dll=${3:-$here/src/App/bin/Release/net10.0/StreetRunner.dll}
+extra=("${@:4}")
 [ -f "$dll" ] || { echo "no game at $dll: build it with dotnet build -c Release src/App" >&2; exit 2; }
 work=$(mktemp -d -t window-soak-XXXXXX)
 trap 'kill "$game" 2>/dev/null || true; rm -rf "$work"' EXIT
 
+memory=()
+dotnet "$dll" --help 2>/dev/null | grep -q -- --memory-log && memory=(--memory-log)
 launcher=()
 [ -n "${DISPLAY:-}" ] || launcher=(xvfb-run -a -s "-screen 0 1280x720x24")
 # Far more frames than the runs need: the script stops the game itself once the last run has ended.
 "${launcher[@]}" dotnet "$dll" --autoplay --start game --seed 3 --no-audio --track "$track" \
-    --prefs "$work/prefs.json" --frames 100000000 >"$work/out.txt" 2>&1 &
+    --prefs "$work/prefs.json" --frames 100000000 "${memory[@]}" "${extra[@]}" >"$work/out.txt" 2>&1 &
 launched=$!
 start=$(date +%s)
 
@@ -37,7 +43,9 @@ done
 [ -n "$game" ] || { echo "the game did not start:" >&2; cat "$work/out.txt" >&2; exit 1; }
 
 rss_mb() { awk '/^VmRSS:/ { printf "%.1f", $2 / 1024 }' "/proc/$game/status"; }
-first=""; last=""; seen=0
+# The game's own line for the memory after N runs (written as run N + 1 starts), shortened.
+split_line() { grep -m1 "^Memory after $1 runs: " "$work/game.log" 2>/dev/null | sed 's/^Memory after [0-9]* runs: //'; }
+first=""; last=""; seen=0; told=10
 while kill -0 "$game" 2>/dev/null; do
     ended=$(grep -c '^SaveCoin' "$work/game.log" 2>/dev/null || true)
     while [ "${ended:-0}" -gt "$seen" ]; do
@@ -49,10 +57,14 @@ while kill -0 "$game" 2>/dev/null; do
             last=$mb
         fi
     done
-    [ "$seen" -ge "$runs" ] && break
+    while [ ${#memory[@]} -gt 0 ] && [ "$told" -le "$runs" ] && line=$(split_line "$told") && [ -n "$line" ]; do
+        echo "  after $told runs: $line"
+        told=$((told + 10))
+    done
+    [ "$seen" -ge "$runs" ] && { [ ${#memory[@]} -eq 0 ] || [ "$told" -gt "$runs" ]; } && break
     sleep 0.5
 done
-if [ "$seen" -lt "$runs" ]; then
+if [ "$seen" -lt "$runs" ] || { [ ${#memory[@]} -gt 0 ] && [ "$told" -le "$runs" ]; }; then
     echo "the game stopped after $seen runs:" >&2
     tail -20 "$work/out.txt" >&2
     exit 1
@@ -60,3 +72,12 @@ fi
 kill "$game"
 wait "$launched" 2>/dev/null || true
 awk -v a="$first" -v b="$last" -v n="$runs" 'BEGIN { printf "run 10 to run %d: %+.1f MB\n", n, b - a }'
+if [ ${#memory[@]} -gt 0 ]; then
+    # Each part's change between the game's own lines after run 10 and after the last run.
+    { split_line 10; split_line "$runs"; } | awk -F', ' -v n="$runs" '
+        { for (i = 1; i <= NF; i++) { v = $i; sub(/ MB$/, "", v); k = v; sub(/ [^ ]*$/, "", k); sub(/.* /, "", v)
+              name[i] = k; value[NR, i] = v } count = NF }
+        END { out = "parts, run 10 to run " n ":"
+              for (i = 1; i <= count; i++) out = out sprintf("%s %s %+.1f", i > 1 ? "," : "", name[i], value[2, i] - value[1, i])
+              print out }'
+fi

@@ -46,4 +46,7 @@ internal sealed record GameOptions
 
     /// <summary>A pattern file to check for passability instead of playing.</summary>
     public string? checkTrackPath { get; init; }
+
+    /// <summary>Log the process's memory as each run starts (for soaks).</summary>
+    public bool memoryLog { get; init; }
 }

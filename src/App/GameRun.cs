@@ -36,6 +36,8 @@ internal static class GameRun
         var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps, unseen: true)) { input = session.input };
         var shop = new ShopMeter();
         loop.Observe(shop);
+        if (window is not null) loop.Observe(new CHeapTrim(logEach: o.memoryLog));
+        if (o.memoryLog) loop.Observe(new MemoryLog(window));
         var replayEnd = replay is null ? null : new ReplayEnd(replay);
         if (replayEnd is not null) loop.Observe(replayEnd);
         else if (window is not null)

@@ -100,6 +100,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes uploaded to the GPU so far (each once unless marked changed).</summary>
     public int meshUploads => _meshes.uploads;
 
+    /// <summary>Meshes on the GPU now (a mesh not drawn for a minute is released).</summary>
+    public int meshesHeld => _meshes.count;
+
+    /// <summary>Textures on the GPU now: the game's pictures, uploaded on first draw.</summary>
+    public int texturesHeld => _textures.count;
+
     /// <summary>When set, the finished frame is saved to this PNG before it is shown.</summary>
     public string? screenshotPath { get; set; }
 

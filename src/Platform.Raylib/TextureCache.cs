@@ -8,6 +8,8 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Texture, Texture2D> _uploaded = new(ReferenceEqualityComparer.Instance);
 
+    public int count => _uploaded.Count;
+
     public unsafe Texture2D Get(Texture t)
     {
         if (_uploaded.TryGetValue(t, out var tex)) return tex;

@@ -56,7 +56,7 @@ public sealed class SceneObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
-            if (!c.destroyed && c is T t) return t;
+            if (!c.destroyed && TypeMatch<T>.As(c) is { } t) return t;
         return null;
     }
 
@@ -75,7 +75,7 @@ public sealed class SceneObject
     public void GetComponentsInChildren<T>(List<T> into) where T : class
     {
         foreach (var c in _components)
-            if (!c.destroyed && c is T t) into.Add(t);
+            if (!c.destroyed && TypeMatch<T>.As(c) is { } t) into.Add(t);
         for (int i = 0; i < transform.childCount; i++)
             transform.GetChild(i).sceneObject.GetComponentsInChildren(into);
     }

@@ -51,14 +51,14 @@ public sealed partial class World
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         foreach (var c in _components)
-            if (!c.destroyed && c is T t && (includeInactive || c.sceneObject.activeInHierarchy)) return t;
+            if (!c.destroyed && TypeMatch<T>.As(c) is { } t && (includeInactive || c.sceneObject.activeInHierarchy)) return t;
         return null;
     }
 
     public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
     {
         foreach (var c in _components)
-            if (!c.destroyed && c is T t && (includeInactive || c.sceneObject.activeInHierarchy)) into.Add(t);
+            if (!c.destroyed && TypeMatch<T>.As(c) is { } t && (includeInactive || c.sceneObject.activeInHierarchy)) into.Add(t);
     }
 
     public SceneObject? FindByName(string name)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Threading;
 
 namespace Platform;
@@ -17,7 +18,9 @@ public sealed partial class World
     {
         int slot = ServiceSlot<T>.index;
         var services = _services;
-        return slot < services.Length ? (T?)services[slot] : null;
+        // Only Set<T> fills a slot, with a T: no cast to check, and none through the runtime's cast cache, which a
+        // first lookup of a service mid-run could make grow (see TypeMatch).
+        return slot < services.Length ? Unsafe.As<T>(services[slot]) : null;
     }
 
     /// <summary>

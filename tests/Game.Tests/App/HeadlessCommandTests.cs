@@ -50,8 +50,33 @@ public class HeadlessCommandTests
         {
             Console.SetOut(old);
         }
-        foreach (var opt in new[] { "--headless", "--frames", "--seed", "--fps", "--report", "--prefs", "--track", "--screenshot", "--ads", "--uncapped" })
+        foreach (var opt in new[] { "--headless", "--frames", "--seed", "--fps", "--report", "--prefs", "--track", "--screenshot", "--ads", "--uncapped", "--memory-log" })
             Assert.Contains(opt, outw.ToString());
+    }
+
+    [Fact]
+    public void MemoryLogTellsEveryPartOfTheMemoryAfterEachEndedRun()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-memory-log-");
+        try
+        {
+            string track = Path.Combine(dir.FullName, "walls.json");
+            File.WriteAllText(track, TestSupport.DeadlyStreets.WallOnEveryFloor());
+            var (code, printed, errors) = ProgramRun.Run("--headless", "--autoplay", "--start", "game", "--frames", "3000", "--seed", "3",
+                "--track", track, "--prefs", Path.Combine(dir.FullName, "prefs.json"), "--memory-log");
+            Assert.True(code == 0, errors);
+            var lines = printed.Split('\n').Where(l => l.StartsWith("Memory after ", StringComparison.Ordinal)).ToList();
+            // Runs on a wall street end every few hundred frames: the first ones have ended, each told once, in order.
+            Assert.True(lines.Count >= 2, printed);
+            for (int i = 0; i < lines.Count; i++) Assert.StartsWith("Memory after " + (i + 1) + " runs: resident ", lines[i]);
+            if (OperatingSystem.IsLinux()) Assert.All(lines, l => Assert.DoesNotContain("?", l));
+            // Headless draws nothing: no GPU figures.
+            Assert.All(lines, l => Assert.DoesNotContain("GPU", l));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 
     [Theory]
