@@ -36,6 +36,9 @@ internal static class GameRun
         var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps, unseen: true)) { input = session.input };
         var shop = new ShopMeter();
         loop.Observe(shop);
+        var screens = window is null ? null : new ScreenMeter(window);
+        if (screens is not null) loop.Observe(screens);
+        if (ScreenAtStart.Opens(o.start)) loop.Observe(new ScreenAtStart(o.start!));
         var replayEnd = replay is null ? null : new ReplayEnd(replay);
         if (replayEnd is not null) loop.Observe(replayEnd);
         else if (window is not null)
@@ -79,7 +82,7 @@ internal static class GameRun
             }
             // A run that ended in the last frames is given its moment to reach the service before the report tells of it.
             scores?.sender.WaitSettled(ScoreLink.ClosingGrace);
-            if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, loop, shop, out var problem, scores))
+            if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, loop, shop, out var problem, scores, screens))
             {
                 Console.Error.WriteLine(problem);
                 return 1;
