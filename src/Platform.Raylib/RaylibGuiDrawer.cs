@@ -4,11 +4,17 @@ using RlColor = Raylib_cs.Color;
 
 namespace Platform.RaylibBackend;
 
-/// <summary>Draws a GUI pass's recorded commands: boxes, stretched textures, labels and buttons, each cut to its clip.</summary>
+/// <summary>
+/// Draws a GUI pass's recorded commands: boxes, stretched textures, labels and buttons, each cut to its clip. A
+/// see-through shade over the whole screen is not drawn under the plain panels over it: they take its colour into
+/// their own (<see cref="ShadeFolding"/>), so software GL blends those pixels once.
+/// </summary>
 internal sealed class RaylibGuiDrawer
 {
     private readonly TextureCache _textures;
     private readonly GuiFonts _fonts;
+    private readonly ShadeFolding _folding = new();
+    private readonly List<Rect> _pieces = new(16);
 
     public RaylibGuiDrawer(TextureCache textures, GuiFonts fonts)
     {
@@ -21,6 +27,7 @@ internal sealed class RaylibGuiDrawer
     public void Draw(IReadOnlyList<GuiCommand> commands)
     {
         drawCalls = 0;
+        _folding.Plan(commands);
         bool scissoring = false;
         Rect scissor = default;
         for (int i = 0; i < commands.Count; i++)
@@ -35,10 +42,35 @@ internal sealed class RaylibGuiDrawer
                 scissor = cl;
                 scissoring = true;
             }
-            if (c.texture is not null) DrawTexture(c.texture, c.rect, c.tint);
+            if (c.texture is not null)
+            {
+                int under = _folding.FoldedInto(i);
+                if (under >= 0) DrawPlain(c.rect, ShadeFolding.Over(ShadeFolding.ColourOf(c), ShadeFolding.ColourOf(commands[under])));
+                else DrawShadeOrTexture(i, c);
+            }
             if (c.text is not null && c.text.Length > 0) DrawText(c);
         }
         if (scissoring) Raylib.EndScissorMode();
+    }
+
+    // A shade is drawn round the panels folded into it; one with none is a texture like any other.
+    private void DrawShadeOrTexture(int index, in GuiCommand c)
+    {
+        if (!_folding.HasCuts(index))
+        {
+            DrawTexture(c.texture!, c.rect, c.tint);
+            return;
+        }
+        _folding.Pieces(index, c.clip, _pieces);
+        for (int k = 0; k < _pieces.Count; k++) DrawTexture(c.texture!, _pieces[k], c.tint);
+    }
+
+    // The GL's own white pixel, tinted: a plain colour needs no texture of its own.
+    private void DrawPlain(Rect r, Color colour)
+    {
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, TextureCache.ToRl(colour));
+        drawCalls++;
     }
 
     private void DrawTexture(Texture t, Rect r, Color tint)
