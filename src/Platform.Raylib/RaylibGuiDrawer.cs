@@ -7,7 +7,9 @@ namespace Platform.RaylibBackend;
 /// <summary>
 /// Draws a GUI pass's recorded commands: boxes, stretched textures, labels and buttons, each cut to its clip. A
 /// see-through shade over the whole screen is not drawn under the plain panels over it: they take its colour into
-/// their own (<see cref="ShadeFolding"/>), so software GL blends those pixels once.
+/// their own (<see cref="ShadeFolding"/>), so software GL blends those pixels once. Plain colours are drawn from
+/// the white corner of the font atlas in use (<see cref="GuiFonts.TryWhitePixel"/>), so a panel, its buttons and
+/// their texts share a texture and raylib sends them as one GL draw; <see cref="drawCalls"/> counts those draws.
 /// </summary>
 internal sealed class RaylibGuiDrawer
 {
@@ -22,11 +24,26 @@ internal sealed class RaylibGuiDrawer
         _fonts = fonts;
     }
 
+    /// <summary>
+    /// The GL draws the last pass sent: raylib keeps adding quads to one draw until the texture or the scissor
+    /// changes, so each change of either begins a new one.
+    /// </summary>
     public int drawCalls { get; private set; }
+
+    // The texture the draw under way samples; 0 when none is under way (the start, a new scissor).
+    private uint _drawing;
+
+    private void Sample(uint texture)
+    {
+        if (texture == _drawing) return;
+        _drawing = texture;
+        drawCalls++;
+    }
 
     public void Draw(IReadOnlyList<GuiCommand> commands)
     {
         drawCalls = 0;
+        _drawing = 0;
         _folding.Plan(commands);
         bool scissoring = false;
         Rect scissor = default;
@@ -41,11 +58,13 @@ internal sealed class RaylibGuiDrawer
                 Raylib.BeginScissorMode((int)cl.x, (int)cl.y, (int)MathF.Ceiling(cl.width), (int)MathF.Ceiling(cl.height));
                 scissor = cl;
                 scissoring = true;
+                _drawing = 0;
             }
             if (c.texture is not null)
             {
                 int under = _folding.FoldedInto(i);
                 if (under >= 0) DrawPlain(c.rect, ShadeFolding.Over(ShadeFolding.ColourOf(c), ShadeFolding.ColourOf(commands[under])));
+                else if (c.texture is { width: 1, height: 1 } && !_folding.HasCuts(i)) DrawPlain(c.rect, ShadeFolding.ColourOf(c));
                 else DrawShadeOrTexture(i, c);
             }
             if (c.text is not null && c.text.Length > 0) DrawText(c);
@@ -62,23 +81,28 @@ internal sealed class RaylibGuiDrawer
             return;
         }
         _folding.Pieces(index, c.clip, _pieces);
-        for (int k = 0; k < _pieces.Count; k++) DrawTexture(c.texture!, _pieces[k], c.tint);
+        var colour = ShadeFolding.ColourOf(c);
+        for (int k = 0; k < _pieces.Count; k++) DrawPlain(_pieces[k], colour);
     }
 
-    // The GL's own white pixel, tinted: a plain colour needs no texture of its own.
+    // A white pixel, tinted: from the font atlas in use when it has one, else GL's own.
     private void DrawPlain(Rect r, Color colour)
     {
-        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, TextureCache.ToRl(colour));
-        drawCalls++;
+        if (!_fonts.TryWhitePixel(out var white, out var source))
+        {
+            white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            source = new Rectangle(0, 0, 1, 1);
+        }
+        Sample(white.Id);
+        Raylib.DrawTexturePro(white, source, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, TextureCache.ToRl(colour));
     }
 
     private void DrawTexture(Texture t, Rect r, Color tint)
     {
         var tex = _textures.Get(t);
+        Sample(tex.Id);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
             new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, TextureCache.ToRl(tint));
-        drawCalls++;
     }
 
     // Line by line, each placed by the alignment on its own: raylib would start every line at the first one's left.
@@ -128,7 +152,6 @@ internal sealed class RaylibGuiDrawer
             case TextAnchor.UpperRight: case TextAnchor.MiddleRight: case TextAnchor.LowerRight: x = r.xMax - _fonts.Measure(line, size).X; break;
         }
         // Whole pixels keep the glyphs sharp.
-        _fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, col);
-        drawCalls++;
+        Sample(_fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, col));
     }
 }
