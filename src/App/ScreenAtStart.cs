@@ -50,15 +50,15 @@ internal sealed class ScreenAtStart(string screen) : IFrameObserver
         var play = PlayGuiManager.instace;
         var ga = GameAttribute.gameAttribute;
         if (shown != SceneEnum.Game || play is null || ga is null || PatternSystem.instance is not { loadingComplete: true }) return;
-        if (!opened)
+        // Held paused until the warm-up is over (for the pause screen, for good): a window that gains the focus late
+        // may resume a run the game paused itself.
+        if (!stopped && ga.isPlaying && ga.life > 0 && !ga.pause)
         {
-            if (!ga.isPlaying || ga.life <= 0) return;
-            opened = true;
             play.PauseWithoutAdvert();
             return;
         }
         if (screen == "pause") return;
-        if (!stopped && loop.meter.warm && PlayGuiManager.IsShown(play.pauseGroup))
+        if (!stopped && loop.meter.warm && ga.pause)
         {
             stopped = true;
             play.ClickOnResumeGameButton();
