@@ -64,22 +64,18 @@ internal sealed class RaylibGuiDrawer
             {
                 int under = _folding.FoldedInto(i);
                 if (under >= 0) DrawPlain(c.rect, ShadeFolding.Over(ShadeFolding.ColourOf(c), ShadeFolding.ColourOf(commands[under])));
-                else if (c.texture is { width: 1, height: 1 } && !_folding.HasCuts(i)) DrawPlain(c.rect, ShadeFolding.ColourOf(c));
-                else DrawShadeOrTexture(i, c);
+                else if (_folding.HasCuts(i)) DrawShadeAround(i, c);
+                else if (c.texture is { width: 1, height: 1 }) DrawPlain(c.rect, ShadeFolding.ColourOf(c));
+                else DrawTexture(c.texture, c.rect, c.tint);
             }
             if (c.text is not null && c.text.Length > 0) DrawText(c);
         }
         if (scissoring) Raylib.EndScissorMode();
     }
 
-    // A shade is drawn round the panels folded into it; one with none is a texture like any other.
-    private void DrawShadeOrTexture(int index, in GuiCommand c)
+    // A shade is drawn round the panels folded into it.
+    private void DrawShadeAround(int index, in GuiCommand c)
     {
-        if (!_folding.HasCuts(index))
-        {
-            DrawTexture(c.texture!, c.rect, c.tint);
-            return;
-        }
         _folding.Pieces(index, c.clip, _pieces);
         var colour = ShadeFolding.ColourOf(c);
         for (int k = 0; k < _pieces.Count; k++) DrawPlain(_pieces[k], colour);
