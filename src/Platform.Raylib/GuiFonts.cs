@@ -7,9 +7,7 @@ namespace Platform.RaylibBackend;
 /// <summary>
 /// The GUI's typeface, rasterised at a few sizes (each text is drawn from the nearest size at or above it, so
 /// glyphs are only ever scaled down a little). Falls back to the built-in bitmap font, with one log line, when
-/// the font file is missing. Each size's atlas has a block of white opaque pixels in its bottom-right corner (raylib
-/// leaves one there for shapes; it is written again at load, so it is certain), from which plain colours are drawn:
-/// then a panel and the texts on it share one texture, and raylib sends them to GL as one draw.
+/// the font file is missing.
 /// </summary>
 internal sealed class GuiFonts : IDisposable
 {
@@ -42,34 +40,8 @@ internal sealed class GuiFonts : IDisposable
                 return;
             }
             Raylib.SetTextureFilter(_fonts[i].Texture, TextureFilter.Bilinear);
-            WhiteCorner(_fonts[i].Texture);
         }
         _loaded = true;
-        _current = _fonts[0].Texture;
-    }
-
-    private const int CornerSide = 3;
-
-    // The atlas is grey and alpha, two bytes a pixel: a corner of 255s is white and opaque.
-    private static unsafe void WhiteCorner(Texture2D atlas)
-    {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < CornerSide || atlas.Height < CornerSide) return;
-        byte* white = stackalloc byte[CornerSide * CornerSide * 2];
-        for (int i = 0; i < CornerSide * CornerSide * 2; i++) white[i] = 255;
-        Raylib.UpdateTextureRec(atlas, new Rectangle(atlas.Width - CornerSide, atlas.Height - CornerSide, CornerSide, CornerSide), white);
-    }
-
-    private Texture2D _current;
-
-    /// <summary>
-    /// The atlas the last text was drawn from, and one white pixel of it (the middle of its white corner, so that
-    /// filtering reads white only), for a plain colour; false with the built-in font, which has no such corner.
-    /// </summary>
-    public bool TryWhitePixel(out Texture2D atlas, out Rectangle source)
-    {
-        atlas = _current;
-        source = new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1);
-        return _loaded && atlas.Format == PixelFormat.UncompressedGrayAlpha;
     }
 
     public bool loaded => _loaded;
@@ -84,7 +56,6 @@ internal sealed class GuiFonts : IDisposable
     public unsafe uint Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor color)
     {
         var font = Pick(size, out float spacing);
-        if (_loaded) _current = font.Texture;
         fixed (byte* p = _utf8.Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, spacing, color);
         return font.Texture.Id;
     }

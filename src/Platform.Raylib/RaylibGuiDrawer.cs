@@ -7,9 +7,9 @@ namespace Platform.RaylibBackend;
 /// <summary>
 /// Draws a GUI pass's recorded commands: boxes, stretched textures, labels and buttons, each cut to its clip. A
 /// see-through shade over the whole screen is not drawn under the plain panels over it: they take its colour into
-/// their own (<see cref="ShadeFolding"/>), so software GL blends those pixels once. Plain colours are drawn from
-/// the white corner of the font atlas in use (<see cref="GuiFonts.TryWhitePixel"/>), so a panel, its buttons and
-/// their texts share a texture and raylib sends them as one GL draw; <see cref="drawCalls"/> counts those draws.
+/// their own (<see cref="ShadeFolding"/>), so software GL blends those pixels once. Plain colours are GL's own white
+/// pixel tinted, sampled without filtering: from the font atlas's white corner they would batch with the texts, but
+/// the filtered read of every pixel costs software GL more than the draws it saves.
 /// </summary>
 internal sealed class RaylibGuiDrawer
 {
@@ -81,16 +81,12 @@ internal sealed class RaylibGuiDrawer
         for (int k = 0; k < _pieces.Count; k++) DrawPlain(_pieces[k], colour);
     }
 
-    // A white pixel, tinted: from the font atlas in use when it has one, else GL's own.
+    // GL's own white pixel, tinted: every plain colour shares it, so consecutive ones go in one draw.
     private void DrawPlain(Rect r, Color colour)
     {
-        if (!_fonts.TryWhitePixel(out var white, out var source))
-        {
-            white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            source = new Rectangle(0, 0, 1, 1);
-        }
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Sample(white.Id);
-        Raylib.DrawTexturePro(white, source, new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, TextureCache.ToRl(colour));
+        Raylib.DrawTexturePro(white, new Rectangle(0, 0, 1, 1), new Rectangle(r.x, r.y, r.width, r.height), Vector2.Zero, 0f, TextureCache.ToRl(colour));
     }
 
     private void DrawTexture(Texture t, Rect r, Color tint)
