@@ -9,7 +9,8 @@ namespace Platform.RaylibBackend;
 /// see-through shade over the whole screen is not drawn under the plain panels over it: they take its colour into
 /// their own (<see cref="ShadeFolding"/>), so software GL blends those pixels once. Plain colours are GL's own white
 /// pixel tinted, sampled without filtering: from the font atlas's white corner they would batch with the texts, but
-/// the filtered read of every pixel costs software GL more than the draws it saves.
+/// the filtered read of every pixel costs software GL more than the draws it saves. Instead the texts wait until
+/// something would be drawn over them, so the plain colours between them run on in one draw.
 /// </summary>
 internal sealed class RaylibGuiDrawer
 {
@@ -47,12 +48,14 @@ internal sealed class RaylibGuiDrawer
         _folding.Plan(commands);
         bool scissoring = false;
         Rect scissor = default;
+        _waiting.Clear();
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             if (c.clip.width <= 0 || c.clip.height <= 0) continue;
             if (!scissoring || scissor != c.clip)
             {
+                DrawWaitingTexts(commands);
                 if (scissoring) Raylib.EndScissorMode();
                 var cl = c.clip;
                 Raylib.BeginScissorMode((int)cl.x, (int)cl.y, (int)MathF.Ceiling(cl.width), (int)MathF.Ceiling(cl.height));
@@ -62,15 +65,45 @@ internal sealed class RaylibGuiDrawer
             }
             if (c.texture is not null)
             {
+                // A text waiting under this picture is drawn first, as it was recorded.
+                if (OverlapsWaiting(Rect.Intersect(c.rect, c.clip))) DrawWaitingTexts(commands);
                 int under = _folding.FoldedInto(i);
                 if (under >= 0) DrawPlain(c.rect, ShadeFolding.Over(ShadeFolding.ColourOf(c), ShadeFolding.ColourOf(commands[under])));
                 else if (_folding.HasCuts(i)) DrawShadeAround(i, c);
                 else if (c.texture is { width: 1, height: 1 }) DrawPlain(c.rect, ShadeFolding.ColourOf(c));
                 else DrawTexture(c.texture, c.rect, c.tint);
             }
-            if (c.text is not null && c.text.Length > 0) DrawText(c);
+            if (c.text is not null && c.text.Length > 0) _waiting.Add((i, TextBounds(c)));
         }
+        DrawWaitingTexts(commands);
         if (scissoring) Raylib.EndScissorMode();
+    }
+
+    // Texts wait to be drawn until something would cover them (or the clip changes), so that the plain colours and
+    // pictures between them go to GL in fewer draws: a text and what does not overlap it can be drawn in either order.
+    private readonly List<(int command, Rect bounds)> _waiting = new(64);
+
+    private bool OverlapsWaiting(Rect r)
+    {
+        for (int k = 0; k < _waiting.Count; k++)
+        {
+            var b = _waiting[k].bounds;
+            if (r.x < b.xMax && b.x < r.xMax && r.y < b.yMax && b.y < r.yMax) return true;
+        }
+        return false;
+    }
+
+    private void DrawWaitingTexts(IReadOnlyList<GuiCommand> commands)
+    {
+        for (int k = 0; k < _waiting.Count; k++) DrawText(commands[_waiting[k].command]);
+        _waiting.Clear();
+    }
+
+    // Where a text's glyphs may fall: its box, and a line's height more on every side for glyphs that reach past it.
+    private static Rect TextBounds(in GuiCommand c)
+    {
+        float size = Math.Max(8, c.style?.fontSize ?? 20) * GuiText.LineSpacing;
+        return Rect.Intersect(new Rect(c.rect.x - size, c.rect.y - size, c.rect.width + 2 * size, c.rect.height + 2 * size), c.clip);
     }
 
     // A shade is drawn round the panels folded into it.
