@@ -73,7 +73,13 @@ internal sealed class RaylibGuiDrawer
                 else if (c.texture is { width: 1, height: 1 }) DrawPlain(c.rect, ShadeFolding.ColourOf(c));
                 else DrawTexture(c.texture, c.rect, c.tint);
             }
-            if (c.text is not null && c.text.Length > 0) _waiting.Add((i, TextBounds(c)));
+            if (c.text is not null && c.text.Length > 0)
+            {
+                // The style as it is now: a style shared by several texts may be rewritten before they are drawn.
+                var look = new TextLook(Math.Max(8, c.style?.fontSize ?? 20), TextureCache.ToRl(c.style?.normal.textColor ?? Color.White),
+                    c.style?.alignment ?? TextAnchor.UpperLeft);
+                _waiting.Add((i, look, Rect.Intersect(DrawText(c, look, draw: false), c.clip)));
+            }
         }
         DrawWaitingTexts(commands);
         if (scissoring) Raylib.EndScissorMode();
@@ -81,7 +87,9 @@ internal sealed class RaylibGuiDrawer
 
     // Texts wait to be drawn until something would cover them (or the clip changes), so that the plain colours and
     // pictures between them go to GL in fewer draws: a text and what does not overlap it can be drawn in either order.
-    private readonly List<(int command, Rect bounds)> _waiting = new(64);
+    private readonly List<(int command, TextLook look, Rect bounds)> _waiting = new(64);
+
+    private readonly record struct TextLook(float size, RlColor colour, TextAnchor alignment);
 
     private bool OverlapsWaiting(Rect r)
     {
@@ -95,15 +103,8 @@ internal sealed class RaylibGuiDrawer
 
     private void DrawWaitingTexts(IReadOnlyList<GuiCommand> commands)
     {
-        for (int k = 0; k < _waiting.Count; k++) DrawText(commands[_waiting[k].command]);
+        for (int k = 0; k < _waiting.Count; k++) DrawText(commands[_waiting[k].command], _waiting[k].look);
         _waiting.Clear();
-    }
-
-    // Where a text's glyphs may fall: its box, and a line's height more on every side for glyphs that reach past it.
-    private static Rect TextBounds(in GuiCommand c)
-    {
-        float size = Math.Max(8, c.style?.fontSize ?? 20) * GuiText.LineSpacing;
-        return Rect.Intersect(new Rect(c.rect.x - size, c.rect.y - size, c.rect.width + 2 * size, c.rect.height + 2 * size), c.clip);
     }
 
     // A shade is drawn round the panels folded into it.
@@ -131,33 +132,35 @@ internal sealed class RaylibGuiDrawer
     }
 
     // Line by line, each placed by the alignment on its own: raylib would start every line at the first one's left.
-    private void DrawText(in GuiCommand c)
+    // Laid out without drawing, it gives where its glyphs fall.
+    private Rect DrawText(in GuiCommand c, TextLook look, bool draw = true)
     {
-        var style = c.style;
-        float size = Math.Max(8, style?.fontSize ?? 20);
-        var col = TextureCache.ToRl(style?.normal.textColor ?? Color.White);
+        float size = look.size;
+        var col = look.colour;
         var text = c.text!.AsSpan();
-        var align = style?.alignment ?? TextAnchor.UpperLeft;
+        var align = look.alignment;
         var r = c.rect;
         float step = size * GuiText.LineSpacing;
         float y = r.y;
+        var box = new Rect(r.x + r.width / 2, r.y + r.height / 2, 0, 0);
         if (text.IndexOf('\n') < 0)
         {
             // One line: raylib's own height of it, as before lines were drawn apart.
             float h = _fonts.Measure(text, size).Y;
             y = Top(align, r, h);
-            DrawLine(text, align, r, y, size, col);
-            return;
+            DrawLine(text, align, r, y, size, col, draw, ref box);
+            return box;
         }
         y = Top(align, r, GuiText.Height(text, size));
         while (true)
         {
             int end = text.IndexOf('\n');
-            DrawLine(end < 0 ? text : text[..end], align, r, y, size, col);
+            DrawLine(end < 0 ? text : text[..end], align, r, y, size, col, draw, ref box);
             if (end < 0) break;
             text = text[(end + 1)..];
             y += step;
         }
+        return box;
     }
 
     private static float Top(TextAnchor align, Rect r, float height) => align switch
@@ -167,7 +170,7 @@ internal sealed class RaylibGuiDrawer
         _ => r.y,
     };
 
-    private void DrawLine(ReadOnlySpan<char> line, TextAnchor align, Rect r, float y, float size, RlColor col)
+    private void DrawLine(ReadOnlySpan<char> line, TextAnchor align, Rect r, float y, float size, RlColor col, bool draw, ref Rect box)
     {
         if (line.IsEmpty) return;
         float x = r.x;
@@ -177,6 +180,22 @@ internal sealed class RaylibGuiDrawer
             case TextAnchor.UpperRight: case TextAnchor.MiddleRight: case TextAnchor.LowerRight: x = r.xMax - _fonts.Measure(line, size).X; break;
         }
         // Whole pixels keep the glyphs sharp.
-        Sample(_fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, col));
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (draw)
+        {
+            Sample(_fonts.Draw(line, at, size, col));
+            return;
+        }
+        // The glyphs' quads keep within the line's measured box but for the atlas's padding: a quarter of the size is ample.
+        float margin = size / 4;
+        var extent = _fonts.Measure(line, size);
+        var lineBox = new Rect(at.X - margin, at.Y - margin, extent.X + 2 * margin, Math.Max(extent.Y, size) + 2 * margin);
+        box = box.width <= 0 ? lineBox : Union(box, lineBox);
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x = Math.Min(a.x, b.x), y = Math.Min(a.y, b.y);
+        return new Rect(x, y, Math.Max(a.xMax, b.xMax) - x, Math.Max(a.yMax, b.yMax) - y);
     }
 }
