@@ -20,7 +20,7 @@ internal static class CommandLine
     };
     private static readonly Option<int> Reaction = new("--reaction") { Description = "With --autoplay human: its reaction time in ms, 0 to 2000.", DefaultValueFactory = _ => Game.HumanAutopilot.DefaultReactionMs };
     private static readonly Option<float> Misjudge = new("--misjudge") { Description = "With --autoplay human: the share of obstacles it misjudges, 0 to 1.", DefaultValueFactory = _ => Game.HumanAutopilot.DefaultMisjudge, CustomParser = ParseInvariantFloat };
-    private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game, title, shop or scores (the score service's boards)." };
+    private static readonly Option<string?> Start = new("--start") { Description = "Screen to start on: game, title, shop or scores (the score service's boards); to hold one screen up for measuring: settings, assists, records, quit, pause, saveme or result." };
     private static readonly Option<string?> PrefsPath = new("--prefs") { Description = "Preference store file (default: the user's data folder)." };
     private static readonly Option<string?> Report = new("--report") { Description = "Write a JSON report to FILE on exit." };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Window: save the last frame's picture to FILE." };
@@ -131,7 +131,8 @@ internal static class CommandLine
         if (o.width < 1 || o.height < 1) return "--width and --height must be at least 1";
         if (o.width > MaxWindowSide || o.height > MaxWindowSide)
             return "--width and --height must be at most " + MaxWindowSide + " (" + Math.Max(o.width, o.height) + " is more than a window's picture can hold)";
-        if (o.start is not null && o.start is not ("game" or "title" or "shop" or "scores")) return "--start must be game, title, shop or scores";
+        if (o.start is not null && o.start is not ("game" or "title" or "shop" or "scores") && !ScreenAtStart.Opens(o.start))
+            return "--start must be game, title, shop, scores, " + string.Join(", ", ScreenAtStart.Screens[..^1]) + " or " + ScreenAtStart.Screens[^1];
         if (Blank(o.prefsPath)) return "--prefs must name a file";
         if (Blank(o.reportPath)) return "--report must name a file";
         if (Blank(o.screenshotPath)) return "--screenshot must name a file";

@@ -38,6 +38,9 @@ internal static class GameRun
         loop.Observe(shop);
         if (window is not null) loop.Observe(new CHeapTrim(logEach: o.memoryLog));
         if (o.memoryLog) loop.Observe(new MemoryLog(window));
+        var screens = window is null ? null : new ScreenMeter(window);
+        if (screens is not null) loop.Observe(screens);
+        if (ScreenAtStart.Opens(o.start)) loop.Observe(new ScreenAtStart(o.start!));
         var replayEnd = replay is null ? null : new ReplayEnd(replay);
         if (replayEnd is not null) loop.Observe(replayEnd);
         else if (window is not null)
@@ -81,7 +84,7 @@ internal static class GameRun
             }
             // A run that ended in the last frames is given its moment to reach the service before the report tells of it.
             scores?.sender.WaitSettled(ScoreLink.ClosingGrace);
-            if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, loop, shop, out var problem, scores))
+            if (o.reportPath is not null && !RunReport.TryWrite(o.reportPath, loop, shop, out var problem, scores, screens))
             {
                 Console.Error.WriteLine(problem);
                 return 1;

@@ -93,7 +93,14 @@ internal sealed class GameSession
         return world;
     }
 
-    private static SceneEnum StartScreen(string? start) => start switch { "game" => SceneEnum.Game, "title" or "scores" => SceneEnum.Title, "shop" => SceneEnum.Shop, _ => SceneEnum.Splash };
+    private static SceneEnum StartScreen(string? start) => start switch
+    {
+        "game" => SceneEnum.Game,
+        "title" or "scores" => SceneEnum.Title,
+        "shop" => SceneEnum.Shop,
+        _ when ScreenAtStart.Opens(start) => ScreenAtStart.Under(start!),
+        _ => SceneEnum.Splash,
+    };
 
     private static HomeSceneOptions? HomeSceneOptionsFrom(GameOptions o, out string? error)
     {

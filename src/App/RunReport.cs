@@ -8,10 +8,10 @@ namespace App;
 internal static class RunReport
 {
     /// <summary>Writes the report of the loop's run: the same fields for every backend, its frame figures under the backend's own section.</summary>
-    public static bool TryWrite(string path, HostLoop loop, ShopMeter? shop, out string? problem, Scores.ScoreLink? scores = null)
+    public static bool TryWrite(string path, HostLoop loop, ShopMeter? shop, out string? problem, Scores.ScoreLink? scores = null, ScreenMeter? screens = null)
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) Write(w, loop, shop, scores);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true })) Write(w, loop, shop, scores, screens);
         return Save(path, buffer.WrittenSpan, out problem);
     }
 
@@ -24,7 +24,7 @@ internal static class RunReport
         return false;
     }
 
-    public static void Write(Utf8JsonWriter w, HostLoop loop, ShopMeter? shop, Scores.ScoreLink? scores = null)
+    public static void Write(Utf8JsonWriter w, HostLoop loop, ShopMeter? shop, Scores.ScoreLink? scores = null, ScreenMeter? screens = null)
     {
         var world = loop.world ?? throw new InvalidOperationException("The loop has not run.");
         w.WriteStartObject();
@@ -33,6 +33,7 @@ internal static class RunReport
         w.WriteNumber("wallSeconds", Math.Round(loop.wallSeconds, 4));
         w.WriteStartObject(loop.backend.reportSection);
         loop.backend.WriteReport(w, loop);
+        screens?.WriteSection(w);
         w.WriteEndObject();
         WriteSections(w, world, shop);
         scores?.WriteSection(w);

@@ -52,10 +52,12 @@ internal sealed class GuiFonts : IDisposable
         fixed (byte* p = _utf8.Encode(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
     }
 
-    public unsafe void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor color)
+    /// <summary>Draws one line; returns the GL texture it was drawn from.</summary>
+    public unsafe uint Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor color)
     {
         var font = Pick(size, out float spacing);
         fixed (byte* p = _utf8.Encode(text)) Raylib.DrawTextEx(font, (sbyte*)p, topLeft, size, spacing, color);
+        return font.Texture.Id;
     }
 
     private Font Pick(float size, out float spacing)

@@ -58,6 +58,12 @@ public sealed class FrameMeter
     /// <summary>Managed bytes the stepping thread allocated during the last frame, warm-up or not.</summary>
     public long lastFrameBytes { get; private set; }
 
+    /// <summary>The last frame's busy time in microseconds, warm-up or not, for meters of part of a run (each screen's).</summary>
+    public double lastBusyMicros { get; private set; }
+
+    /// <summary>Whether the warm-up is over: the last frame was measured.</summary>
+    public bool warm => _warm;
+
     /// <summary>Call just before a frame is stepped, with the game's clock (unscaled seconds) as it stands.</summary>
     public void BeginFrame(double clockSeconds)
     {
@@ -74,9 +80,10 @@ public sealed class FrameMeter
         frames++;
         long now = GC.GetAllocatedBytesForCurrentThread();
         lastFrameBytes = now - _frameStartBytes;
+        double toMicros = 1_000_000.0 / Stopwatch.Frequency;
+        lastBusyMicros = busyTicks * toMicros;
         if (!_warm) return;
         allocatedBytes = now - _allocStart;
-        double toMicros = 1_000_000.0 / Stopwatch.Frequency;
         _frame[_next] = frameTicks * toMicros;
         _busy[_next] = busyTicks * toMicros;
         _next = (_next + 1) % capacity;
