@@ -34,8 +34,17 @@ internal static class RunReport
         w.WriteStartObject(loop.backend.reportSection);
         loop.backend.WriteReport(w, loop);
         w.WriteEndObject();
+        WriteStartup(w);
         WriteSections(w, world, shop);
         scores?.WriteSection(w);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The launch's stages (entry point, world built, window open, first frame shown) in seconds since the process started.</summary>
+    private static void WriteStartup(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("startup");
+        foreach (var (stage, seconds) in StartupTimeline.stages) w.WriteNumber(stage + "Seconds", Math.Round(seconds, 4));
         w.WriteEndObject();
     }
 

@@ -111,8 +111,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         handOvers = 0;
         _trianglesHandedOver = 0;
         int texts = 0;
-        // A full-screen overlay holding the game hides the street: it is not drawn meanwhile.
-        if (camera is not null && w > 0 && h > 0 && !world.gameHeld)
+        // A full-screen overlay holding the game, or an opaque screen over it, hides the street: it is not drawn meanwhile.
+        if (camera is not null && w > 0 && h > 0 && !world.gameHeld && !world.sceneCovered)
         {
             DrawScene(scene, camera, (float)w / h);
             texts = DrawWorldTexts(scene, camera, w, h);

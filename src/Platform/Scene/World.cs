@@ -200,6 +200,12 @@ public sealed partial class World : IDisposable
     /// <summary>Whether the current frame is held by an overlay (see <see cref="IGameHold"/>).</summary>
     public bool gameHeld { get; private set; }
 
+    /// <summary>
+    /// Set while a screen with an opaque ground covers the whole window (the splash): the renderer leaves the 3D
+    /// scene out, since none of it would show. Drawing only; nothing the simulation computes reads it.
+    /// </summary>
+    public bool sceneCovered { get; set; }
+
     /// <summary>True on the thread that steps this world's frames.</summary>
     public bool onFrameThread => Environment.CurrentManagedThreadId == _frameThreadId;
 
