@@ -13,7 +13,8 @@ internal sealed class GuiFonts : IDisposable
 {
     public const string FileName = "DejaVuSans-Bold.ttf";
 
-    private static readonly int[] Sizes = { 20, 40, 80 };
+    /// <summary>The pixel sizes the typeface is rasterised at.</summary>
+    internal static readonly int[] Sizes = { 20, 40, 80 };
     private readonly Font[] _fonts = new Font[Sizes.Length];
     private readonly Utf8Text _utf8 = new();
     private readonly bool _loaded;
@@ -166,6 +167,9 @@ internal sealed class GuiFonts : IDisposable
 
     public bool loaded => _loaded;
 
+    /// <summary>The typeface at <see cref="Sizes"/>[<paramref name="index"/>] (the built-in font's look-alike default when not loaded).</summary>
+    internal Font At(int index) => _fonts[index];
+
     public unsafe Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         var font = Pick(size, out float spacing);
@@ -193,7 +197,7 @@ internal sealed class GuiFonts : IDisposable
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the interface uses.</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>(256);
         for (int c = 32; c < 127; c++) list.Add(c);
