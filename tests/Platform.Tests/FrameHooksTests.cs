@@ -31,5 +31,5 @@ public class FrameHooksTests
     [Theory]
     [MemberData(nameof(Cases))]
     public void AComponentTypeHasTheHooksItOrABaseTypeOverrides(Type type, bool tick, bool lateTick, bool gui) =>
-        Assert.Equal(new FrameHooks(tick, lateTick, gui), FrameHooks.Of(type));
+        Assert.Equal(new FrameHooks(tick, lateTick, gui), FrameHooks.Of((Component)Activator.CreateInstance(type, nonPublic: true)!));
 }

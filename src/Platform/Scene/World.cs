@@ -429,7 +429,7 @@ public sealed partial class World : IDisposable
         // A collider's transform gets its list of colliders now, even on an object that first shows mid-run.
         if (c is ShapeCollider) c.sceneObject.transform.PrepareColliders();
         _components.Add(c);
-        var hooks = FrameHooks.Of(c.GetType());
+        var hooks = FrameHooks.Of(c);
         if (hooks.tick) _tickers.Add(c);
         if (hooks.lateTick) _lateTickers.Add(c);
         if (hooks.gui) _guiPassers.Add(c);
