@@ -21,10 +21,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly GuiFonts _fonts;
     private readonly RaylibGuiDrawer _gui;
-    private readonly SceneShader _shader;
-    private readonly SceneShader _textured;
-    private readonly SceneShader _fogless;
-    private readonly SceneShader _instanced;
+    // Made when the scene is first drawn (see SetUpScene): the first screen, the splash, is interface only.
+    private SceneShader _shader = null!;
+    private SceneShader _textured = null!;
+    private SceneShader _fogless = null!;
+    private SceneShader _instanced = null!;
+    private bool _sceneSetUp;
+    private readonly Action<string>? _log;
     // The form of the scene shader bound for single draws now (null: none).
     private SceneShader? _bound;
     private readonly InstanceGroups _groups = new();
@@ -39,10 +42,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _fonts = new GuiFonts(log);
         _gui = new RaylibGuiDrawer(_textures, _fonts);
-        _shader = new SceneShader(log);
-        _textured = new SceneShader(log, textured: true);
-        _fogless = new SceneShader(log, fogless: true);
-        _instanced = new SceneShader(log, instanced: true);
+        _log = log;
+    }
+
+    /// <summary>The scene's shaders and material, made once, before the first 3D draw.</summary>
+    private void SetUpScene()
+    {
+        _sceneSetUp = true;
+        _shader = new SceneShader(_log);
+        _textured = new SceneShader(_log, textured: true);
+        _fogless = new SceneShader(_log, fogless: true);
+        _instanced = new SceneShader(_log, instanced: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -161,6 +171,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawScene(RenderScene scene, Camera camera, float aspect)
     {
+        if (!_sceneSetUp) SetUpScene();
         _drawList.Build(scene, camera, aspect);
         meshesCulled = _drawList.culledCount;
         shadowsDrawn = 0;
@@ -383,6 +394,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
+        if (!_sceneSetUp) return;
         _shader.Dispose();
         _textured.Dispose();
         _fogless.Dispose();
