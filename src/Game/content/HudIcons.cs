@@ -24,26 +24,19 @@ public static class HudIcons
     /// <summary>The coin the run's counter shows, and the title beside the stored total: made once and shared, so both show the same coin.</summary>
     public static Texture CoinIcon => s_coin.Value;
 
-    /// <summary>A gold coin with a lighter face and a darker rim, painted when first shown.</summary>
-    private static Texture Coin() => new("CoinIcon", Size, Size, PaintCoin);
-
-    private static Color[] PaintCoin()
+    /// <summary>A gold coin with a lighter face and a darker rim.</summary>
+    private static Texture Coin()
     {
         var t = new Texture("CoinIcon", Size, Size);
         Disc(t, CoinGold);
         float c = (Size - 1) / 2f;
         Fill(t, 0, (x, y) => Dist(x, y, c, c) < c * 0.62f, new Color(1f, 0.9f, 0.45f));
         Fill(t, 0, (x, y) => MathF.Abs(x - c) < 4f && MathF.Abs(y - c) < c * 0.4f, CoinGold);
-        return t.pixels;
+        return t;
     }
 
-    /// <summary>
-    /// The badge of one power-up: its sign at the left, a plate for the seconds at the right (twice as wide as high).
-    /// Painted when first shown: the run's countdowns are not on the first screen.
-    /// </summary>
-    public static Texture PowerUpBadge(Item.TypeItem kind) => new(kind + "Badge", Size * 2, Size, () => PaintBadge(kind));
-
-    private static Color[] PaintBadge(Item.TypeItem kind)
+    /// <summary>The badge of one power-up: its sign at the left, a plate for the seconds at the right (twice as wide as high).</summary>
+    public static Texture PowerUpBadge(Item.TypeItem kind)
     {
         var t = new Texture(kind + "Badge", Size * 2, Size);
         // The plate: a rounded dark bar behind the seconds.
@@ -59,7 +52,7 @@ public static class HudIcons
         Disc(t, colour);
         // Signs are drawn in unit coordinates of the disc: (0, 0) top left, (1, 1) bottom right.
         Fill(t, 0, (x, y) => sign(x / (Size - 1f), y / (Size - 1f)), Mark);
-        return t.pixels;
+        return t;
     }
 
     // A coil of three zigzags over a base.
