@@ -21,7 +21,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly GuiFonts _fonts;
     private readonly RaylibGuiDrawer _gui;
-    // Made when the scene is first drawn (see SetUpScene): the first screen, the splash, is interface only.
+    // Made after the first frame is shown, or before it if it draws the scene (see SetUpScene).
     private SceneShader _shader = null!;
     private SceneShader _textured = null!;
     private SceneShader _fogless = null!;
@@ -45,7 +45,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _log = log;
     }
 
-    /// <summary>The scene's shaders and material, made once, before the first 3D draw.</summary>
+    /// <summary>The scene's shaders and material, made once: after the first frame, or before the first 3D draw if that comes first.</summary>
     private void SetUpScene()
     {
         _sceneSetUp = true;
@@ -136,6 +136,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.EndDrawing();
         _meshes.Sweep(_frame);
+        // Once the first frame is on the screen: made then rather than with the renderer, so the first frame shows
+        // sooner, and rather than at the first 3D draw, which may come after the frame meter's warm-up.
+        if (!_sceneSetUp) SetUpScene();
     }
 
     /// <summary>
