@@ -51,7 +51,8 @@ for _ in $(seq 1 "$runs"); do launch_game; launch_probe; done
 for _ in $(seq 1 "$runs"); do
     d=$(mktemp -d "$work/run-XXXXXX")
     "$game" --frames 1 --no-audio --prefs "$d/prefs.json" --report "$d/r.json" >/dev/null 2>&1
-    grep -o '"firstFrameSeconds": [0-9.]*' "$d/r.json" | awk '{print $2 * 1e6}' >>"$work/game-first.txt"
+    # A build from before the report's startup section has none: its first frame is then not compared.
+    { grep -o '"firstFrameSeconds": [0-9.]*' "$d/r.json" || true; } | awk '{print $2 * 1e6}' >>"$work/game-first.txt"
     "$probe" --print | grep -o '"firstFrameSeconds":[0-9.]*' | awk -F: '{print $2 * 1e6}' >>"$work/probe-first.txt"
 done
 
@@ -63,10 +64,14 @@ printf 'wall         game %7.1f ms  probe %7.1f ms  ratio %.3f\n' \
     "$(cut -d' ' -f1 "$work/game.txt" | median | awk '{print $1 / 1000}')" \
     "$(cut -d' ' -f1 "$work/probe.txt" | median | awk '{print $1 / 1000}')" \
     "$(ratio "$work/game.txt" "$work/probe.txt")"
-printf 'first frame  game %7.1f ms  probe %7.1f ms  ratio %.3f\n' \
-    "$(median <"$work/game-first.txt" | awk '{print $1 / 1000}')" \
-    "$(median <"$work/probe-first.txt" | awk '{print $1 / 1000}')" \
-    "$(ratio_first "$work/game-first.txt" "$work/probe-first.txt")"
+if [ -s "$work/game-first.txt" ]; then
+    printf 'first frame  game %7.1f ms  probe %7.1f ms  ratio %.3f\n' \
+        "$(median <"$work/game-first.txt" | awk '{print $1 / 1000}')" \
+        "$(median <"$work/probe-first.txt" | awk '{print $1 / 1000}')" \
+        "$(ratio_first "$work/game-first.txt" "$work/probe-first.txt")"
+else
+    echo "first frame  (the game's report has no startup section)"
+fi
 printf 'peak memory  game %7.1f MiB probe %7.1f MiB\n' \
     "$(cut -d' ' -f2 "$work/game.txt" | median | awk '{print $1 / 1024}')" \
     "$(cut -d' ' -f2 "$work/probe.txt" | median | awk '{print $1 / 1024}')"
