@@ -17,6 +17,9 @@ internal static class GameRun
 
     public static int Run(GameOptions o)
     {
+        // Made first: it starts rasterising the interface's typeface on the thread pool while the world is built.
+        WindowBackend? window = o.headless ? null : new WindowBackend(new WindowOptions(o.width, o.height, o.fullscreen, "Street Runner",
+            o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose, openingColour: Screens.SplashGround));
         if (!o.headless && DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay + " Run with --headless to play without a window.");
@@ -30,9 +33,8 @@ internal static class GameRun
             Console.Error.WriteLine(error);
             return 1;
         }
+        StartupTimeline.Mark(StartupTimeline.WorldBuilt);
 
-        WindowBackend? window = o.headless ? null : new WindowBackend(new WindowOptions(o.width, o.height, o.fullscreen, "Street Runner",
-            o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose, openingColour: Screens.SplashGround));
         var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps, unseen: true)) { input = session.input };
         var shop = new ShopMeter();
         loop.Observe(shop);

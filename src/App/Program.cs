@@ -8,6 +8,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        Platform.StartupTimeline.Mark(Platform.StartupTimeline.Main);
         try
         {
             return Run(args);

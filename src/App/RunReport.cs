@@ -35,8 +35,17 @@ internal static class RunReport
         loop.backend.WriteReport(w, loop);
         screens?.WriteSection(w);
         w.WriteEndObject();
+        WriteStartup(w);
         WriteSections(w, world, shop);
         scores?.WriteSection(w);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The launch's stages (entry point, world built, window open, first frame shown) in seconds since the process started.</summary>
+    private static void WriteStartup(Utf8JsonWriter w)
+    {
+        w.WriteStartObject("startup");
+        foreach (var (stage, seconds) in StartupTimeline.stages) w.WriteNumber(stage + "Seconds", Math.Round(seconds, 4));
         w.WriteEndObject();
     }
 

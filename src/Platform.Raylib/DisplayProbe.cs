@@ -20,22 +20,16 @@ public static class DisplayProbe
                 ? "No display to open the game's window on (DISPLAY is not set)."
                 : "The game's window needs an X display (DISPLAY is not set; a Wayland session needs XWayland).";
         }
+        // The library stays loaded: the window library loads it again at once, and a second load costs as much as the first.
         if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr x11) && !NativeLibrary.TryLoad("libX11.so", out x11))
             return null; // Without the library there is nothing to ask; the window library reports for itself.
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
-                return null;
-            IntPtr connection = OpenDisplay(open, IntPtr.Zero);
-            if (connection == IntPtr.Zero)
-                return "The display " + TextExcerpt.Of(display) + " cannot be reached.";
-            CloseDisplay(close, connection);
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out IntPtr open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out IntPtr close))
             return null;
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        IntPtr connection = OpenDisplay(open, IntPtr.Zero);
+        if (connection == IntPtr.Zero)
+            return "The display " + TextExcerpt.Of(display) + " cannot be reached.";
+        CloseDisplay(close, connection);
+        return null;
     }
 
     private static unsafe IntPtr OpenDisplay(IntPtr fn, IntPtr name) => ((delegate* unmanaged<IntPtr, IntPtr>)fn)(name);

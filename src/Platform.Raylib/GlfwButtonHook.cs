@@ -18,8 +18,36 @@ internal static unsafe class GlfwButtonHook
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
     private static int s_presses, s_releases;
 
+    private const string Setter = "glfwSetMouseButtonCallback", Anchor = "GetWindowHandle";
+
+    // The library's file and the two symbols' values in it, looked up on the thread pool once the library is loaded.
+    private static Task<(string path, ulong setter, ulong anchor)?>? s_lookup;
+
     /// <summary>Whether the hook is in place for the open window.</summary>
     public static bool installed { get; private set; }
+
+    /// <summary>Starts looking the library's symbols up (reading its file takes a few milliseconds); the library must be loaded.</summary>
+    public static void Prepare()
+    {
+        if (s_lookup is null && OperatingSystem.IsLinux()) s_lookup = Task.Run(LookUp);
+    }
+
+    private static (string path, ulong setter, ulong anchor)? LookUp()
+    {
+        try
+        {
+            string? path = LoadedLibraryPath("libraylib");
+            if (path is null) return null;
+            var symbols = ElfSymbols.Read(path, Setter, Anchor);
+            if (symbols is null || !symbols.TryGetValue(Setter, out ulong setter) || !symbols.TryGetValue(Anchor, out ulong anchor) || setter == 0 || anchor == 0)
+                return null;
+            return (path, setter, anchor);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Installs the hook on the open window; false (and nothing changed) when it cannot be done here.</summary>
     public static bool TryInstall()
@@ -28,13 +56,10 @@ internal static unsafe class GlfwButtonHook
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            string? path = LoadedLibraryPath("libraylib");
-            if (path is null) return false;
-            var symbols = ElfSymbols.Read(path, "glfwSetMouseButtonCallback", "GetWindowHandle");
-            if (symbols is null || !symbols.TryGetValue("glfwSetMouseButtonCallback", out ulong setter)
-                || !symbols.TryGetValue("GetWindowHandle", out ulong anchor) || setter == 0 || anchor == 0)
-                return false;
-            if (!NativeLibrary.TryLoad(path, out nint lib) || !NativeLibrary.TryGetExport(lib, "GetWindowHandle", out nint anchorAddress))
+            Prepare();
+            if (s_lookup!.GetAwaiter().GetResult() is not { } found) return false;
+            var (path, setter, anchor) = found;
+            if (!NativeLibrary.TryLoad(path, out nint lib) || !NativeLibrary.TryGetExport(lib, Anchor, out nint anchorAddress))
                 return false;
             nint setterAddress = anchorAddress - (nint)anchor + (nint)setter;
             nint window = (nint)Raylib.GetWindowHandle();
@@ -105,7 +130,9 @@ internal static class ElfSymbols
         ulong shoff = U64(f, 0x28);
         int shentsize = U16(f, 0x3A), shnum = U16(f, 0x3C);
         if (shentsize < 64 || shoff == 0 || shoff + (ulong)(shentsize * shnum) > (ulong)f.Length) return null;
-        var wanted = new HashSet<string>(names);
+        // Names are compared as bytes: a library's table holds thousands of them, and only two are wanted.
+        var wanted = new byte[names.Length][];
+        for (int i = 0; i < names.Length; i++) wanted[i] = Encoding.ASCII.GetBytes(names[i]);
         var found = new Dictionary<string, ulong>();
         for (int s = 0; s < shnum; s++)
         {
@@ -121,10 +148,12 @@ internal static class ElfSymbols
             {
                 uint nameAt = U32(f, (int)e);
                 if (nameAt >= strSize) continue;
-                int start = (int)(strOff + nameAt), end = start;
-                while (end < (int)(strOff + strSize) && f[end] != 0) end++;
-                string name = Encoding.ASCII.GetString(f, start, end - start);
-                if (wanted.Contains(name)) found[name] = U64(f, (int)e + 8);
+                int start = (int)(strOff + nameAt);
+                var rest = f.AsSpan(start, (int)(strOff + strSize) - start);
+                int end = rest.IndexOf((byte)0);
+                var name = end < 0 ? rest : rest[..end];
+                for (int i = 0; i < wanted.Length; i++)
+                    if (name.SequenceEqual(wanted[i])) found[names[i]] = U64(f, (int)e + 8);
             }
         }
         return found;

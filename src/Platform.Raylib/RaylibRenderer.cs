@@ -21,10 +21,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly GuiFonts _fonts;
     private readonly RaylibGuiDrawer _gui;
-    private readonly SceneShader _shader;
-    private readonly SceneShader _textured;
-    private readonly SceneShader _fogless;
-    private readonly SceneShader _instanced;
+    // Made after the first frame is shown, or before it if it draws the scene (see SetUpScene).
+    private SceneShader _shader = null!;
+    private SceneShader _textured = null!;
+    private SceneShader _fogless = null!;
+    private SceneShader _instanced = null!;
+    private bool _sceneSetUp;
+    private readonly Action<string>? _log;
     // The form of the scene shader bound for single draws now (null: none).
     private SceneShader? _bound;
     private readonly InstanceGroups _groups = new();
@@ -39,10 +42,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         _fonts = new GuiFonts(log);
         _gui = new RaylibGuiDrawer(_textures, _fonts);
-        _shader = new SceneShader(log);
-        _textured = new SceneShader(log, textured: true);
-        _fogless = new SceneShader(log, fogless: true);
-        _instanced = new SceneShader(log, instanced: true);
+        _log = log;
+    }
+
+    /// <summary>The scene's shaders and material, made once: after the first frame, or before the first 3D draw if that comes first.</summary>
+    private void SetUpScene()
+    {
+        _sceneSetUp = true;
+        _shader = new SceneShader(_log);
+        _textured = new SceneShader(_log, textured: true);
+        _fogless = new SceneShader(_log, fogless: true);
+        _instanced = new SceneShader(_log, instanced: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -127,8 +137,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         handOvers = 0;
         _trianglesHandedOver = 0;
         int texts = 0;
-        // A full-screen overlay holding the game hides the street: it is not drawn meanwhile.
-        if (camera is not null && w > 0 && h > 0 && !world.gameHeld)
+        // A full-screen overlay holding the game, or an opaque screen over it, hides the street: it is not drawn meanwhile.
+        if (camera is not null && w > 0 && h > 0 && !world.gameHeld && !world.sceneCovered)
         {
             DrawScene(scene, camera, (float)w / h);
             texts = DrawWorldTexts(scene, camera, w, h);
@@ -142,6 +152,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.EndDrawing();
         _meshes.Sweep(_frame);
+        // Once the first frame is on the screen: made then rather than with the renderer, so the first frame shows
+        // sooner, and rather than at the first 3D draw, which may come after the frame meter's warm-up.
+        if (!_sceneSetUp) SetUpScene();
     }
 
     /// <summary>
@@ -177,6 +190,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void DrawScene(RenderScene scene, Camera camera, float aspect)
     {
+        if (!_sceneSetUp) SetUpScene();
         _drawList.Build(scene, camera, aspect);
         meshesCulled = _drawList.culledCount;
         sectionsHidden = _drawList.hiddenSections;
@@ -401,6 +415,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
+        if (!_sceneSetUp) return;
         _shader.Dispose();
         _textured.Dispose();
         _fogless.Dispose();

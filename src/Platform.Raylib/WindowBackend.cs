@@ -35,8 +35,14 @@ public sealed class WindowBackend : IHostBackend
     private IInputSource? _devices;
     private RaylibAudioDevice? _audio;
     private bool _audioDue;
+    private bool _firstFrameShown;
 
-    public WindowBackend(WindowOptions options) => _options = options;
+    public WindowBackend(WindowOptions options)
+    {
+        _options = options;
+        // The interface's typeface is rasterised on the thread pool until the renderer needs it.
+        GuiFonts.StartPreparing();
+    }
 
     public string reportSection => "window";
     public double warmupSeconds => _options.warmupSeconds;
@@ -61,6 +67,8 @@ public sealed class WindowBackend : IHostBackend
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The library is loaded now: the click hook's symbols are looked up while the window opens.
+        GlfwButtonHook.Prepare();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (!_options.uncapped) flags |= ConfigFlags.VSyncHint;
         if (_options.antialias) flags |= ConfigFlags.Msaa4xHint;
@@ -71,6 +79,7 @@ public sealed class WindowBackend : IHostBackend
             world.log.Warn("No window could be opened (is there a display?).");
             return false;
         }
+        StartupTimeline.Mark(StartupTimeline.WindowOpen);
         int givenWidth = Raylib.GetScreenWidth(), givenHeight = Raylib.GetScreenHeight();
         if (givenWidth != Math.Max(1, _options.width) || givenHeight != Math.Max(1, _options.height))
         {
@@ -148,6 +157,11 @@ public sealed class WindowBackend : IHostBackend
 
     public void EndFrame(World world)
     {
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            StartupTimeline.Mark(StartupTimeline.FirstFrame);
+        }
         if (_audioDue)
         {
             _audioDue = false;

@@ -52,4 +52,18 @@ public class MadeOnFirstUseClipTests
         var e = Assert.Throws<InvalidOperationException>(() => clip.samples);
         Assert.Contains("tune", e.Message);
     }
+
+    [Fact]
+    public void SynthesizedAndMixedClipsKnowTheirLengthBeforeTheyAreRenderedAndRenderTheSameEachTime()
+    {
+        var tones = new[] { new Tone(Waveform.Square, 440f, 440f, 0.1f, 0.8f), new Tone(Waveform.Noise, 0f, 0f, 0.2f, 0.8f) };
+        var a = AudioClip.Synthesize("a", tones, 1000, seed: 5);
+        var b = AudioClip.Synthesize("b", new Tone(Waveform.Sine, 50f, 50f, 0.5f, 0.8f), 1000);
+        var mix = AudioClip.Mix("mix", a, b);
+        Assert.Equal((300, 500, 500), (a.sampleCount, b.sampleCount, mix.sampleCount));
+
+        Assert.Equal(AudioClip.Synthesize("again", tones, 1000, seed: 5).samples, a.samples);
+        for (int i = 0; i < mix.sampleCount; i++)
+            Assert.Equal(Math.Clamp((i < a.sampleCount ? a.samples[i] : 0f) + b.samples[i], -1f, 1f), mix.samples[i]);
+    }
 }

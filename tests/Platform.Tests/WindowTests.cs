@@ -8,8 +8,8 @@ namespace Platform.Tests;
 
 /// <summary>
 /// The real window, driven through the probe program (tests/WindowProbe) under a virtual X server with
-/// software GL: what it draws, that it survives being shrunk to one pixel, and the street's draw-call and
-/// allocation budget.
+/// software GL: what it draws, that it survives being shrunk to one pixel, the street's draw-call and
+/// allocation budget, and the interface's typeface.
 /// </summary>
 public class WindowTests
 {
@@ -178,6 +178,16 @@ public class WindowTests
             File.Delete(drawn);
             File.Delete(whole);
         }
+    }
+
+    [WindowFact]
+    public void TheTypefaceMadeOffTheWindowsThreadIsTheLibrarysOwn()
+    {
+        // Rasterised on the thread pool and uploaded after: every size must come out as the library's loader makes it.
+        var result = WindowProbe.Run(_out, "fonts");
+        Assert.True(result.GetProperty("loaded").GetBoolean(), "the typeface did not load: " + result.GetProperty("log"));
+        Assert.Equal("", result.GetProperty("difference").GetString());
+        Assert.True(result.GetProperty("glyphsCompared").GetInt32() >= 3 * 190, "glyphs compared: " + result.GetProperty("glyphsCompared"));
     }
 
     private static void AssertNear((int r, int g, int b) expected, (int r, int g, int b) actual, int tolerance, string what)

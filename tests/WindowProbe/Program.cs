@@ -11,7 +11,9 @@ namespace WindowProbe;
 /// measuring: <c>picture</c> (axes, fog, text; saves a screenshot), <c>resize</c> (the window shrunk to 1×1 and
 /// back while running), <c>street</c> (a full street of about 300 renderers, timed), <c>sides</c> (a still row of
 /// buildings whose side walls the ones before them hide; <c>--keep-hidden</c> draws them anyway) and <c>empty</c>
-/// (nothing but the clear and the frame loop: the reference a game frame's busy time is measured against).
+/// (nothing but the clear and the frame loop: the reference a game frame's busy time is measured against);
+/// <c>fonts</c> compares the interface's typeface as the backend makes it with the library's own loader
+/// (<see cref="FontCheck"/>).
 /// </summary>
 public static class Program
 {
@@ -28,6 +30,11 @@ public static class Program
         int width = int.Parse(Option(args, "--width") ?? "1280", CultureInfo.InvariantCulture);
         int height = int.Parse(Option(args, "--height") ?? "720", CultureInfo.InvariantCulture);
 
+        if (mode == "fonts")
+        {
+            Console.WriteLine(JsonSerializer.Serialize(FontCheck.Run(width, height)));
+            return 0;
+        }
         var log = new GameLog { echoToConsole = false };
         using var world = new World(1, new PreferenceStore(null, log.Write), log);
         var result = new Dictionary<string, object>();
@@ -40,7 +47,7 @@ public static class Program
             case "copies": result["renderers"] = Scenes.Copies(world); break;
             case "sides": result["renderers"] = Scenes.Sides(world); break;
             default:
-                Console.Error.WriteLine("Unknown mode " + mode + " (picture, resize, street, empty, copies, sides).");
+                Console.Error.WriteLine("Unknown mode " + mode + " (picture, resize, street, empty, copies, sides, fonts).");
                 return 2;
         }
 

@@ -84,19 +84,27 @@ public sealed class AudioClip
     public static AudioClip Synthesize(string name, Tone tone, int sampleRate = DefaultSampleRate, int seed = 1) =>
         Synthesize(name, new[] { tone }, sampleRate, seed);
 
-    /// <summary>A clip of tones played one after another; the same seed gives the same noise.</summary>
+    /// <summary>
+    /// A clip of tones played one after another; the same seed gives the same noise. Its samples are rendered when
+    /// first read (a launch makes every effect, and most are not heard until a run).
+    /// </summary>
     public static AudioClip Synthesize(string name, IReadOnlyList<Tone> tones, int sampleRate = DefaultSampleRate, int seed = 1)
     {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive sample rate.");
         int total = 0;
         for (int i = 0; i < tones.Count; i++) total += SampleCount(tones[i], sampleRate);
-        var data = new float[total];
-        uint rng = seed == 0 ? 0x9E3779B9u : (uint)seed;
-        int at = 0;
-        for (int i = 0; i < tones.Count; i++) at = Render(tones[i], sampleRate, data, at, ref rng);
-        return new AudioClip(name, sampleRate, data);
+        var score = tones.ToArray();
+        return new AudioClip(name, sampleRate, total, () =>
+        {
+            var data = new float[total];
+            uint rng = seed == 0 ? 0x9E3779B9u : (uint)seed;
+            int at = 0;
+            for (int i = 0; i < score.Length; i++) at = Render(score[i], sampleRate, data, at, ref rng);
+            return data;
+        });
     }
 
-    /// <summary>The layers summed sample by sample (clipped to [-1, 1]); they must share a sample rate.</summary>
+    /// <summary>The layers summed sample by sample (clipped to [-1, 1]) when first read; they must share a sample rate.</summary>
     public static AudioClip Mix(string name, params AudioClip[] layers)
     {
         if (layers.Length == 0) throw new ArgumentException("Nothing to mix.", nameof(layers));
@@ -106,11 +114,18 @@ public sealed class AudioClip
             if (l.sampleRate != rate) throw new ArgumentException("Mixed clips must share a sample rate: " + l.name + " does not.", nameof(layers));
             longest = Math.Max(longest, l.sampleCount);
         }
-        var data = new float[longest];
-        foreach (var l in layers)
-            for (int i = 0; i < l.sampleCount; i++) data[i] += l.samples[i];
-        for (int i = 0; i < data.Length; i++) data[i] = Math.Clamp(data[i], -1f, 1f);
-        return new AudioClip(name, rate, data);
+        var parts = (AudioClip[])layers.Clone();
+        return new AudioClip(name, rate, longest, () =>
+        {
+            var data = new float[longest];
+            foreach (var l in parts)
+            {
+                var samples = l.samples;
+                for (int i = 0; i < l.sampleCount; i++) data[i] += samples[i];
+            }
+            for (int i = 0; i < data.Length; i++) data[i] = Math.Clamp(data[i], -1f, 1f);
+            return data;
+        });
     }
 
     /// <summary>The samples as signed 16-bit values, for backends that take integer PCM.</summary>

@@ -59,6 +59,11 @@ public abstract class Component
     internal void CallOnCreate() => OnCreate();
     protected virtual void OnEnable() { }
     internal void CallOnEnable() => OnEnable();
+
+    // The per-frame hooks as bound to this component (its own overrides, where it has them), for FrameHooks.
+    internal Action tickHook => OnTick;
+    internal Action lateTickHook => OnLateTick;
+    internal Action guiHook => OnGuiPass;
     protected virtual void OnStart() { }
     internal void CallOnStart() => OnStart();
     protected virtual void OnTick() { }

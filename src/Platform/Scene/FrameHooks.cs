@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 
 namespace Platform;
 
@@ -9,17 +8,21 @@ internal readonly record struct FrameHooks(bool tick, bool lateTick, bool gui)
 {
     private static readonly ConcurrentDictionary<Type, FrameHooks> s_byType = new();
 
-    // Component keeps its methods on every type derived from it, so the look-up below survives trimming.
+    // Component keeps its methods on every type derived from it, so the methods a hook delegate names survive trimming.
     internal const DynamicallyAccessedMemberTypes Hooks = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    public static FrameHooks Of([DynamicallyAccessedMembers(Hooks)] Type t)
+    /// <summary>
+    /// The hooks of <paramref name="c"/>'s type, read from the methods its hook delegates are bound to (the most
+    /// derived override of each), which costs far less than searching the type's methods by name.
+    /// </summary>
+    public static FrameHooks Of(Component c)
     {
+        var t = c.GetType();
         if (s_byType.TryGetValue(t, out var hooks)) return hooks;
-        hooks = new FrameHooks(Overrides(t, "OnTick"), Overrides(t, "OnLateTick"), Overrides(t, "OnGuiPass"));
+        hooks = new FrameHooks(Own(c.tickHook), Own(c.lateTickHook), Own(c.guiHook));
         s_byType.TryAdd(t, hooks);
         return hooks;
     }
 
-    private static bool Overrides([DynamicallyAccessedMembers(Hooks)] Type type, string hook) =>
-        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    private static bool Own(Action hook) => hook.Method.DeclaringType != typeof(Component);
 }

@@ -200,6 +200,12 @@ public sealed partial class World : IDisposable
     /// <summary>Whether the current frame is held by an overlay (see <see cref="IGameHold"/>).</summary>
     public bool gameHeld { get; private set; }
 
+    /// <summary>
+    /// Set while a screen with an opaque ground covers the whole window (the splash): the renderer leaves the 3D
+    /// scene out, since none of it would show. Drawing only; nothing the simulation computes reads it.
+    /// </summary>
+    public bool sceneCovered { get; set; }
+
     /// <summary>True on the thread that steps this world's frames.</summary>
     public bool onFrameThread => Environment.CurrentManagedThreadId == _frameThreadId;
 
@@ -423,7 +429,7 @@ public sealed partial class World : IDisposable
         // A collider's transform gets its list of colliders now, even on an object that first shows mid-run.
         if (c is ShapeCollider) c.sceneObject.transform.PrepareColliders();
         _components.Add(c);
-        var hooks = FrameHooks.Of(c.GetType());
+        var hooks = FrameHooks.Of(c);
         if (hooks.tick) _tickers.Add(c);
         if (hooks.lateTick) _lateTickers.Add(c);
         if (hooks.gui) _guiPassers.Add(c);

@@ -130,6 +130,23 @@ public class ScreenSwitchTests
         Assert.Null(s.controller.character);
     }
 
+    [Fact]
+    public void TheStreetIsLeftUndrawnOnlyWhileTheSplashCoversTheWindow()
+    {
+        using var t = new TestWorld();
+        var s = new ScreensScene(t);
+        t.Frame();
+        Assert.Equal(SceneEnum.Splash, s.screens.shown);
+        Assert.True(t.world.sceneCovered, "the splash's opaque ground covers the street");
+
+        t.FramesUntil(() => s.screens.shown == SceneEnum.Title);
+        Assert.False(t.world.sceneCovered, "the title shows the street");
+        s.screens.Load(SceneEnum.Game);
+        Assert.False(t.world.sceneCovered);
+        s.screens.Load(SceneEnum.Splash);
+        Assert.True(t.world.sceneCovered);
+    }
+
     [Theory]
     [InlineData(SceneEnum.Splash, SceneEnum.Splash)]
     [InlineData(SceneEnum.Title, SceneEnum.None)]

@@ -5,7 +5,8 @@ namespace Game.Tests;
 
 /// <summary>
 /// A launch in the real window shows the splash's ground from the moment the window opens, while the renderer, the
-/// first frame and the sound device are still being made, rather than a black window.
+/// first frame and the sound device are still being made, rather than a black window; its report says when each
+/// stage of the launch was reached.
 /// </summary>
 [Collection(nameof(FirstPictureTests))]
 public class FirstPictureTests
@@ -41,6 +42,34 @@ public class FirstPictureTests
             foreach (var line in seen) _out.WriteLine(line);
             Assert.Contains(seen, s => s.EndsWith("its ground alone"));
             game.WaitForExit(TimeSpan.FromMinutes(2));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact("Xvfb")]
+    public void TheReportTimesEachStageOfTheLaunchFromTheProcessStartToTheFirstFrameShown()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-startup-");
+        try
+        {
+            string report = Path.Combine(dir.FullName, "r.json");
+            var outside = Stopwatch.StartNew();
+            using var game = WindowSession.StartDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"),
+                new[] { "--frames", "1", "--no-audio", "--seed", "3", "--prefs", Path.Combine(dir.FullName, "prefs.json"), "--report", report });
+            var (code, _, stderr) = game.WaitForExit(TimeSpan.FromMinutes(2));
+            double lifetime = outside.Elapsed.TotalSeconds;
+            Assert.True(code == 0, stderr);
+            var startup = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("startup");
+            _out.WriteLine(startup.ToString());
+            double[] stages = new[] { "mainSeconds", "worldBuiltSeconds", "windowOpenSeconds", "firstFrameSeconds" }
+                .Select(name => startup.GetProperty(name).GetDouble()).ToArray();
+            Assert.True(stages[0] > 0, "the entry point is reached after the process starts");
+            for (int i = 1; i < stages.Length; i++) Assert.True(stages[i] > stages[i - 1], "the stages come in order: " + startup);
+            // Timed from the process's own start: never more than the launch took as seen from here.
+            Assert.True(stages[^1] < lifetime, "first frame at " + stages[^1] + " s of a launch that took " + lifetime + " s");
         }
         finally
         {
