@@ -205,6 +205,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.worldToCameraMatrix));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        // Opaque draws replace what they cover: blending them would only make software GL read every covered pixel
+        // back and mix it for nothing. Blending comes back for the shadows and what is see-through.
+        Rlgl.DisableColorBlend();
         // Our front faces are clockwise on screen, which GL calls back faces: cull GL's front ones instead.
         int cull = CullFront;
         Rlgl.SetCullFace(cull);
@@ -252,7 +255,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         for (int i = 0; i < _drawList.count; i++)
         {
             // Shadows lie on the solid ground and under anything see-through.
-            if (i == _drawList.opaqueCount) DrawShadows(scene, camera, culling);
+            if (i == _drawList.opaqueCount)
+            {
+                Rlgl.EnableColorBlend();
+                DrawShadows(scene, camera, culling);
+            }
             if (instancing && _groups.IsBatched(i)) continue;
             ref readonly var item = ref _drawList[i];
             var mesh = item.mesh;
@@ -298,6 +305,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             trianglesDrawn += item.triangleCount;
             HandOverWhenDue();
         }
+        Rlgl.EnableColorBlend();
         if (_drawList.opaqueCount == _drawList.count) DrawShadows(scene, camera, culling);
         _bound?.End();
         _bound = null;
