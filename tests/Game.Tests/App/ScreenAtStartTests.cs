@@ -72,8 +72,10 @@ public class ScreenAtStartTests
         try
         {
             string report = Path.Combine(dir.FullName, "report.json");
+            // At the capped frame rate: uncapped, the offer's three seconds and the advert after it take more frames the
+            // faster the machine, and on a quiet one 1500 frames ended before the result came up.
             var (code, stdout, stderr) = WindowProcess.RunDll(Path.Combine(AppContext.BaseDirectory, "StreetRunner.dll"),
-                new[] { "--start", "saveme", "--seed", "3", "--frames", "1500", "--uncapped", "--no-audio",
+                new[] { "--start", "saveme", "--seed", "3", "--frames", "1500", "--no-audio",
                     "--prefs", Path.Combine(dir.FullName, "prefs.json"), "--report", report }, TimeSpan.FromMinutes(5));
             _out.WriteLine(stdout + stderr);
             Assert.True(code == 0, stderr);
