@@ -107,14 +107,7 @@ public class WindowTests
             Assert.True(instanced.GetProperty("meshDrawCalls").GetInt32() < single.GetProperty("meshDrawCalls").GetInt32() / 2);
             var a = Picture.Load(one);
             var b = Picture.Load(many);
-            int differing = 0;
-            for (int y = 0; y < a.height; y++)
-            for (int x = 0; x < a.width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.r - q.r) > 24 || Math.Abs(p.g - q.g) > 24 || Math.Abs(p.b - q.b) > 24) differing++;
-            }
+            int differing = a.Differing(b, tolerance: 24);
             Assert.True(differing < a.width * a.height / 200, differing + " pixels differ");
         }
         finally
@@ -139,11 +132,7 @@ public class WindowTests
             Assert.Equal(often.GetProperty("meshDrawCalls").GetInt32(), often.GetProperty("handOvers").GetInt32());
             var a = Picture.Load(whole);
             var b = Picture.Load(parts);
-            int differing = 0;
-            for (int y = 0; y < a.height; y++)
-            for (int x = 0; x < a.width; x++)
-                if (a.At(x, y) != b.At(x, y)) differing++;
-            Assert.Equal(0, differing);
+            Assert.Equal(0, a.Differing(b));
         }
         finally
         {
@@ -167,11 +156,7 @@ public class WindowTests
             Assert.True(leftOut.GetProperty("trianglesDrawn").GetInt32() < kept.GetProperty("trianglesDrawn").GetInt32());
             var a = Picture.Load(drawn);
             var b = Picture.Load(whole);
-            int differing = 0;
-            for (int y = 0; y < a.height; y++)
-            for (int x = 0; x < a.width; x++)
-                if (a.At(x, y) != b.At(x, y)) differing++;
-            Assert.Equal(0, differing);
+            Assert.Equal(0, a.Differing(b));
         }
         finally
         {

@@ -39,6 +39,20 @@ public sealed class Picture
         return (n, n == 0 ? float.NaN : (float)(sx / n), n == 0 ? float.NaN : (float)(sy / n));
     }
 
+    /// <summary>How many pixels differ from <paramref name="other"/>'s (same size) by more than <paramref name="tolerance"/> in any channel.</summary>
+    public int Differing(Picture other, int tolerance = 0)
+    {
+        int differing = 0;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var p = At(x, y);
+                var q = other.At(x, y);
+                if (Math.Abs(p.r - q.r) > tolerance || Math.Abs(p.g - q.g) > tolerance || Math.Abs(p.b - q.b) > tolerance) differing++;
+            }
+        return differing;
+    }
+
     /// <summary>
     /// How many pixels of the rectangle match and lie in patches (touching each other, corners included) that
     /// reach neither its top row nor its bottom row: a line of text inside a band counts, paint that runs
