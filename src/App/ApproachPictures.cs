@@ -125,7 +125,7 @@ internal static class ApproachPictures
         public int lane;
         public string? problem;
         private int next;
-        private bool played;
+        private bool played, secondStepRight;
         private Item? barrier;
         private (string name, string path, float secondsLeft, Vector3 barrier)? pictured;
         private readonly List<Item> items = new();
@@ -143,6 +143,11 @@ internal static class ApproachPictures
                 return;
             }
             played = true;
+            if (secondStepRight && me.positionStand == Controller.Position.Middle)
+            {
+                secondStepRight = false;
+                keys.Tap(w.time.frameCount + 1, Key.D);
+            }
             // The picture asked for after the last frame was taken in this one: what it shows is measured now.
             if (pictured is { } p)
             {
@@ -175,9 +180,15 @@ internal static class ApproachPictures
             next = 0;
             lane++;
             barrier = null;
+            // The taps come in the next frame and, for the second lane change, as soon as the first has been taken:
+            // counted in frames, a slow frame rate left the runner too little game time to get out of the way.
             long f = w.time.frameCount;
-            if (lane == 1) keys.Tap(f + 2, Key.A);
-            else if (lane == 2) keys.Tap(f + 2, Key.D).Tap(f + 12, Key.D);
+            if (lane == 1) keys.Tap(f + 1, Key.A);
+            else if (lane == 2)
+            {
+                keys.Tap(f + 1, Key.D);
+                secondStepRight = true;
+            }
         }
 
         private void Stop(HostLoop loop, string why)
