@@ -110,7 +110,10 @@ public sealed class ClientTests : IDisposable
             Assert.Equal(1, waiting.outbox);
             // It keeps trying, each wait longer, and never gives the run up.
             while (down.requests < 3) await Task.Delay(10);
-            Assert.Equal("waiting", sender.state.state);
+            // Caught between a try and its failure the sender says "sending"; where it settles next is what counts.
+            var after = await Until(sender, null, "waiting", "verifying", "verified", "rejected", "refused");
+            Assert.Equal("waiting", after.state);
+            Assert.Equal(1, after.outbox);
         }
         Assert.True(File.Exists(Path.Combine(_folder, Outbox.FolderName, Outbox.NameFor(recording))));
 
