@@ -74,6 +74,7 @@ public sealed class WindowBackend : IHostBackend
         if (_options.antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, _options.width), Math.Max(1, _options.height), _options.title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             world.log.Warn("No window could be opened (is there a display?).");
