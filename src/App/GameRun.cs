@@ -20,6 +20,9 @@ internal static class GameRun
         // Made first: it starts rasterising the interface's typeface on the thread pool while the world is built.
         WindowBackend? window = o.headless ? null : new WindowBackend(new WindowOptions(o.width, o.height, o.fullscreen, "Street Runner",
             o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose, openingColour: Screens.SplashGround));
+        // The window's launch asks the display first, which can take a while: the content the world's build takes
+        // is made meanwhile, on the thread pool.
+        if (window is not null) ContentWarmup.Start();
         if (!o.headless && DisplayProbe.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay + " Run with --headless to play without a window.");
@@ -36,6 +39,10 @@ internal static class GameRun
         StartupTimeline.Mark(StartupTimeline.WorldBuilt);
 
         var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps, unseen: true)) { input = session.input };
+        // What the launch has allocated so far (the world, its content, the meters' tables) would bring on the
+        // first collection in the window's first frame; made on the thread pool while the window opens, it costs
+        // the launch nothing (this thread waits in native code meanwhile, where a collection does not stop it).
+        if (window is not null) window.whileOpening = () => ThreadPool.UnsafeQueueUserWorkItem(_ => GC.Collect(), null);
         var shop = new ShopMeter();
         loop.Observe(shop);
         if (window is not null) loop.Observe(new CHeapTrim(logEach: o.memoryLog));

@@ -117,46 +117,69 @@ internal static unsafe class GlfwButtonHook
     }
 }
 
-/// <summary>Reads the values of named symbols from a 64-bit little-endian ELF file's full symbol table.</summary>
+/// <summary>
+/// Reads the values of named symbols from a 64-bit little-endian ELF file's full symbol table. Only the file's
+/// header, its section table and its symbol tables are read, not the whole library (megabytes of code the launch
+/// would otherwise put on the managed heap while the window opens).
+/// </summary>
 internal static class ElfSymbols
 {
     private const int SymTab = 2;
+    private const int HeaderBytes = 64;
 
     /// <summary>The values of those of <paramref name="names"/> that the file's symbol table holds; null when it is not a readable ELF64 file.</summary>
     public static Dictionary<string, ulong>? Read(string path, params string[] names)
     {
-        byte[] f = File.ReadAllBytes(path);
-        if (f.Length < 64 || f[0] != 0x7F || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1) return null;
-        ulong shoff = U64(f, 0x28);
-        int shentsize = U16(f, 0x3A), shnum = U16(f, 0x3C);
-        if (shentsize < 64 || shoff == 0 || shoff + (ulong)(shentsize * shnum) > (ulong)f.Length) return null;
+        using var file = File.OpenHandle(path);
+        long length = RandomAccess.GetLength(file);
+        if (length < HeaderBytes) return null;
+        byte[] head = ReadAt(file, 0, HeaderBytes);
+        if (head[0] != 0x7F || head[1] != (byte)'E' || head[2] != (byte)'L' || head[3] != (byte)'F' || head[4] != 2 || head[5] != 1) return null;
+        ulong shoff = U64(head, 0x28);
+        int shentsize = U16(head, 0x3A), shnum = U16(head, 0x3C);
+        if (shentsize < 64 || shoff == 0 || shoff + (ulong)(shentsize * shnum) > (ulong)length) return null;
+        byte[] sections = ReadAt(file, (long)shoff, shentsize * shnum);
         // Names are compared as bytes: a library's table holds thousands of them, and only two are wanted.
         var wanted = new byte[names.Length][];
         for (int i = 0; i < names.Length; i++) wanted[i] = Encoding.ASCII.GetBytes(names[i]);
         var found = new Dictionary<string, ulong>();
         for (int s = 0; s < shnum; s++)
         {
-            int h = (int)shoff + s * shentsize;
-            if (U32(f, h + 4) != SymTab) continue;
-            ulong off = U64(f, h + 0x18), size = U64(f, h + 0x20), entsize = U64(f, h + 0x38);
-            int link = (int)U32(f, h + 0x28);
-            if (entsize < 24 || off + size > (ulong)f.Length || link >= shnum) return null;
-            int strHeader = (int)shoff + link * shentsize;
-            ulong strOff = U64(f, strHeader + 0x18), strSize = U64(f, strHeader + 0x20);
-            if (strOff + strSize > (ulong)f.Length) return null;
-            for (ulong e = off; e + entsize <= off + size; e += entsize)
+            int h = s * shentsize;
+            if (U32(sections, h + 4) != SymTab) continue;
+            ulong off = U64(sections, h + 0x18), size = U64(sections, h + 0x20), entsize = U64(sections, h + 0x38);
+            int link = (int)U32(sections, h + 0x28);
+            if (entsize < 24 || size > int.MaxValue || off + size > (ulong)length || link >= shnum) return null;
+            int strHeader = link * shentsize;
+            ulong strOff = U64(sections, strHeader + 0x18), strSize = U64(sections, strHeader + 0x20);
+            if (strSize > int.MaxValue || strOff + strSize > (ulong)length) return null;
+            byte[] symbols = ReadAt(file, (long)off, (int)size);
+            byte[] strings = ReadAt(file, (long)strOff, (int)strSize);
+            for (int e = 0; (ulong)e + entsize <= size; e += (int)entsize)
             {
-                uint nameAt = U32(f, (int)e);
+                uint nameAt = U32(symbols, e);
                 if (nameAt >= strSize) continue;
-                int start = (int)(strOff + nameAt);
-                var rest = f.AsSpan(start, (int)(strOff + strSize) - start);
+                var rest = strings.AsSpan((int)nameAt);
                 int end = rest.IndexOf((byte)0);
                 var name = end < 0 ? rest : rest[..end];
                 for (int i = 0; i < wanted.Length; i++)
-                    if (name.SequenceEqual(wanted[i])) found[names[i]] = U64(f, (int)e + 8);
+                    if (name.SequenceEqual(wanted[i])) found[names[i]] = U64(symbols, e + 8);
             }
         }
         return found;
+    }
+
+    /// <summary><paramref name="count"/> bytes of the file from <paramref name="at"/> on (the caller has checked they are there).</summary>
+    private static byte[] ReadAt(Microsoft.Win32.SafeHandles.SafeFileHandle file, long at, int count)
+    {
+        var bytes = new byte[count];
+        for (int done = 0; done < count;)
+        {
+            int n = RandomAccess.Read(file, bytes.AsSpan(done), at + done);
+            if (n <= 0) throw new IOException("the file ended early");
+            done += n;
+        }
+        return bytes;
     }
 
     private static ushort U16(byte[] b, int at) => BitConverter.ToUInt16(b, at);

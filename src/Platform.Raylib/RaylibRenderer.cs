@@ -152,8 +152,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.EndDrawing();
         _meshes.Sweep(_frame);
-        // Once the first frame is on the screen: made then rather than with the renderer, so the first frame shows
-        // sooner, and rather than at the first 3D draw, which may come after the frame meter's warm-up.
+    }
+
+    /// <summary>
+    /// Makes the scene's shaders and material unless they are made. The window calls it once its first frame is on
+    /// the screen: made then rather than with the renderer, so the first frame shows sooner, and rather than at the
+    /// first 3D draw, which may come after the frame meter's warm-up.
+    /// </summary>
+    public void SetUpSceneIfDue()
+    {
         if (!_sceneSetUp) SetUpScene();
     }
 

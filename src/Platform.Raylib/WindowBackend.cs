@@ -54,6 +54,13 @@ public sealed class WindowBackend : IHostBackend
     /// <summary>The most triangles any frame sent to be drawn (after culling).</summary>
     public int trianglesMax { get; private set; }
 
+    /// <summary>
+    /// Called on the window's thread just before the window library opens the window, which keeps that thread
+    /// waiting in native code for a good while (the X connection, GLX, the GL driver's set-up): work handed to
+    /// another thread then costs the launch nothing.
+    /// </summary>
+    public Action? whileOpening { get; set; }
+
     /// <summary>The renderer of the last run; its counters stay readable after the window has closed.</summary>
     public RaylibRenderer? renderer { get; private set; }
 
@@ -73,7 +80,9 @@ public sealed class WindowBackend : IHostBackend
         if (!_options.uncapped) flags |= ConfigFlags.VSyncHint;
         if (_options.antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        whileOpening?.Invoke();
         Raylib.InitWindow(Math.Max(1, _options.width), Math.Max(1, _options.height), _options.title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             world.log.Warn("No window could be opened (is there a display?).");
@@ -161,6 +170,7 @@ public sealed class WindowBackend : IHostBackend
         {
             _firstFrameShown = true;
             StartupTimeline.Mark(StartupTimeline.FirstFrame);
+            if (!world.rendererFailed) renderer!.SetUpSceneIfDue();
         }
         if (_audioDue)
         {

@@ -35,6 +35,21 @@ public static class HudIcons
         return t;
     }
 
+    private static readonly Item.TypeItem[] BadgeKinds = { Item.TypeItem.ItemJump, Item.TypeItem.ItemMagnet, Item.TypeItem.ItemMultiply, Item.TypeItem.ItemSprint };
+
+    // The in-run display's badges, painted once and shared by every world's display, as the coin is.
+    private static readonly Lazy<Texture>[] s_badges = Array.ConvertAll(BadgeKinds, kind => new Lazy<Texture>(() => PowerUpBadge(kind)));
+
+    /// <summary>The shared badge of <paramref name="kind"/> (a power-up with a badge), painted on first use.</summary>
+    public static Texture Badge(Item.TypeItem kind) => s_badges[Array.IndexOf(BadgeKinds, kind)].Value;
+
+    /// <summary>Paints the coin and every badge now, if they are not painted yet (any thread).</summary>
+    internal static void PaintShared()
+    {
+        _ = s_coin.Value;
+        foreach (var badge in s_badges) _ = badge.Value;
+    }
+
     /// <summary>The badge of one power-up: its sign at the left, a plate for the seconds at the right (twice as wide as high).</summary>
     public static Texture PowerUpBadge(Item.TypeItem kind)
     {

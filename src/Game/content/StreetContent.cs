@@ -54,6 +54,8 @@ public static class StreetContent
 
     internal static Mesh floorMesh => s_floorMesh.Value;
 
+    internal static Mesh floorMidMesh => s_floorMidMesh.Value;
+
     private static Mesh BuildFloorMesh()
     {
         var b = new MeshBuilder();

@@ -167,7 +167,7 @@ public static partial class Screens
         for (int i = 0; i < PowerUps.Length; i++)
         {
             var (type, name) = PowerUps[i];
-            var picture = LegacyObject(world, root, name + "Icon", 0f).AddComponent(new ScreenTexture { texture = HudIcons.PowerUpBadge(type) });
+            var picture = LegacyObject(world, root, name + "Icon", 0f).AddComponent(new ScreenTexture { texture = HudIcons.Badge(type) });
             picture.enabled = false;
             var text = LegacyText(world, root, name + "Seconds", TextAnchor.MiddleLeft);
             text.enabled = false;
