@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -9,7 +10,8 @@ namespace Platform.RaylibBackend;
 /// Keeps the last picture of the 3D scene while a screen holds the run behind it (<see cref="World.sceneHeld"/>),
 /// and draws the street from it instead of drawing it again: each frame the scene's draw list is compared with the
 /// one the picture shows, the picture is copied to the screen, and only the part of the window where something
-/// changed (a coin turning, a cart rolling on) is cleared and drawn again, the whole scene clipped to it, so that
+/// changed (a coin turning, a cart rolling on) is cleared and drawn again, clipped to it, from what reaches into it
+/// (and every copy of a mesh drawn with one of those, so that a batch of copies is drawn as it always is), so that
 /// part comes out as a whole drawing would and the rest is the same picture it was. A new camera view, light or
 /// fog, another window size, a change over most of the window, or world texts in the scene draw the scene whole
 /// and take a new picture. The picture is released as soon as the screen lets go. With <see cref="check"/> set,
@@ -46,7 +48,7 @@ internal sealed unsafe class HeldScene : IDisposable
         public float fade;
         public int first, count;
         public Bounds bounds;
-        public long seen;
+        public long seen, inPart;
 
         public readonly bool Same(in DrawItem item) =>
             ReferenceEquals(mesh, item.mesh) && meshVersion == item.mesh.version && ReferenceEquals(material, item.material)
@@ -83,6 +85,8 @@ internal sealed unsafe class HeldScene : IDisposable
     private readonly DrawList _list = new();
     private readonly Dictionary<MeshRenderer, Kept> _kept = new(512, ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _gone = new(64);
+    private readonly HashSet<(Mesh, Material)> _copied = new(64);
+    private RenderScene? _part, _partOf;
     private KeptShadow[] _shadows = new KeptShadow[64];
     private int _shadowCount;
     private long _stamp;
@@ -146,30 +150,32 @@ internal sealed unsafe class HeldScene : IDisposable
     public long framesDiffering { get; private set; }
     public int differingPixelsMax { get; private set; }
 
-    /// <summary>The share of the window the last part-drawn frame drew again (0 to 1).</summary>
-    public float lastRedrawnShare { get; private set; }
+    /// <summary>The share of the window the part-drawn frames drew again, on average (0 to 1).</summary>
+    public double redrawnShareMean => framesRedrawnInPart == 0 ? 0 : _redrawnShares / framesRedrawnInPart;
+
+    private double _redrawnShares;
 
     /// <summary>
-    /// Draws the scene for this frame: whole through <paramref name="drawWhole"/> (which draws the scene and the
-    /// world texts into whatever part of the window the scissor leaves open, and returns the texts drawn), or from
-    /// the picture while <paramref name="held"/>. <paramref name="sky"/> is the colour the frame was cleared to.
+    /// Draws the scene for this frame: whole through <paramref name="draw"/> (which draws the scene it is given and
+    /// its world texts into whatever part of the window the scissor leaves open, and returns the texts drawn), or
+    /// from the picture while <paramref name="held"/>. <paramref name="sky"/> is the colour the frame was cleared to.
     /// Returns the world texts drawn.
     /// </summary>
-    public int Draw(bool held, RenderScene scene, Camera camera, int screenWidth, int screenHeight, RlColor sky, Func<int> drawWhole,
+    public int Draw(bool held, RenderScene scene, Camera camera, int screenWidth, int screenHeight, RlColor sky, Func<RenderScene, int> draw,
         string? checkPictures = null)
     {
         drewScene = true;
         if (!held || !enabled || _broken || HasTexts(scene))
         {
             Release();
-            return drawWhole();
+            return draw(scene);
         }
         int fw = Raylib.GetRenderWidth(), fh = Raylib.GetRenderHeight();
         bool changedView = Compare(scene, camera, (float)screenWidth / screenHeight, fw, fh);
         long area = (long)Math.Max(0, _x1 - _x0) * Math.Max(0, _y1 - _y0);
         if (changedView || _everywhere || _framebuffer == 0 || fw != _width || fh != _height || area > MostOfTheWindow * fw * fh)
         {
-            int texts = drawWhole();
+            int texts = draw(scene);
             if (Make(fw, fh)) Copy(0, _framebuffer, 0, 0, fw, fh);
             framesWhole++;
             return texts;
@@ -179,7 +185,7 @@ internal sealed unsafe class HeldScene : IDisposable
         if (check)
         {
             // The frame as it was always drawn, to hold the picture's frame against; cleared again below.
-            drawWhole();
+            draw(scene);
             whole = Raylib.LoadImageFromScreen();
         }
         Rlgl.DrawRenderBatchActive();
@@ -189,7 +195,6 @@ internal sealed unsafe class HeldScene : IDisposable
         {
             framesKept++;
             drewScene = false;
-            lastRedrawnShare = 0f;
         }
         else
         {
@@ -197,12 +202,12 @@ internal sealed unsafe class HeldScene : IDisposable
             Rlgl.Scissor(_x0, _y0, _x1 - _x0, _y1 - _y0);
             // The colour and the depth of the changed part only: the scissor holds for a clear too.
             Raylib.ClearBackground(sky);
-            drawn = drawWhole();
+            drawn = draw(Part(scene, camera.nearClipPlane, fw, fh));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             Copy(0, _framebuffer, _x0, _y0, _x1, _y1);
             framesRedrawnInPart++;
-            lastRedrawnShare = (float)area / ((float)fw * fh);
+            _redrawnShares += (double)area / ((double)fw * fh);
         }
         if (check) CheckAgainst(whole, checkPictures);
         return drawn;
@@ -326,29 +331,79 @@ internal sealed unsafe class HeldScene : IDisposable
         _shadowCount = shadows.Count;
     }
 
-    /// <summary>Adds the window rectangle a box covers to the changed part; a box reaching behind the eye covers it all.</summary>
-    private void Mark(in Bounds b, in Matrix4x4 vp, float near, int fw, int fh)
+    /// <summary>
+    /// The scene's renderers that reach into the changed part of the window, and every copy of a mesh drawn with one
+    /// of those materials, in the scene's own order: the rest leave no pixel there.
+    /// </summary>
+    private RenderScene Part(RenderScene scene, float near, int fw, int fh)
+    {
+        if (!ReferenceEquals(_partOf, scene))
+        {
+            _part = scene.NewPart();
+            _partOf = scene;
+        }
+        long stamp = _stamp;
+        var vp = _list.viewProjection;
+        _copied.Clear();
+        for (int i = 0; i < _list.count; i++)
+        {
+            ref readonly var item = ref _list[i];
+            ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_kept, item.renderer);
+            if (!Project(kept.bounds, vp, near, fw, fh, out int x0, out int y0, out int x1, out int y1)
+                || (x0 < _x1 && _x0 < x1 && y0 < _y1 && _y0 < y1))
+            {
+                kept.inPart = stamp;
+                _copied.Add((item.mesh, item.material));
+            }
+        }
+        for (int i = 0; i < _list.count; i++)
+        {
+            ref readonly var item = ref _list[i];
+            ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_kept, item.renderer);
+            if (kept.inPart != stamp && _copied.Contains((item.mesh, item.material))) kept.inPart = stamp;
+        }
+        var part = _part!;
+        part.ClearPart();
+        var renderers = scene.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_kept, renderers[i]);
+            if (!Unsafe.IsNullRef(ref kept) && kept.inPart == stamp) part.AddToPart(renderers[i]);
+        }
+        return part;
+    }
+
+    /// <summary>The window rectangle a box covers, clipped to the window; false when it reaches behind the eye.</summary>
+    private static bool Project(in Bounds b, in Matrix4x4 vp, float near, int fw, int fh, out int x0, out int y0, out int x1, out int y1)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         var lo = b.min;
         var hi = b.max;
+        x0 = y0 = x1 = y1 = 0;
         for (int corner = 0; corner < 8; corner++)
         {
             var p = new Vector3((corner & 1) == 0 ? lo.X : hi.X, (corner & 2) == 0 ? lo.Y : hi.Y, (corner & 4) == 0 ? lo.Z : hi.Z);
             var clip = Vector4.Transform(new Vector4(p, 1f), vp);
-            if (clip.W < near * 0.5f)
-            {
-                _everywhere = true;
-                return;
-            }
+            if (clip.W < near * 0.5f) return false;
             float x = clip.X / clip.W, y = clip.Y / clip.W;
             minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
             minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
         }
-        int x0 = Math.Max(0, (int)MathF.Floor((minX * 0.5f + 0.5f) * fw) - Margin);
-        int x1 = Math.Min(fw, (int)MathF.Ceiling((maxX * 0.5f + 0.5f) * fw) + Margin);
-        int y0 = Math.Max(0, (int)MathF.Floor((minY * 0.5f + 0.5f) * fh) - Margin);
-        int y1 = Math.Min(fh, (int)MathF.Ceiling((maxY * 0.5f + 0.5f) * fh) + Margin);
+        x0 = Math.Max(0, (int)MathF.Floor((minX * 0.5f + 0.5f) * fw) - Margin);
+        x1 = Math.Min(fw, (int)MathF.Ceiling((maxX * 0.5f + 0.5f) * fw) + Margin);
+        y0 = Math.Max(0, (int)MathF.Floor((minY * 0.5f + 0.5f) * fh) - Margin);
+        y1 = Math.Min(fh, (int)MathF.Ceiling((maxY * 0.5f + 0.5f) * fh) + Margin);
+        return true;
+    }
+
+    /// <summary>Adds the window rectangle a box covers to the changed part; a box reaching behind the eye covers it all.</summary>
+    private void Mark(in Bounds b, in Matrix4x4 vp, float near, int fw, int fh)
+    {
+        if (!Project(b, vp, near, fw, fh, out int x0, out int y0, out int x1, out int y1))
+        {
+            _everywhere = true;
+            return;
+        }
         if (x0 >= x1 || y0 >= y1) return;
         _x0 = Math.Min(_x0, x0); _x1 = Math.Max(_x1, x1);
         _y0 = Math.Min(_y0, y0); _y1 = Math.Max(_y1, y1);

@@ -49,16 +49,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     // The street behind a screen that holds the run, kept as a picture (see HeldScene).
     private readonly HeldScene _held;
-    private readonly Func<int> _drawWhole;
-    private RenderScene _wholeScene = null!;
+    private readonly Func<RenderScene, int> _drawWhole;
     private Camera _wholeCamera = null!;
     private int _wholeWidth, _wholeHeight;
 
-    /// <summary>The 3D scene and its world texts, as every frame draws them when nothing holds the picture.</summary>
-    private int DrawWhole()
+    /// <summary>A 3D scene (the world's, or a part of it) and its world texts, as every frame draws them when nothing holds the picture.</summary>
+    private int DrawWhole(RenderScene scene)
     {
-        DrawScene(_wholeScene, _wholeCamera, (float)_wholeWidth / _wholeHeight);
-        return DrawWorldTexts(_wholeScene, _wholeCamera, _wholeWidth, _wholeHeight);
+        DrawScene(scene, _wholeCamera, (float)_wholeWidth / _wholeHeight);
+        return DrawWorldTexts(scene, _wholeCamera, _wholeWidth, _wholeHeight);
     }
 
     /// <summary>While a screen holds the run, the street is drawn from a kept picture where nothing changed (false: drawn whole every frame).</summary>
@@ -75,9 +74,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         set => _held.check = value;
     }
 
-    /// <summary>How the held street was drawn so far: whole, from its picture alone, in part; pictures made; frames checked and differing.</summary>
-    public (long whole, long kept, long inPart, long pictures, long checkedFrames, long differing, int differingPixelsMax) heldSceneFigures =>
-        (_held.framesWhole, _held.framesKept, _held.framesRedrawnInPart, _held.picturesMade, _held.framesChecked, _held.framesDiffering, _held.differingPixelsMax);
+    /// <summary>How the held street was drawn so far: whole, from its picture alone, in part (and the share of the window drawn again then); pictures made; frames checked and differing.</summary>
+    public (long whole, long kept, long inPart, double redrawnShare, long pictures, long checkedFrames, long differing, int differingPixelsMax) heldSceneFigures =>
+        (_held.framesWhole, _held.framesKept, _held.framesRedrawnInPart, _held.redrawnShareMean, _held.picturesMade, _held.framesChecked, _held.framesDiffering, _held.differingPixelsMax);
 
     /// <summary>The scene's shaders and material, made once: after the first frame, or before the first 3D draw if that comes first.</summary>
     private void SetUpScene()
@@ -176,7 +175,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // A full-screen overlay holding the game, or an opaque screen over it, hides the street: it is not drawn meanwhile.
         if (camera is not null && w > 0 && h > 0 && !world.gameHeld && !world.sceneCovered)
         {
-            (_wholeScene, _wholeCamera, _wholeWidth, _wholeHeight) = (scene, camera, w, h);
+            (_wholeCamera, _wholeWidth, _wholeHeight) = (camera, w, h);
             texts = _held.Draw(world.sceneHeld, scene, camera, w, h, clear, _drawWhole, screenshotPath);
         }
         _gui.Draw(world.gui.commands);

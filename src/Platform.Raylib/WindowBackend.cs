@@ -219,6 +219,7 @@ public sealed class WindowBackend : IHostBackend
             w.WriteNumber("framesWhole", held.whole);
             w.WriteNumber("framesKept", held.kept);
             w.WriteNumber("framesRedrawnInPart", held.inPart);
+            w.WriteNumber("redrawnShareMean", Math.Round(held.redrawnShare, 4));
             w.WriteNumber("picturesMade", held.pictures);
             w.WriteNumber("framesChecked", held.checkedFrames);
             w.WriteNumber("framesDiffering", held.differing);
