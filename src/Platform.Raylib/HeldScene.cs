@@ -224,6 +224,8 @@ internal sealed unsafe class HeldScene : IDisposable
         _width = _height = 0;
         _kept.Clear();
         _shadowCount = 0;
+        // The part shares the world's cameras and lights: it is not kept past the hold, nor the world with it.
+        _part = _partOf = null;
     }
 
     public void Dispose() => Release();
