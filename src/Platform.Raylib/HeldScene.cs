@@ -127,8 +127,8 @@ internal sealed unsafe class HeldScene : IDisposable
     /// <summary>Draw every frame taken from the picture whole as well, and count the pixels that differ (slow; for tests).</summary>
     public bool check { get; set; }
 
-    /// <summary>Whether the last frame drew any of the scene (false: the picture alone stood in for it).</summary>
-    public bool drewScene { get; private set; } = true;
+    /// <summary>Whether the last frame drew the whole scene (false: the picture stood in for all or part of it).</summary>
+    public bool drewWholeScene { get; private set; } = true;
 
     /// <summary>Textures on the GPU now for the picture (0 or 1).</summary>
     public int texturesHeld => _texture != 0 ? 1 : 0;
@@ -164,7 +164,7 @@ internal sealed unsafe class HeldScene : IDisposable
     public int Draw(bool held, RenderScene scene, Camera camera, int screenWidth, int screenHeight, RlColor sky, Func<RenderScene, int> draw,
         string? checkPictures = null)
     {
-        drewScene = true;
+        drewWholeScene = true;
         if (!held || !enabled || _broken || HasTexts(scene))
         {
             Release();
@@ -190,11 +190,11 @@ internal sealed unsafe class HeldScene : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Copy(_framebuffer, 0, 0, 0, fw, fh);
+        drewWholeScene = false;
         int drawn = 0;
         if (area == 0)
         {
             framesKept++;
-            drewScene = false;
         }
         else
         {

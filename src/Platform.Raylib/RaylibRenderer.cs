@@ -186,8 +186,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             screenshotPath = null;
         }
         Raylib.EndDrawing();
-        // Meshes the held picture stands in for are not dropped for it.
-        if (_held.drewScene) _meshes.Sweep(_frame);
+        // Meshes the held picture stands in for are not dropped while it does.
+        if (_held.drewWholeScene) _meshes.Sweep(_frame);
         // Once the first frame is on the screen: made then rather than with the renderer, so the first frame shows
         // sooner, and rather than at the first 3D draw, which may come after the frame meter's warm-up.
         if (!_sceneSetUp) SetUpScene();
