@@ -38,6 +38,7 @@ internal static class CommandLine
     private static readonly Option<int?> Seeds = new("--seeds") { Description = "Headless, with --autoplay human: play N launches from --seed on (default 1) and tell the distance of every death, as a table and in the report." };
     private static readonly Option<string?> CheckTrack = new("--check-track") { Description = "Prove every pattern of pattern FILE passable from every lane at every speed, print a table and quit (exit 0: all pass, 1: not)." };
     private static readonly Option<bool> MemoryLog = new("--memory-log") { Description = "Log the process's memory (resident, managed heap, C heap, GPU objects) as each run after the first starts, for soaks." };
+    private static readonly Option<bool> CheckHeld = new("--check-held") { Description = "Window: draw the street behind the pause, save-me and result screens whole as well as from its kept picture, every frame, and count the frames whose pictures differ (the report's window.heldScene); slow, for tests." };
     private static readonly Option<bool> Verbose = new("--verbose") { Description = "Show every log line on the console, the sound system's own messages included." };
 
     /// <summary>Lowest --fps: a longer step than 1/3 s would be cut short by the clock's step limit.</summary>
@@ -55,7 +56,7 @@ internal static class CommandLine
         var root = new RootCommand("A 3D endless runner: run, dodge, collect coins.")
         {
             Headless, Frames, Seed, Fps, Autoplay, Start, PrefsPath, Report, Screenshot, Track, Width, Height, Fullscreen, NoAudio, Tour, Verbose,
-            Uncapped, Ads, Replay, Approach, Server, CheckTrack, Reaction, Misjudge, Seeds, MemoryLog,
+            Uncapped, Ads, Replay, Approach, Server, CheckTrack, Reaction, Misjudge, Seeds, MemoryLog, CheckHeld,
         };
         var result = root.Parse(args, Config);
         if (result.Errors.Count > 0)
@@ -99,6 +100,7 @@ internal static class CommandLine
             server = result.GetValue(Server),
             checkTrackPath = result.GetValue(CheckTrack),
             memoryLog = result.GetValue(MemoryLog),
+            checkHeld = result.GetValue(CheckHeld),
         };
         string? problem = Check(o);
         if (problem is not null)

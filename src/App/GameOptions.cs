@@ -49,4 +49,7 @@ internal sealed record GameOptions
 
     /// <summary>Log the process's memory as each run starts (for soaks).</summary>
     public bool memoryLog { get; init; }
+
+    /// <summary>Window: every frame the held street is drawn from its picture, draw it whole too and compare (for tests).</summary>
+    public bool checkHeld { get; init; }
 }

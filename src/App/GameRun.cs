@@ -19,7 +19,8 @@ internal static class GameRun
     {
         // Made first: it starts rasterising the interface's typeface on the thread pool while the world is built.
         WindowBackend? window = o.headless ? null : new WindowBackend(new WindowOptions(o.width, o.height, o.fullscreen, "Street Runner",
-            o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose, openingColour: Screens.SplashGround));
+            o.screenshotPath, uncapped: o.uncapped, noAudio: o.noAudio, verbose: o.verbose, openingColour: Screens.SplashGround,
+            checkHeldScene: o.checkHeld));
         // The window's launch asks the display first, which can take a while: the content the world's build takes
         // is made meanwhile, on the thread pool.
         if (window is not null) ContentWarmup.Start();

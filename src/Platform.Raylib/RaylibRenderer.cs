@@ -43,7 +43,40 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _fonts = new GuiFonts(log);
         _gui = new RaylibGuiDrawer(_textures, _fonts);
         _log = log;
+        _held = new HeldScene(log);
+        _drawWhole = DrawWhole;
     }
+
+    // The street behind a screen that holds the run, kept as a picture (see HeldScene).
+    private readonly HeldScene _held;
+    private readonly Func<RenderScene, int> _drawWhole;
+    private Camera _wholeCamera = null!;
+    private int _wholeWidth, _wholeHeight;
+
+    /// <summary>A 3D scene (the world's, or a part of it) and its world texts, as every frame draws them when nothing holds the picture.</summary>
+    private int DrawWhole(RenderScene scene)
+    {
+        DrawScene(scene, _wholeCamera, (float)_wholeWidth / _wholeHeight);
+        return DrawWorldTexts(scene, _wholeCamera, _wholeWidth, _wholeHeight);
+    }
+
+    /// <summary>While a screen holds the run, the street is drawn from a kept picture where nothing changed (false: drawn whole every frame).</summary>
+    public bool keepHeldScene
+    {
+        get => _held.enabled;
+        set => _held.enabled = value;
+    }
+
+    /// <summary>Every frame drawn from the held picture is drawn whole as well and the two compared (slow; for tests).</summary>
+    public bool checkHeldScene
+    {
+        get => _held.check;
+        set => _held.check = value;
+    }
+
+    /// <summary>How the held street was drawn so far: whole, from its picture alone, in part (and the share of the window drawn again then); pictures made; frames checked and differing.</summary>
+    public (long whole, long kept, long inPart, double redrawnShare, long pictures, long checkedFrames, long differing, int differingPixelsMax) heldSceneFigures =>
+        (_held.framesWhole, _held.framesKept, _held.framesRedrawnInPart, _held.redrawnShareMean, _held.picturesMade, _held.framesChecked, _held.framesDiffering, _held.differingPixelsMax);
 
     /// <summary>The scene's shaders and material, made once: after the first frame, or before the first 3D draw if that comes first.</summary>
     private void SetUpScene()
@@ -71,7 +104,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public bool leaveOutHidden
     {
         get => _drawList.leaveOutHidden;
-        set => _drawList.leaveOutHidden = value;
+        set => _drawList.leaveOutHidden = _held.leaveOutHidden = value;
     }
 
     /// <summary>Calls the last frame's meshes took (each instanced batch counted once).</summary>
@@ -113,8 +146,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes on the GPU now (a mesh not drawn for a minute is released).</summary>
     public int meshesHeld => _meshes.count;
 
-    /// <summary>Textures on the GPU now: the game's pictures, uploaded on first draw.</summary>
-    public int texturesHeld => _textures.count;
+    /// <summary>Textures on the GPU now: the game's pictures, uploaded on first draw, and the held street's picture.</summary>
+    public int texturesHeld => _textures.count + _held.texturesHeld;
 
     /// <summary>When set, the finished frame is saved to this PNG before it is shown.</summary>
     public string? screenshotPath { get; set; }
@@ -128,7 +161,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.BeginDrawing();
         var scene = world.Get<RenderScene>()!;
         var camera = scene.mainCamera;
-        Raylib.ClearBackground(camera is null ? sky : TextureCache.ToRl(camera.backgroundColor));
+        var clear = camera is null ? sky : TextureCache.ToRl(camera.backgroundColor);
+        Raylib.ClearBackground(clear);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         meshesDrawn = 0;
         meshDrawCalls = 0;
@@ -137,11 +171,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         handOvers = 0;
         _trianglesHandedOver = 0;
         int texts = 0;
+        if (!world.sceneHeld) _held.Release();
         // A full-screen overlay holding the game, or an opaque screen over it, hides the street: it is not drawn meanwhile.
         if (camera is not null && w > 0 && h > 0 && !world.gameHeld && !world.sceneCovered)
         {
-            DrawScene(scene, camera, (float)w / h);
-            texts = DrawWorldTexts(scene, camera, w, h);
+            (_wholeCamera, _wholeWidth, _wholeHeight) = (camera, w, h);
+            texts = _held.Draw(world.sceneHeld, scene, camera, w, h, clear, _drawWhole, screenshotPath);
         }
         _gui.Draw(world.gui.commands);
         drawCalls = meshDrawCalls + texts + _gui.drawCalls + (shadowsDrawn > 0 ? 1 : 0);
@@ -151,7 +186,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             screenshotPath = null;
         }
         Raylib.EndDrawing();
-        _meshes.Sweep(_frame);
+        // Meshes the held picture stands in for are not dropped while it does.
+        if (_held.drewWholeScene) _meshes.Sweep(_frame);
     }
 
     /// <summary>
@@ -427,6 +463,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        _held.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

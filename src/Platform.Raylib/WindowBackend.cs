@@ -9,13 +9,16 @@ namespace Platform.RaylibBackend;
 /// lets the native libraries' own messages through to the console; <paramref name="warmupSeconds"/> is the game
 /// time the frame meter leaves out as warm-up, besides its first frames (a scene with no loading needs none);
 /// <paramref name="instancing"/>, <paramref name="handOverTriangles"/> and <paramref name="leaveOutHidden"/> set the renderer up (the probe compares them);
+/// <paramref name="keepHeldScene"/> lets the street behind a screen that holds the run be drawn from a kept picture, and
+/// <paramref name="checkHeldScene"/> draws each such frame whole as well and compares the two (for tests);
 /// <paramref name="openingColour"/>, when given, fills the window from the moment it opens until the first frame is
 /// drawn (the game's first screen's ground), instead of the black of a window with nothing drawn in it yet.
 /// </summary>
 public sealed record WindowOptions(int width, int height, bool fullscreen, string title, string? screenshotPath,
     bool uncapped = false, bool antialias = false, bool noAudio = false, bool verbose = false,
     double warmupSeconds = FrameMeter.DefaultWarmupSeconds, bool instancing = true,
-    int handOverTriangles = RaylibRenderer.DefaultHandOverTriangles, Color? openingColour = null, bool leaveOutHidden = true);
+    int handOverTriangles = RaylibRenderer.DefaultHandOverTriangles, Color? openingColour = null, bool leaveOutHidden = true,
+    bool keepHeldScene = true, bool checkHeldScene = false);
 
 /// <summary>
 /// The host loop's window backend: a resizable desktop window that reads the keyboard, mouse and gamepad through
@@ -116,6 +119,9 @@ public sealed class WindowBackend : IHostBackend
             instancing = _options.instancing,
             handOverTriangles = _options.handOverTriangles,
             leaveOutHidden = _options.leaveOutHidden,
+            // Copying a multisampled window back from a single-sampled picture is not something GL does.
+            keepHeldScene = _options.keepHeldScene && !_options.antialias,
+            checkHeldScene = _options.checkHeldScene,
         };
         // The player's key bindings sit between the devices and the game.
         _devices = new BoundInput(new RaylibInput());
@@ -216,6 +222,20 @@ public sealed class WindowBackend : IHostBackend
         w.WriteNumber("busyMicrosP99", Math.Round(meter.BusyMicros(99), 2));
         w.WriteNumber("allocatedBytesPerFrame", Math.Round(meter.allocatedBytesPerFrame, 3));
         w.WriteNumber("measuredFrames", meter.measuredFrames);
+        if (renderer is not null)
+        {
+            var held = renderer.heldSceneFigures;
+            w.WriteStartObject("heldScene");
+            w.WriteNumber("framesWhole", held.whole);
+            w.WriteNumber("framesKept", held.kept);
+            w.WriteNumber("framesRedrawnInPart", held.inPart);
+            w.WriteNumber("redrawnShareMean", Math.Round(held.redrawnShare, 4));
+            w.WriteNumber("picturesMade", held.pictures);
+            w.WriteNumber("framesChecked", held.checkedFrames);
+            w.WriteNumber("framesDiffering", held.differing);
+            w.WriteNumber("differingPixelsMax", held.differingPixelsMax);
+            w.WriteEndObject();
+        }
     }
 
     /// <summary>Resolution of the measured frame time the game is given: a tenth of a millisecond.</summary>

@@ -363,6 +363,28 @@ public class RenderingTests
         }
 
         [Fact]
+        public void APartOfTheSceneDrawsOnlyItsRenderersWithTheWholesFogAndTheWholeKeepsThemAll()
+        {
+            using var s = new Street();
+            var near = s.Box("Near", new Vector3(0, 0, 5));
+            s.Box("Far", new Vector3(0, 0, 9));
+            var whole = s.w.world.Get<RenderScene>()!;
+            whole.fogAndDetail.fog = true;
+            var part = whole.NewPart();
+            part.ClearPart();
+            part.AddToPart(near);
+
+            s.list.Build(part, s.camera, 16f / 9f);
+            Assert.Equal(1, s.list.count);
+            Assert.Same(near, s.list[0].renderer);
+            Assert.Same(whole.fogAndDetail, part.fogAndDetail);
+            Assert.Equal(new[] { "Near", "Far" }, s.Drawn());
+            // Renderers come and go from the world's scene by themselves, never by hand.
+            Assert.Throws<InvalidOperationException>(() => whole.AddToPart(near));
+            Assert.Throws<InvalidOperationException>(whole.ClearPart);
+        }
+
+        [Fact]
         public void ARendererThatNeverCullsIsDrawnWhereverItIs()
         {
             using var s = new Street();

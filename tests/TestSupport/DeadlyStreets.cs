@@ -14,4 +14,16 @@ public static class DeadlyStreets
         return "{ \"patternBuilding\": [{}], \"patternItem\": [{ \"itemType_Left\": " + wall + ", \"itemType_Middle\": " + wall
                + ", \"itemType_Right\": " + wall + " }] }";
     }
+
+    /// <summary>
+    /// A row of coins in every lane, then a wall across the street, on every floor: every run ends against a wall
+    /// with the next floor's coins turning ahead of the runner, behind the save-me and result screens.
+    /// </summary>
+    public static string CoinsBeforeAWallOnEveryFloor()
+    {
+        var slots = Enumerable.Range(0, 20).Select(i => i < 5 ? "1" : i < 10 ? "0" : i % 2 == 0 ? "2" : "3");
+        string lane = "[" + string.Join(", ", slots) + "]";
+        return "{ \"patternBuilding\": [{}], \"patternItem\": [{ \"itemType_Left\": " + lane + ", \"itemType_Middle\": " + lane
+               + ", \"itemType_Right\": " + lane + " }] }";
+    }
 }

@@ -88,6 +88,8 @@ public class PlayGuiManager : Component
         instace = this;
     }
 
+    protected override void OnDisable() => sceneObject.world.sceneHeld = false;
+
     protected override void OnTick()
     {
         var ps = PatternSystem.instance;
@@ -289,6 +291,8 @@ public class PlayGuiManager : Component
 
     public void EnableBlackScreen(bool enable)
     {
+        // The backdrop comes with exactly the screens that hold the run behind them.
+        sceneObject.world.sceneHeld = enable;
         if (blackScreen is null) return;
         blackScreen.alpha = enable ? 1f : 0f;
         blackScreen.blocksPointer = enable;

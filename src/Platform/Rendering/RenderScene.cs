@@ -8,14 +8,56 @@ namespace Platform;
 public sealed class RenderScene
 {
     private readonly List<MeshRenderer> _renderers = new(512);
-    private readonly List<Camera> _cameras = new();
-    private readonly List<DirectionalLight> _lights = new();
-    private readonly List<WorldText> _texts = new();
-    private readonly List<BlobShadow> _shadows = new(256);
+    private readonly List<Camera> _cameras;
+    private readonly List<DirectionalLight> _lights;
+    private readonly List<WorldText> _texts;
+    private readonly List<BlobShadow> _shadows;
 
-    internal RenderScene() { }
+    internal RenderScene()
+    {
+        _cameras = new();
+        _lights = new();
+        _texts = new();
+        _shadows = new(256);
+        fogAndDetail = new();
+    }
 
-    public FogAndDetail fogAndDetail { get; } = new();
+    // A part shares everything with its whole but the renderers.
+    private RenderScene(RenderScene whole)
+    {
+        _cameras = whole._cameras;
+        _lights = whole._lights;
+        _texts = whole._texts;
+        _shadows = whole._shadows;
+        fogAndDetail = whole.fogAndDetail;
+        isPart = true;
+    }
+
+    /// <summary>
+    /// A scene of some of this one's renderers, seen with the same cameras, lights, shadows, texts and fog: what
+    /// lies in one part of the window, for a renderer drawing that part again without the rest. Its renderers are
+    /// set with <see cref="ClearPart"/> and <see cref="AddToPart"/>; they stay in this scene as well.
+    /// </summary>
+    public RenderScene NewPart() => new(this);
+
+    /// <summary>Whether this is a part of another scene (see <see cref="NewPart"/>).</summary>
+    public bool isPart { get; }
+
+    /// <summary>Empties a part's renderers.</summary>
+    public void ClearPart()
+    {
+        if (!isPart) throw new InvalidOperationException("Only a part of a scene is emptied by hand.");
+        _renderers.Clear();
+    }
+
+    /// <summary>Adds one of the whole scene's renderers to a part (their order is the order they are added in).</summary>
+    public void AddToPart(MeshRenderer r)
+    {
+        if (!isPart) throw new InvalidOperationException("Renderers add themselves to a world's scene.");
+        _renderers.Add(r);
+    }
+
+    public FogAndDetail fogAndDetail { get; }
 
     /// <summary>Live renderers, in no particular order (removal swaps the last one in).</summary>
     public IReadOnlyList<MeshRenderer> renderers => _renderers;

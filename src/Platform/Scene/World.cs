@@ -206,6 +206,13 @@ public sealed partial class World : IDisposable
     /// </summary>
     public bool sceneCovered { get; set; }
 
+    /// <summary>
+    /// Set while a screen holds the run behind it (pause, save-me, result): the street stands still there but for a
+    /// few things (coins turning), so the renderer may keep a picture of it and draw again only where something
+    /// moved. Drawing only; nothing the simulation computes reads it.
+    /// </summary>
+    public bool sceneHeld { get; set; }
+
     /// <summary>True on the thread that steps this world's frames.</summary>
     public bool onFrameThread => Environment.CurrentManagedThreadId == _frameThreadId;
 

@@ -80,7 +80,8 @@ public class ScreenAtStartTests
             _out.WriteLine(stdout + stderr);
             Assert.True(code == 0, stderr);
             using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            var screens = doc.RootElement.GetProperty("window").GetProperty("screens");
+            var window = doc.RootElement.GetProperty("window");
+            var screens = window.GetProperty("screens");
             _out.WriteLine(screens.ToString());
             foreach (var name in new[] { "saveme", "result" })
             {
@@ -88,10 +89,14 @@ public class ScreenAtStartTests
                 Assert.True(s.GetProperty("frames").GetInt64() > 0, name);
                 Assert.True(s.GetProperty("busyMicrosMedian").GetDouble() > 0, name);
                 Assert.True(s.GetProperty("busyMicrosP99").GetDouble() >= s.GetProperty("busyMicrosMedian").GetDouble(), name);
-                // The street behind the panel is drawn too.
-                Assert.True(s.GetProperty("trianglesMax").GetInt32() > 1000, name);
+                // The interface is drawn; the street behind it comes from the picture kept of it.
                 Assert.True(s.GetProperty("drawCallsMax").GetInt32() > 10, name);
             }
+            // The street was drawn whole once, as the screens came up, and the picture stood in for it after.
+            Assert.True(window.GetProperty("trianglesMax").GetInt32() > 1000);
+            var held = window.GetProperty("heldScene");
+            Assert.True(held.GetProperty("framesWhole").GetInt64() > 0, held.ToString());
+            Assert.True(held.GetProperty("framesKept").GetInt64() + held.GetProperty("framesRedrawnInPart").GetInt64() > 100, held.ToString());
         }
         finally
         {
