@@ -53,16 +53,18 @@ public sealed class HeadlessBackend : IHostBackend
 
 /// <summary>
 /// A world stepped headless through the host loop, for tests and benchmarks: <c>new HeadlessHost(world).Run(600)</c>
-/// steps 600 frames of 1/60 s and leaves the figures in <see cref="meter"/>.
+/// steps 600 frames of 1/60 s and leaves the figures in <see cref="meter"/>. With <c>unseen</c> nobody
+/// looks at the world, as in the game's headless run (see <see cref="World.unseen"/>).
 /// </summary>
 public sealed class HeadlessHost
 {
     private readonly World _world;
 
-    public HeadlessHost(World world, float fps = 60f, int warmupFrames = FrameMeter.DefaultWarmupFrames, double warmupSeconds = FrameMeter.DefaultWarmupSeconds)
+    public HeadlessHost(World world, float fps = 60f, int warmupFrames = FrameMeter.DefaultWarmupFrames, double warmupSeconds = FrameMeter.DefaultWarmupSeconds,
+        bool unseen = false)
     {
         _world = world;
-        loop = new HostLoop(new HeadlessBackend(fps, warmupSeconds), warmupFrames);
+        loop = new HostLoop(new HeadlessBackend(fps, warmupSeconds, unseen: unseen), warmupFrames);
     }
 
     public HostLoop loop { get; }
