@@ -6,6 +6,9 @@ public sealed record BestRun
     /// <summary>Longest name a row's recording file takes: "run-" and nine digits and ".srr".</summary>
     public const int LongestFileName = 4 + 9 + 4;
 
+    /// <summary>The largest number a recording's file is named by.</summary>
+    public const int LargestFileNumber = 999_999_999;
+
     /// <summary>The run's number in the table's history; names its recording's file.</summary>
     public int id { get; internal set; }
 

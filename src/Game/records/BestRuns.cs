@@ -184,7 +184,8 @@ public sealed class BestRuns : Component
     {
         if (!Ranks(header.figures.score)) return;
         int id = nextId++;
-        bool kept = file.Length <= MaxRecordingBytes;
+        // A number past nine digits would name no file the table reads back (see IsOwnFileName).
+        bool kept = file.Length <= MaxRecordingBytes && id <= BestRun.LargestFileNumber;
         if (kept && recordingFile is not null)
         {
             Span<char> name = stackalloc char[BestRun.LongestFileName];
