@@ -358,7 +358,13 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
             }
         }
 
-        private RewardNotice() => new Thread(Deliver) { IsBackground = true, Name = "advert reward" }.Start();
+        private RewardNotice()
+        {
+            // A first wait makes the monitor's waiting parts, on the managed heap in the ahead-of-time build: made
+            // here, by the thread that builds the game and then waits for rewards, not at the first reward.
+            lock (_gate) Monitor.Wait(_gate, 0);
+            new Thread(Deliver) { IsBackground = true, Name = "advert reward" }.Start();
+        }
 
         public void Send(EventHandler<AdReward> handlers, object sender, bool wait)
         {
