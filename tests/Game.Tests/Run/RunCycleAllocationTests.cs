@@ -19,8 +19,8 @@ public class RunCycleAllocationTests
     // is left and entered anew (its runner parked and brought back, its loading steps run again). Unseen, as the
     // headless game runs, only the first run is left out: every later one, whether it enters the table of the ten
     // best runs (its recording written and kept) or not, and the first visits to the title and the shop cost
-    // nothing. Drawn, the first visit to each screen lays out its texts (a wrapped line is made once for its width),
-    // so the first cycle through the title is left out as well.
+    // nothing. Drawn, a screen's first visits lay out its texts (a wrapped line is made once for its width), so the
+    // first eleven runs are left out as well.
     [Theory]
     [InlineData("off", false, true)]
     [InlineData("house", false, true)]
@@ -43,7 +43,7 @@ public class RunCycleAllocationTests
             var recorder = world.Get<RunRecorder>()!;
             string lastFile = Path.Combine(dir, RunRecorder.LastRunFile);
 
-            int warmRuns = unseen ? 1 : screens.shopEveryRuns + 1;
+            int warmRuns = unseen ? 1 : BestRuns.MaxRows + 1;
             const int MeasuredRuns = 30;
             long measured = 0, bytes = 0, endFrames = 0, endBytes = 0;
             var where = new List<string>();
