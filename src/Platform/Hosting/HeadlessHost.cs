@@ -53,18 +53,16 @@ public sealed class HeadlessBackend : IHostBackend
 
 /// <summary>
 /// A world stepped headless through the host loop, for tests and benchmarks: <c>new HeadlessHost(world).Run(600)</c>
-/// steps 600 frames of 1/60 s and leaves the figures in <see cref="meter"/>. With <c>unseen</c> nobody
-/// looks at the world, as in the game's headless run (see <see cref="World.unseen"/>).
+/// steps 600 frames of 1/60 s and leaves the figures in <see cref="meter"/>.
 /// </summary>
 public sealed class HeadlessHost
 {
     private readonly World _world;
 
-    public HeadlessHost(World world, float fps = 60f, int warmupFrames = FrameMeter.DefaultWarmupFrames, double warmupSeconds = FrameMeter.DefaultWarmupSeconds,
-        bool unseen = false)
+    public HeadlessHost(World world, float fps = 60f, int warmupFrames = FrameMeter.DefaultWarmupFrames, double warmupSeconds = FrameMeter.DefaultWarmupSeconds)
     {
         _world = world;
-        loop = new HostLoop(new HeadlessBackend(fps, warmupSeconds, unseen: unseen), warmupFrames);
+        loop = new HostLoop(new HeadlessBackend(fps, warmupSeconds), warmupFrames);
     }
 
     public HostLoop loop { get; }

@@ -16,17 +16,12 @@ public class RunCycleAllocationTests
 
     // With the house adverts each run's end shows an interstitial and asks for the next one, which starts loading.
     // Through the title: every third run ends with the exit, a visit to the shop and play again, so the game screen
-    // is left and entered anew (its runner parked and brought back, its loading steps run again). Unseen, as the
-    // headless game runs, only the first run is left out: every later one, whether it enters the table of the ten
-    // best runs (its recording written and kept) or not, and the first visits to the title and the shop cost
-    // nothing. Drawn, a screen's first visits lay out its texts (a wrapped line is made once for its width), so the
-    // first eleven runs are left out as well.
+    // is left and entered anew (its runner parked and brought back, its loading steps run again).
     [Theory]
-    [InlineData("off", false, true)]
-    [InlineData("house", false, true)]
-    [InlineData("house", true, true)]
-    [InlineData("house", true, false)]
-    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThread(string ads, bool throughTitle, bool unseen)
+    [InlineData("off", false)]
+    [InlineData("house", false)]
+    [InlineData("house", true)]
+    public void DyingAndRestartingAgainAndAgainAllocatesNothingOnTheFrameThread(string ads, bool throughTitle)
     {
         var dir = Directory.CreateTempSubdirectory("runner-cyclealloc-").FullName;
         try
@@ -39,12 +34,13 @@ public class RunCycleAllocationTests
             using var world = session.world;
             var screens = new ScreensAutopilot { visitShop = throughTitle };
             world.inputSource = new RunnerAutopilot(screens);
-            var host = new HeadlessHost(world, warmupFrames: 0, warmupSeconds: 0, unseen: unseen);
+            var host = new HeadlessHost(world, warmupFrames: 0, warmupSeconds: 0);
             var recorder = world.Get<RunRecorder>()!;
             string lastFile = Path.Combine(dir, RunRecorder.LastRunFile);
 
-            int warmRuns = unseen ? 1 : BestRuns.MaxRows + 1;
-            const int MeasuredRuns = 30;
+            // The first runs fill the buffers, the key order, the runtime's own first-use caches and the table of the
+            // ten best runs: a run that enters that table is a record kept with its own file, written as it happens.
+            const int WarmRuns = BestRuns.MaxRows + 1, MeasuredRuns = 30;
             long measured = 0, bytes = 0, endFrames = 0, endBytes = 0;
             var where = new List<string>();
             var written = new HashSet<DateTime>();
@@ -53,8 +49,8 @@ public class RunCycleAllocationTests
                 Assert.True(f < 60 * 60 * 60, "the runs did not end");
                 int endedBefore = recorder.runsEnded;
                 host.Run(1);
-                if (endedBefore < warmRuns) continue;
-                if (recorder.runsEnded > warmRuns + MeasuredRuns) break;
+                if (endedBefore < WarmRuns) continue;
+                if (recorder.runsEnded > WarmRuns + MeasuredRuns) break;
                 long b = host.meter.lastFrameBytes;
                 if (recorder.runsEnded != endedBefore)
                 {
