@@ -24,7 +24,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     // Entries are values in a table sized for every mesh a game shows, so a first draw mid-run (a far mesh, an
     // effect) uploads without a managed allocation.
-    private readonly Dictionary<Mesh, Entry> _entries = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mesh, Entry> _entries = new(256, ByReference<Mesh>.Instance);
     private readonly List<Mesh> _evict = new(256);
     private long _lastSweep;
 

@@ -21,7 +21,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private readonly record struct Voice(Sound sound, bool loop, float volume);
 
-    private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ByReference<AudioClip>.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _ended = new();
     private int _nextVoice;

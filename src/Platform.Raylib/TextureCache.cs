@@ -6,7 +6,7 @@ namespace Platform.RaylibBackend;
 /// <summary>Uploads the game's code-made textures to the GPU on first use and keeps them.</summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<Texture, Texture2D> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, Texture2D> _uploaded = new(ByReference<Texture>.Instance);
 
     public int count => _uploaded.Count;
 

@@ -78,4 +78,49 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(content, File.ReadAllBytes(In("f.bin")));
     }
+
+    [Fact]
+    public void AFileOfAFolderIsWrittenAndRemovedUnderEachNameItIsGivenWithoutGarbage()
+    {
+        var file = AtomicFile.InFolder(_dir, longestName: 12, followLink: true);
+        Assert.False(file.TryWrite([1], out var problem));
+        Assert.Equal("no file name was given", problem);
+        file.Rename("run-1.srr");
+        Assert.True(file.TryWrite([1], out _));
+        Assert.Equal(In("run-1.srr"), file.path);
+
+        Span<char> name = stackalloc char[12];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 2; i <= 9; i++)
+        {
+            "run-".CopyTo(name);
+            name[4] = (char)('0' + i);
+            ".srr".CopyTo(name[5..]);
+            file.Rename(name[..9]);
+            Assert.True(file.TryWrite([(byte)i, 2, 3], out _));
+        }
+        file.Rename("run-3.srr");
+        Assert.True(file.TryRemoveDirectly());
+        file.Rename("run-missing");
+        Assert.True(file.TryRemoveDirectly());
+        if (OperatingSystem.IsLinux()) Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(new[] { "run-1.srr", "run-2.srr", "run-4.srr", "run-5.srr", "run-6.srr", "run-7.srr", "run-8.srr", "run-9.srr" },
+            Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
+        Assert.Equal(new byte[] { 9, 2, 3 }, File.ReadAllBytes(In("run-9.srr")));
+        Assert.Empty(Leftovers());
+        Assert.Throws<ArgumentException>(() => file.Rename("a-name-too-long"));
+    }
+
+    [Fact]
+    public void AFileOfAFolderLeavesWhatIsNotAFileToItsCaller()
+    {
+        Directory.CreateDirectory(In("run-1.srr"));
+        var file = AtomicFile.InFolder(_dir, longestName: 12, followLink: true);
+        file.Rename("run-1.srr");
+        Assert.False(file.TryRemoveDirectly());
+        Assert.False(file.TryWrite([1], out var problem));
+        Assert.Equal("is a directory, not a file", problem);
+        Assert.True(Directory.Exists(In("run-1.srr")));
+    }
 }

@@ -26,7 +26,7 @@ public static class HouseAdCards
     public sealed class Set
     {
         // What each card is about: the character, and whether it sells it (else it invites a run with it).
-        private readonly Dictionary<HouseAdCard, (int character, bool forSale)> _about = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<HouseAdCard, (int character, bool forSale)> _about = new(ByReference<HouseAdCard>.Instance);
         private readonly bool[] _included;
         private readonly string[] _flagKeys;
         private readonly Func<HouseAdCard, bool> _offered;

@@ -52,7 +52,20 @@ public class ShopCharacter : Component
     /// <summary>Distance at which the row is placed exactly on its target.</summary>
     private const float ArriveDistance = 0.01f;
 
-    public CharacterData[] players = Array.Empty<CharacterData>();
+    /// <summary>The row of characters; setting it (the shop's build) also makes their store keys and places' room.</summary>
+    public CharacterData[] players
+    {
+        get => _players;
+        set
+        {
+            _players = value;
+            // Made with the shop rather than at its first visit.
+            flagKeys = FlagKeys(value.Length);
+            if (point.Capacity < value.Length) point.Capacity = value.Length;
+        }
+    }
+
+    private CharacterData[] _players = Array.Empty<CharacterData>();
     public float factorSpace = 3f;
     public int coin;
     public Button btnBuy = new(), btnSelect = new(), btnOnSelect = new(), btnBack = new(), btnArrowLeft = new(), btnArrowRight = new();

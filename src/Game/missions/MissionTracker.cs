@@ -56,7 +56,12 @@ public sealed class MissionTracker : Component
 
     public int rewardsPaid { get; private set; }
 
-    protected override void OnCreate() => sceneObject.world.Set(this);
+    protected override void OnCreate()
+    {
+        sceneObject.world.Set(this);
+        // The totals' keys are made with the tracker rather than in the frame the first run ends.
+        _ = RunStats.PowerUpKeys.Length;
+    }
 
     protected override void OnStart() => Load();
 

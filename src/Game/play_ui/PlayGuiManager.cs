@@ -60,8 +60,9 @@ public class PlayGuiManager : Component
     private readonly NumberText bestNumber = new(prefix: "Best ");
     private readonly NumberText dailyBestNumber = new(prefix: "Today's best ");
     private readonly ResetSteps resetSteps;
-    private Action<float>? onCountdown;
-    private Action? showResult;
+    // Made with the screen: the first death would otherwise make them mid-run.
+    private readonly Action<float> onCountdown;
+    private readonly Action showResult;
 
     /// <summary>What the coin button takes for the next second chance of this run.</summary>
     public int revivalPrice => RevivalPriceStep * (GameAttribute.gameAttribute?.revivalCount ?? 0) + RevivalPriceBase;
@@ -79,7 +80,12 @@ public class PlayGuiManager : Component
     /// <summary>Whether <paramref name="group"/> is in the shown state (opaque and taking the pointer).</summary>
     public static bool IsShown(UiCanvasGroup? group) => group is not null && group.alpha >= 1f && group.blocksPointer;
 
-    public PlayGuiManager() => resetSteps = new ResetSteps(this);
+    public PlayGuiManager()
+    {
+        resetSteps = new ResetSteps(this);
+        onCountdown = SetCountdown;
+        showResult = ShowResult;
+    }
 
     protected override void OnEnable()
     {
@@ -195,8 +201,6 @@ public class PlayGuiManager : Component
         if (goldTextOfSaveMe is not null)
             goldTextOfSaveMe.text = priceNumber.Format(revivalPrice);
         ShowCoinsOwned();
-        onCountdown ??= SetCountdown;
-        showResult ??= ShowResult;
         tween = Tweens.Value(sceneObject, 1f, 0f, SaveMeSeconds, onCountdown).SetEase(Ease.Linear).SetCompletion(showResult);
     }
 

@@ -20,7 +20,12 @@ public sealed class BestRuns : Component
     /// <summary>Largest recording kept for a row.</summary>
     public const int MaxRecordingBytes = 64 * 1024;
 
-    private readonly List<BestRun> rows = new();
+    // The rows, with room for the one that enters a full table before the last falls out; rows and buffers are
+    // taken from those made with the table and given back when a row falls out, so a run that enters the table
+    // costs its frame no garbage.
+    private readonly List<BestRun> rows = new(MaxRows + 1);
+    private readonly List<BestRun> spareRows = new(MaxRows + 1);
+    private readonly List<ByteLog> spareFiles = new(MaxRows + 1);
     private int nextId = 1;
 
     /// <summary>The folder the table is kept in; null keeps it in memory only.</summary>
@@ -33,11 +38,26 @@ public sealed class BestRuns : Component
     public int version { get; private set; }
 
     // This session's listed runs as their files' bytes, decoded when one is watched or raced.
-    private readonly Dictionary<int, byte[]> inMemory = new();
+    private readonly Dictionary<int, ByteLog> inMemory = new(MaxRows + 1);
 
-    // The table's file and its encoder, made once: the file is written again whenever a run enters the table.
+    // The table's file and its encoder, made once: the file is written again whenever a run enters the table, and
+    // so is a recording's file, whose name changes from run to run.
     private AtomicFile? tableFile;
+    private AtomicFile? recordingFile;
+    private string? recordingsPath;
     private readonly BestRunsFile.Writer tableWriter = new();
+
+    /// <summary>Room kept for a row's recording: a few minutes' run; a longer one grows its buffer once.</summary>
+    private const int KeptFileBytes = 8 * 1024;
+
+    public BestRuns()
+    {
+        for (int i = 0; i <= MaxRows; i++)
+        {
+            spareRows.Add(new BestRun());
+            spareFiles.Add(new ByteLog(KeptFileBytes));
+        }
+    }
 
     protected override void OnCreate() => sceneObject.world.Set(this);
 
@@ -55,12 +75,16 @@ public sealed class BestRuns : Component
     public void UseFolder(string? path)
     {
         folder = path;
+        foreach (var row in rows) GiveBack(row);
         rows.Clear();
         tableFile = null;
+        recordingFile = null;
+        recordingsPath = null;
         if (path is null) return;
         string table = Path.Combine(path, TableFile);
         tableFile = new AtomicFile(table, followLink: true);
-        string recordings = Path.Combine(path, RecordingsFolder);
+        string recordings = recordingsPath = Path.Combine(path, RecordingsFolder);
+        recordingFile = AtomicFile.InFolder(recordings, BestRun.LongestFileName, followLink: true);
         SafeFile.RemoveLeftoverTemps(table);
         bool damaged = false;
         if (File.Exists(table))
@@ -80,9 +104,23 @@ public sealed class BestRuns : Component
         }
         bool changed = AdoptRecordings(recordings) || damaged;
         Sort();
-        changed |= DropPastTheTable(recordings);
+        changed |= DropPastTheTable();
         if (changed) WriteTable();
+        MakeFolder(recordings);
         version++;
+    }
+
+    // Made at the start, so the first run to enter the table writes its recording straight away.
+    private static void MakeFolder(string recordings)
+    {
+        try
+        {
+            if (SafeFile.KindOf(recordings, out _) == SafeFile.Kind.Missing) Directory.CreateDirectory(recordings);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The first write tries again, and says why when it cannot.
+        }
     }
 
     // Recordings the table does not name (a kill between a recording and the table, or a table set aside) become rows again.
@@ -109,11 +147,22 @@ public sealed class BestRuns : Component
         return changed;
     }
 
-    private static BestRun RowOf(RunRecording rec, int id, int date, string character, bool assisted, string file) => new()
+    private static BestRun RowOf(RunRecording rec, int id, int date, string character, bool assisted, string file) =>
+        Fill(new BestRun(), rec, id, date, character, assisted, file);
+
+    private static BestRun Fill(BestRun row, RunRecording rec, int id, int date, string character, bool assisted, string file)
     {
-        id = id, date = date, score = rec.figures.score, distance = (int)rec.figures.distance, coins = (int)rec.figures.coin,
-        character = character, daily = rec.dailyDate != 0, assisted = assisted, file = file,
-    };
+        row.id = id;
+        row.date = date;
+        row.score = rec.figures.score;
+        row.distance = (int)rec.figures.distance;
+        row.coins = (int)rec.figures.coin;
+        row.character = character;
+        row.daily = rec.dailyDate != 0;
+        row.assisted = assisted;
+        row.file = file;
+        return row;
+    }
 
     /// <summary>Whether a run of <paramref name="score"/> would make the table.</summary>
     public bool Ranks(int score) => score > 0 && (rows.Count < MaxRows || score > rows[^1].score);
@@ -135,37 +184,60 @@ public sealed class BestRuns : Component
     {
         if (!Ranks(header.figures.score)) return;
         int id = nextId++;
-        string name = "run-" + id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".srr";
-        if (file.Length > MaxRecordingBytes) name = "";
-        else if (folder is not null)
+        // A number past nine digits would name no file the table reads back (see IsOwnFileName).
+        bool kept = file.Length <= MaxRecordingBytes && id <= BestRun.LargestFileNumber;
+        if (kept && recordingFile is not null)
         {
-            string path = Path.Combine(folder, RecordingsFolder, name);
-            if (!new AtomicFile(path, followLink: true).TryWrite(file, out var why))
+            Span<char> name = stackalloc char[BestRun.LongestFileName];
+            recordingFile.Rename(name[..BestRun.FormatFileName(id, name)]);
+            if (!recordingFile.TryWrite(file, out var why))
             {
-                sceneObject.world.log.Warn("The recording of a best run could not be written to " + TextExcerpt.Of(path, 200) + ": " + why + "; its row is kept without it.");
-                name = "";
+                sceneObject.world.log.Warn("The recording of a best run could not be written to " + TextExcerpt.Of(recordingFile.path, 200) + ": " + why + "; its row is kept without it.");
+                kept = false;
             }
         }
-        if (name.Length > 0) inMemory[id] = file.ToArray();
-        rows.Add(RowOf(header, id, date, CharacterName(header.selectPlayer), assisted, name));
+        if (kept)
+        {
+            var bytes = spareFiles.Count > 0 ? Take(spareFiles) : new ByteLog(file.Length);
+            bytes.Clear();
+            bytes.Bytes(file);
+            inMemory[id] = bytes;
+        }
+        var row = Fill(spareRows.Count > 0 ? Take(spareRows) : new BestRun(), header, id, date, CharacterName(header.selectPlayer), assisted, "");
+        if (kept) row.fileNumber = id;
+        rows.Add(row);
         Sort();
         if (folder is not null) WriteTable();
-        DropPastTheTable(folder is null ? null : Path.Combine(folder, RecordingsFolder));
+        DropPastTheTable();
         version++;
+    }
+
+    private static T Take<T>(List<T> spares)
+    {
+        var last = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        return last;
+    }
+
+    // A row that left the table, and its kept bytes, serve the next run that enters it.
+    private void GiveBack(BestRun row)
+    {
+        if (inMemory.Remove(row.id, out var bytes) && spareFiles.Count <= MaxRows) spareFiles.Add(bytes);
+        if (spareRows.Count <= MaxRows) spareRows.Add(row);
     }
 
     /// <summary>The recording of <paramref name="row"/>, read from its file (or kept from this session), or null with the reason.</summary>
     public RunRecording? Recording(BestRun row, out string? problem)
     {
         problem = null;
-        if (row.file.Length == 0)
+        if (!row.hasFile)
         {
             problem = "this run's recording is not kept";
             return null;
         }
         if (inMemory.TryGetValue(row.id, out var kept))
         {
-            if (RunRecording.TryDecode(kept, out var decoded, out var damaged)) return decoded;
+            if (RunRecording.TryDecode(kept.written.ToArray(), out var decoded, out var damaged)) return decoded;
             problem = "its recording " + damaged;
             return null;
         }
@@ -182,18 +254,30 @@ public sealed class BestRuns : Component
     // Best first; of two equal scores the earlier run stays above.
     private void Sort() => rows.Sort(static (a, b) => a.score != b.score ? b.score.CompareTo(a.score) : a.id.CompareTo(b.id));
 
-    private bool DropPastTheTable(string? recordings)
+    private bool DropPastTheTable()
     {
         bool dropped = false;
         while (rows.Count > MaxRows)
         {
             var last = rows[^1];
             rows.RemoveAt(rows.Count - 1);
-            inMemory.Remove(last.id);
-            if (recordings is not null && last.file.Length > 0) TryDelete(Path.Combine(recordings, last.file));
+            if (recordingsPath is not null && last.hasFile) Remove(last);
+            GiveBack(last);
             dropped = true;
         }
         return dropped;
+    }
+
+    // A row's recording file goes with it: straight away in the ordinary case, else the general way.
+    private void Remove(BestRun row)
+    {
+        if (recordingFile is not null && row.fileNumber > 0)
+        {
+            Span<char> name = stackalloc char[BestRun.LongestFileName];
+            recordingFile.Rename(name[..row.FormatFile(name)]);
+            if (recordingFile.TryRemoveDirectly()) return;
+        }
+        TryDelete(Path.Combine(recordingsPath!, row.file));
     }
 
     private void WriteTable()

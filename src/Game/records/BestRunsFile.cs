@@ -24,7 +24,8 @@ public static class BestRunsFile
     /// </summary>
     public sealed class Writer
     {
-        private readonly System.Buffers.ArrayBufferWriter<byte> buffer = new(2048);
+        // Room for the ten rows at once (about 250 bytes each), so a full table is written without growing it.
+        private readonly System.Buffers.ArrayBufferWriter<byte> buffer = new(16 * 1024);
         private readonly Utf8JsonWriter w;
 
         public Writer() => w = new Utf8JsonWriter(buffer, new JsonWriterOptions
@@ -42,6 +43,8 @@ public static class BestRunsFile
             w.WriteNumber("version", Version);
             w.WriteNumber("nextId", nextId);
             w.WriteStartArray("runs");
+            // Every name the table holds is one of its own, "run-" and at most nine digits and ".srr".
+            Span<char> file = stackalloc char[BestRun.LongestFileName];
             for (int i = 0; i < runs.Count; i++)
             {
                 var r = runs[i];
@@ -54,7 +57,7 @@ public static class BestRunsFile
                 w.WriteString("character", r.character);
                 w.WriteBoolean("daily", r.daily);
                 w.WriteBoolean("assisted", r.assisted);
-                w.WriteString("file", r.file);
+                w.WriteString("file", file[..r.FormatFile(file)]);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

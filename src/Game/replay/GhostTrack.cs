@@ -99,8 +99,10 @@ public sealed class GhostTrack
     /// <summary>A decoded track: the place at each sample. Decoding into it again reuses its arrays.</summary>
     public sealed class Samples
     {
-        private float[] _x = [], _y = [];
-        private bool[] _rolling = [];
+        // Room for a run of a few minutes, made with the recorder: the first best run decodes its ghost into it.
+        private const int InitialRoom = 1024;
+        private float[] _x = new float[InitialRoom], _y = new float[InitialRoom];
+        private bool[] _rolling = new bool[InitialRoom];
 
         public int count { get; private set; }
 
@@ -113,7 +115,7 @@ public sealed class GhostTrack
         {
             if (count == _x.Length)
             {
-                int size = Math.Max(1024, count * 2);
+                int size = Math.Max(InitialRoom, count * 2);
                 Array.Resize(ref _x, size);
                 Array.Resize(ref _y, size);
                 Array.Resize(ref _rolling, size);

@@ -146,7 +146,12 @@ public sealed partial class RunRecorder : Component, IFrameStepSource
     private RetryBackoff saveRetry;
     private bool saveFailureReported;
 
-    protected override void OnCreate() => sceneObject.world.Set(this);
+    protected override void OnCreate()
+    {
+        sceneObject.world.Set(this);
+        // The checksum's table is made with the recorder rather than in the frame the first run ends.
+        Crc32.Prepare();
+    }
 
     /// <summary>
     /// Keeps the runs in <paramref name="path"/> and reads the best run kept there. One that cannot be read is moved

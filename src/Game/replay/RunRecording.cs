@@ -449,6 +449,9 @@ public static class Crc32
         return t;
     }
 
+    /// <summary>Makes the table now (the recorder's build) rather than at the first checksum, a run's end.</summary>
+    public static void Prepare() => _ = Table.Length;
+
     public static uint Of(ReadOnlySpan<byte> data)
     {
         uint c = 0xFFFFFFFFu;

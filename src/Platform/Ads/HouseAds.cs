@@ -45,6 +45,8 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         _world = world;
         _options = options ?? new HouseAdOptions();
         _video = new Video(this);
+        _spareInterstitial = new Interstitial(this, "");
+        _reserveInterstitial = new Interstitial(this, "");
         _card = PlainCard;
         world.AddGuiLayer(this);
     }
@@ -98,8 +100,9 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
 
     public IInterstitialAd CreateInterstitial(string unitId)
     {
-        var handle = _spareInterstitial;
-        _spareInterstitial = null;
+        var handle = _spareInterstitial ?? _reserveInterstitial;
+        if (ReferenceEquals(handle, _spareInterstitial)) _spareInterstitial = null;
+        else _reserveInterstitial = null;
         if (handle is not null)
         {
             lock (_sync)
@@ -117,6 +120,10 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
     // A handle shown and closed after the game had already asked for its successor: used up, and handed out again as
     // new by the next request instead of a new one (the game asks for one after each it shows, every run's end).
     private Interstitial? _spareInterstitial;
+
+    // Two handles are made with the service: the game asks for the next before the first is closed (at the first
+    // run's end), and from then on the two take turns.
+    private Interstitial? _reserveInterstitial;
 
     public AdSnapshot Capture()
     {
@@ -319,12 +326,89 @@ public sealed partial class HouseAds : IAdService, IGameHold, IAdSnapshots
         counters.rewardsRaised++;
         var handlers = _video.handlers;
         if (handlers is null) return;
-        var reward = new AdReward("coins", 1);
-        var sender = _video;
-        // The notification comes from a thread of the service's own, as a real one's does.
-        var thread = new Thread(() => handlers(sender, reward)) { IsBackground = true, Name = "advert reward" };
-        thread.Start();
-        if (_options.loading == AdLoading.GameClock) thread.Join();
+        // The notification comes from a thread other than the game's, as a real service's does.
+        _rewardNotice.Send(handlers, _video, wait: _options.loading == AdLoading.GameClock);
+    }
+
+    private static readonly AdReward VideoReward = new("coins", 1);
+
+    // Made with the service (its thread with the first one) and sent again for every video watched, so a reward
+    // costs the frame no garbage.
+    private readonly RewardNotice _rewardNotice = RewardNotice.shared;
+
+    /// <summary>
+    /// Raises a video's reward on a thread of the adverts' own, one for the process, started with the first service
+    /// and waiting between rewards; the sender may wait for the handlers to have run.
+    /// </summary>
+    private sealed class RewardNotice
+    {
+        private static readonly object s_made = new();
+        private static RewardNotice? s_shared;
+
+        private readonly object _gate = new();
+        private EventHandler<AdReward>? _handlers;
+        private object? _sender;
+        private bool _pending;
+
+        public static RewardNotice shared
+        {
+            get
+            {
+                lock (s_made) return s_shared ??= new RewardNotice();
+            }
+        }
+
+        private RewardNotice()
+        {
+            // A first wait makes the monitor's waiting parts, on the managed heap in the ahead-of-time build: made
+            // here, by the thread that builds the game and then waits for rewards, not at the first reward.
+            lock (_gate) Monitor.Wait(_gate, 0);
+            new Thread(Deliver) { IsBackground = true, Name = "advert reward" }.Start();
+        }
+
+        public void Send(EventHandler<AdReward> handlers, object sender, bool wait)
+        {
+            lock (_gate)
+            {
+                // One at a time: a notice waits for the one before it to have been delivered.
+                while (_pending) Monitor.Wait(_gate);
+                _handlers = handlers;
+                _sender = sender;
+                _pending = true;
+                Monitor.PulseAll(_gate);
+                if (!wait) return;
+                while (_pending) Monitor.Wait(_gate);
+            }
+        }
+
+        private void Deliver()
+        {
+            while (true)
+            {
+                EventHandler<AdReward> handlers;
+                object? sender;
+                lock (_gate)
+                {
+                    while (!_pending) Monitor.Wait(_gate);
+                    handlers = _handlers!;
+                    sender = _sender;
+                }
+                try
+                {
+                    handlers(sender, VideoReward);
+                }
+                finally
+                {
+                    lock (_gate)
+                    {
+                        _handlers = null;
+                        _sender = null;
+                        _pending = false;
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+            }
+        }
     }
 
     // ---- the frame ----

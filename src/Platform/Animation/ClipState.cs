@@ -7,7 +7,16 @@ public sealed class ClipState
 {
     private float _time;
 
-    internal ClipState(AnimationClip clip) => this.clip = clip;
+    // Sized for the clip's curves when the clip is added, so the first play (a model shown for the first time,
+    // minutes in) only looks its transforms up.
+    internal ClipState(AnimationClip clip)
+    {
+        this.clip = clip;
+        int curves = clip.curveList.Count;
+        targets = new Transform?[curves];
+        fromValues = new Vector3[curves];
+        fromRotations = new Quaternion[curves];
+    }
 
     public AnimationClip clip { get; }
 

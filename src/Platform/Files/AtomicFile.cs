@@ -19,7 +19,14 @@ public sealed partial class AtomicFile
     // The path, then room for ".XXXXXXXX.tmp" and the terminating zero the system calls want.
     private readonly byte[] _target;
     private readonly byte[] _temp;
-    private readonly int _targetLength;
+    private int _targetLength;
+
+    // A file of a folder whose name changes (see InFolder): the folder's bytes with their separator, and the name.
+    private readonly string? _folder;
+    private readonly int _folderLength;
+    private readonly char[] _name = [];
+    private int _nameLength;
+    private string? _path;
 
     private const int TempSuffixLength = 1 + 8 + 4;
 
@@ -28,7 +35,7 @@ public sealed partial class AtomicFile
     /// <param name="ownerOnly">As <see cref="SafeFile.TryReplacePrivately"/>: the new file is readable by its owner only.</param>
     public AtomicFile(string path, bool followLink, bool ownerOnly = false)
     {
-        this.path = path;
+        _path = path;
         _followLink = followLink;
         _ownerOnly = ownerOnly;
         string full;
@@ -48,9 +55,87 @@ public sealed partial class AtomicFile
         _target.AsSpan(0, _targetLength).CopyTo(_temp);
         // A zero inside the path would cut it short at the system's door.
         direct = OperatingSystem.IsLinux() && _targetLength > 0 && _target.AsSpan(0, _targetLength).IndexOf((byte)0) < 0;
+        if (direct) BindCalls();
     }
 
-    public string path { get; }
+    private static bool s_bound;
+
+    // Each system call's stub binds to the library at its first call (some 32 bytes of garbage each): done once, with
+    // calls on no file and an empty path that change nothing, when the first such file is made (the store's, at the
+    // start) rather than in the frame of the first save.
+    private static unsafe void BindCalls()
+    {
+        if (s_bound) return;
+        s_bound = true;
+        try
+        {
+            byte empty = 0;
+            byte* buffer = stackalloc byte[256];
+            _ = statx(AtFdCwd, &empty, AtSymlinkNoFollow, StatxType, buffer);
+            _ = open(&empty, OWrOnly | OCreat | OExcl | OCloExec, 0);
+            _ = write(-1, &empty, 0);
+            _ = fsync(-1);
+            _ = close(-1);
+            _ = rename(&empty, &empty);
+            _ = unlink(&empty);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Each file finds this out at its first write and goes the general way.
+        }
+    }
+
+    /// <summary>The file; for a file of a folder, made as a string only when asked for (a message, the general path).</summary>
+    public string path => _path ??= Path.Combine(_folder!, new string(_name, 0, _nameLength));
+
+    /// <summary>
+    /// A file in <paramref name="folder"/> whose name is set by <see cref="Rename"/> before each write, for files
+    /// written under a new name now and then (a kept run's "run-12.srr"): the folder's bytes are made once and a name
+    /// of up to <paramref name="longestName"/> characters is put after them, so such a write allocates nothing either.
+    /// </summary>
+    public static AtomicFile InFolder(string folder, int longestName, bool followLink) => new(folder, longestName, followLink);
+
+    private AtomicFile(string folder, int longestName, bool followLink)
+    {
+        _followLink = followLink;
+        _folder = folder;
+        _name = new char[longestName];
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (ArgumentException)
+        {
+            full = "";
+        }
+        int folderBytes = Encoding.UTF8.GetByteCount(full);
+        _folderLength = folderBytes + 1;
+        // A name is written as UTF-8, at most three bytes a character.
+        _target = new byte[_folderLength + 3 * longestName + 1];
+        _temp = new byte[_target.Length + TempSuffixLength];
+        Encoding.UTF8.GetBytes(full, _target);
+        _target[folderBytes] = (byte)Path.DirectorySeparatorChar;
+        foldersOk = OperatingSystem.IsLinux() && folderBytes > 0 && _target.AsSpan(0, folderBytes).IndexOf((byte)0) < 0;
+        if (foldersOk) BindCalls();
+    }
+
+    private readonly bool foldersOk;
+
+    /// <summary>Names the file of the folder the next writes go to; a name longer than the one given at the start is refused.</summary>
+    public void Rename(ReadOnlySpan<char> name)
+    {
+        if (_folder is null) throw new InvalidOperationException("Only a file of a folder is renamed.");
+        if (name.Length > _name.Length) throw new ArgumentException("The name is longer than this file's room for one.", nameof(name));
+        name.CopyTo(_name);
+        _nameLength = name.Length;
+        _path = null;
+        int bytes = Encoding.UTF8.GetBytes(name, _target.AsSpan(_folderLength));
+        _targetLength = _folderLength + bytes;
+        _target[_targetLength] = 0;
+        _target.AsSpan(0, _targetLength).CopyTo(_temp);
+        direct = foldersOk && bytes > 0 && name.IndexOfAny('\0', Path.DirectorySeparatorChar) < 0;
+    }
 
     /// <summary>Ordinary writes go straight to the system (Linux, and a path it can take as it is).</summary>
     internal bool direct { get; private set; }
@@ -59,6 +144,11 @@ public sealed partial class AtomicFile
     public bool TryWrite(ReadOnlySpan<byte> content, out string? problem)
     {
         problem = null;
+        if (_folder is not null && _nameLength == 0)
+        {
+            problem = "no file name was given";
+            return false;
+        }
         if (direct && TryDirectly(content)) return true;
         if (_followLink) return SafeFile.TryWriteAtomically(path, content, out problem);
         return _ownerOnly ? SafeFile.TryReplacePrivately(path, content, out problem) : SafeFile.TryReplace(path, content, out problem);
@@ -78,6 +168,28 @@ public sealed partial class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Removes the file straight away where writes go straight to the system (a regular file, or nothing there: true);
+    /// false for anything else, which the caller removes its own way (or leaves).
+    /// </summary>
+    public unsafe bool TryRemoveDirectly()
+    {
+        if (!direct) return false;
+        try
+        {
+            fixed (byte* target = _target)
+            {
+                if (!IsFileOrNothing(target)) return false;
+                return unlink(target) == 0 || Marshal.GetLastSystemError() == Enoent;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            direct = false;
+            return false;
+        }
+    }
+
     // The ordinary case only: a regular file or nothing at the path, its folder there, every call succeeding.
     // Whatever else happens is left as it was found (the temporary file removed) for the general path to handle.
     private unsafe bool TryWriteDirectly(ReadOnlySpan<byte> content)
@@ -91,7 +203,7 @@ public sealed partial class AtomicFile
             {
                 NameTemp();
                 fd = open(temp, OWrOnly | OCreat | OExcl | OCloExec, _ownerOnly ? 0x180 : 0x1B6);
-                if (fd < 0 && Marshal.GetLastPInvokeError() != Eexist) return false;
+                if (fd < 0 && Marshal.GetLastSystemError() != Eexist) return false;
             }
             if (fd < 0) return false;
             bool written = WriteAll(fd, content) && fsync(fd) == 0;
@@ -124,7 +236,7 @@ public sealed partial class AtomicFile
                 nint n = write(fd, start + done, content.Length - done);
                 if (n < 0)
                 {
-                    if (Marshal.GetLastPInvokeError() == Eintr) continue;
+                    if (Marshal.GetLastSystemError() == Eintr) continue;
                     return false;
                 }
                 done += (int)n;
@@ -137,10 +249,14 @@ public sealed partial class AtomicFile
     private static unsafe bool IsFileOrNothing(byte* target)
     {
         byte* buffer = stackalloc byte[256];
-        if (statx(AtFdCwd, target, AtSymlinkNoFollow, StatxType, buffer) != 0) return Marshal.GetLastPInvokeError() == Enoent;
+        if (statx(AtFdCwd, target, AtSymlinkNoFollow, StatxType, buffer) != 0) return Marshal.GetLastSystemError() == Enoent;
         uint mode = *(ushort*)(buffer + 0x1C);
         return (mode & 0xF000) == 0x8000;
     }
+
+    // The calls leave errno as the system set it, read at once after a failing call with GetLastSystemError: the
+    // stubs' own keeping of it (SetLastError) writes a per-thread value whose faster form, once the runtime
+    // optimises a stub, allocated 160 bytes in the first save after that (some thirty runs in).
 
     // Linux's numbers (the same on every architecture the game runs on for these flags).
     private const int OWrOnly = 0x1, OCreat = 0x40, OExcl = 0x80, OCloExec = 0x80000;
@@ -148,24 +264,24 @@ public sealed partial class AtomicFile
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1;
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport("libc")]
     private static unsafe partial int open(byte* path, int flags, int mode);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport("libc")]
     private static unsafe partial nint write(int fd, byte* buffer, nint count);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport("libc")]
     private static partial int fsync(int fd);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport("libc")]
     private static partial int close(int fd);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport("libc")]
     private static unsafe partial int rename(byte* from, byte* to);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport("libc")]
     private static unsafe partial int unlink(byte* path);
 
-    [LibraryImport("libc", SetLastError = true)]
+    [LibraryImport("libc")]
     private static unsafe partial int statx(int dirFd, byte* path, int flags, uint mask, byte* buffer);
 }

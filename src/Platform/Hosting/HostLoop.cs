@@ -139,6 +139,7 @@ public sealed class HostLoop
         _wall.Restart();
         var w = first;
         Attach(w);
+        CastCacheFill.Begin(first);
         try
         {
             while (frames is not int limit || framesRun < limit)
@@ -147,6 +148,8 @@ public sealed class HostLoop
                 long start = Stopwatch.GetTimestamp();
                 bool last = frames is int n && framesRun + 1 >= n;
                 float step = backend.BeginFrame(w, framesRun, start, last);
+                // The cast cache is full before the frames are measured.
+                if (!meter.warm && meter.frames + 1 >= meter.warmupFrames) CastCacheFill.Finish();
                 meter.BeginFrame(w.time.unscaledTime);
                 w.RunFrame(step);
                 long busy = Stopwatch.GetTimestamp() - start;

@@ -108,6 +108,9 @@ public sealed class PreferenceStore : IDisposable
             }
 
             Load(FilePath);
+            // Written once into the kept buffer, unsaved: the key lists and the encoder's tables are made here
+            // rather than in the frame of the first save (a run's end).
+            Serialize();
         }
     }
 

@@ -8,6 +8,8 @@ namespace Platform;
 public sealed class RenderScene
 {
     private readonly List<MeshRenderer> _renderers = new(512);
+    // Sized for every screen's cameras, lights and texts at once: one shown for the first time mid-game adds
+    // itself without growing a list.
     private readonly List<Camera> _cameras;
     private readonly List<DirectionalLight> _lights;
     private readonly List<WorldText> _texts;
@@ -15,9 +17,9 @@ public sealed class RenderScene
 
     internal RenderScene()
     {
-        _cameras = new();
-        _lights = new();
-        _texts = new();
+        _cameras = new(16);
+        _lights = new(16);
+        _texts = new(128);
         _shadows = new(256);
         fogAndDetail = new();
     }
@@ -107,27 +109,42 @@ public sealed class RenderScene
 
     internal void Add(Camera c)
     {
-        if (_cameras.Contains(c)) return;
+        if (IndexOf(_cameras, c) >= 0) return;
         int at = _cameras.Count;
         while (at > 0 && _cameras[at - 1].creationOrder > c.creationOrder) at--;
         _cameras.Insert(at, c);
     }
 
-    internal void Remove(Camera c) => _cameras.Remove(c);
+    internal void Remove(Camera c) => RemoveFrom(_cameras, c);
 
     internal void Add(DirectionalLight l)
     {
-        if (!_lights.Contains(l)) _lights.Add(l);
+        if (IndexOf(_lights, l) < 0) _lights.Add(l);
     }
 
-    internal void Remove(DirectionalLight l) => _lights.Remove(l);
+    internal void Remove(DirectionalLight l) => RemoveFrom(_lights, l);
 
     internal void Add(WorldText t)
     {
-        if (!_texts.Contains(t)) _texts.Add(t);
+        if (IndexOf(_texts, t) < 0) _texts.Add(t);
     }
 
-    internal void Remove(WorldText t) => _texts.Remove(t);
+    internal void Remove(WorldText t) => RemoveFrom(_texts, t);
+
+    // By reference, as the list's own Contains and Remove compare these, without the equality comparer the list
+    // makes for a type the first time one is looked for (a shop's text shown first, minutes into play).
+    private static int IndexOf<T>(List<T> list, T item) where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
+    }
+
+    private static void RemoveFrom<T>(List<T> list, T item) where T : class
+    {
+        int i = IndexOf(list, item);
+        if (i >= 0) list.RemoveAt(i);
+    }
 
     internal void Add(BlobShadow s)
     {

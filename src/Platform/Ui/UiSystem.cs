@@ -122,7 +122,7 @@ public sealed class UiSystem : IGuiLayer
     {
         int n = _focusOrder.Count;
         if (n == 0 || steps == 0) return;
-        int at = _focused is null ? -1 : _focusOrder.IndexOf(_focused);
+        int at = _focused is null ? -1 : FocusIndex(_focused);
         int next = at < 0 ? (steps > 0 ? steps - 1 : n + steps) : at + steps;
         next = ((next % n) + n) % n;
         Focus(_focusOrder[next]);
@@ -131,7 +131,7 @@ public sealed class UiSystem : IGuiLayer
     /// <summary>Clicks the focused button if it is still focusable.</summary>
     public void PressFocused()
     {
-        if (_focused is not null && _focusOrder.Contains(_focused)) _focused.Click();
+        if (_focused is not null && InFocusOrder(_focused)) _focused.Click();
     }
 
     public void DrawLayer(World world, ImmediateGui gui)
@@ -316,8 +316,19 @@ public sealed class UiSystem : IGuiLayer
             if (_targets[i].usable && _targets[i].canvasRank > top) top = _targets[i].canvasRank;
         for (int i = 0; i < _targets.Count; i++)
             if (_targets[i].usable && _targets[i].canvasRank == top) _focusOrder.Add(_targets[i].button!);
-        if (_focused is not null && !_focusOrder.Contains(_focused)) Focus(null);
+        if (_focused is not null && !InFocusOrder(_focused)) Focus(null);
     }
+
+    // By reference, as the list's IndexOf and Contains would compare, without the equality comparer they make at
+    // their first use (a first move of the focus by the keys, minutes into the game).
+    private int FocusIndex(UiButton button)
+    {
+        for (int i = 0; i < _focusOrder.Count; i++)
+            if (ReferenceEquals(_focusOrder[i], button)) return i;
+        return -1;
+    }
+
+    private bool InFocusOrder(UiButton button) => FocusIndex(button) >= 0;
 
     private void Navigate(InputState input)
     {
@@ -336,7 +347,7 @@ public sealed class UiSystem : IGuiLayer
     /// <summary>Left or right: changes a focused button that adjusts a value, else moves the focus.</summary>
     private void Sideways(int step)
     {
-        if (_focused?.adjust is { } adjust && _focusOrder.Contains(_focused)) adjust(step);
+        if (_focused?.adjust is { } adjust && InFocusOrder(_focused)) adjust(step);
         else MoveFocus(step);
     }
 }

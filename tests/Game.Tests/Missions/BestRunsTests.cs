@@ -54,6 +54,52 @@ public class BestRunsTests
         }
     }
 
+    [Fact]
+    public void RunsThatEnterTheTableOrPushAnotherOutAllocateNothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("runner-bestruns-").FullName;
+        try
+        {
+            using var t = new TestWorld();
+            var best = Table(t, dir);
+            var header = Run(100);
+            byte[] file = header.Encode();
+            // The first run's end pays what a first use costs; every later one, filling the table or entering it
+            // when full (its recording written, the last row's removed), costs nothing.
+            best.Offer(file, header, 20261225);
+            long bytes = 0;
+            foreach (int score in new[] { 200, 150, 300, 250, 400, 350, 500, 450, 600, 50, 700, 650, 800, 100, 900, 1000, 975, 1100 })
+            {
+                header.figures.score = score;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                best.Offer(file, header, 20261225);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.Equal(0, bytes);
+
+            // What was written that way is the table: the ten best, each with its recording and no other file.
+            int[] ten = [1100, 1000, 975, 900, 800, 700, 650, 600, 500, 450];
+            Assert.Equal(ten, best.runs.Select(r => r.score));
+            var files = Directory.GetFiles(Path.Combine(dir, BestRuns.RecordingsFolder)).Select(Path.GetFileName).Order().ToArray();
+            Assert.Equal(best.runs.Select(r => r.file).Order(), files);
+            Assert.All(best.runs, r => Assert.Equal("run-" + r.id + ".srr", r.file));
+            // The kept bytes are those offered (encoded once, at a score of 100), read back whole.
+            Assert.Equal(100, best.Recording(best.runs[0], out var problem)!.figures.score);
+            Assert.Null(problem);
+
+            GameStatics.Reset();
+            using var t2 = new TestWorld();
+            var again = Table(t2, dir);
+            Assert.Equal(best.runs.Select(r => (r.id, r.score, r.file)), again.runs.Select(r => (r.id, r.score, r.file)));
+            Assert.NotNull(again.Recording(again.runs[^1], out problem));
+        }
+        finally
+        {
+            GameStatics.Reset();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("killed after the recording, before the table")]
     [InlineData("the table damaged")]
