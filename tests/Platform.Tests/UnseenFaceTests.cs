@@ -147,13 +147,15 @@ public class UnseenFaceTests
             _camera = eye.AddComponent(new Camera { fieldOfView = 60, nearClipPlane = 0.3f, farClipPlane = 100 });
         }
 
-        public MeshRenderer Building(string name, float z, float height)
+        public MeshRenderer Building(string name, float z, float height, bool leftSide = false)
         {
             var body = new Bounds(new Vector3(0.6f + 2.5f, height * 0.5f, 0), new Vector3(2.5f, height * 0.5f, 1.9f));
             var mesh = Boxes((body.min, body.max)).Build(name, new UnseenFaces(groundY: 0f, sideCutX: body.min.X + 1f,
                 sideAZ: body.min.Z + 0.025f, sideBZ: body.max.Z - 0.025f, sideBands: new[] { 4.4f, 8f }));
             var o = new SceneObject(_w.world, name);
-            o.transform.position = new Vector3(3f, 0, z);
+            o.transform.position = new Vector3(leftSide ? -3f : 3f, 0, z);
+            // The street turns a left building half a turn: its own -z wall is then the one looking away.
+            if (leftSide) o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             var r = MeshRenderer.AddTo(o, mesh);
             r.occluder = body;
             return r;
@@ -212,6 +214,18 @@ public class UnseenFaceTests
         // The wall looking away from the eye lies behind the building itself, band by band; the one facing it shows.
         Assert.Equal(0, first);
         Assert.Equal(mesh.triangleCount - mesh.trailingSections.Sum(s => s.triangleCount), triangles);
+    }
+
+    // Its near wall lies on its own body's face: the rounding of the turn must not put it behind the body.
+    [Fact]
+    public void ABuildingTurnedHalfARoundOnTheLeftHidesItsOtherWall()
+    {
+        using var row = new Row();
+        var left = row.Building("Left", 16f, 10f, leftSide: true);
+        var (first, triangles, _) = row.Item("Left");
+        var mesh = left.mesh!;
+        Assert.Equal(mesh.leadingSections.Sum(s => s.triangleCount), first);
+        Assert.Equal(mesh.triangleCount - first, triangles);
     }
 
     [Fact]

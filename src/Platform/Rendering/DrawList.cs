@@ -58,6 +58,10 @@ public readonly struct DrawItem
 /// </summary>
 public sealed class DrawList
 {
+    // Occluders are taken a millimetre smaller all round: a wall lying on its own building's face is not behind it,
+    // and the rounding of a turned placement could otherwise put that wall's corners a hair inside.
+    private const float OccluderInset = 1e-3f;
+
     // Added to the sort key of ground meshes: past any distance a camera sees.
     private const float GroundKey = 1e6f;
 
@@ -147,7 +151,8 @@ public sealed class DrawList
                 if (leaveOutHidden && r.occluder is { } solid)
                 {
                     if (_occluderCount == _occluders.Length) Array.Resize(ref _occluders, _occluderCount * 2);
-                    _occluders[_occluderCount++] = solid.Transformed(m);
+                    var box = solid.Transformed(m);
+                    _occluders[_occluderCount++] = new Bounds(box.center, Vector3.Max(box.extents - new Vector3(OccluderInset), Vector3.Zero));
                 }
             }
         }
