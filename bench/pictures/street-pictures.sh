@@ -3,8 +3,11 @@
 # display) with each build, saving the last frame at every frame count from FROM to TO, then pairs each picture of
 # the second build with the nearest one of the first. A window replay does not start on the same frame every time
 # (its loading takes as many frames as the machine needs), so the same picture turns up at a neighbouring count:
-# where the two builds draw alike, some pair differs in no pixel.
-#   bash bench/pictures/street-pictures.sh OLD/StreetRunner.dll NEW/StreetRunner.dll [FROM TO [RECORDING]]
+# where the two builds draw alike, some pair differs in no pixel. For a change meant to move pixels a little (a
+# detail painted instead of modelled), TOLERANCE=N counts only the pixels differing by more than N in a channel,
+# and the closest pair's differing pixels are marked in magenta on a copy of its new picture (diff.png) to look
+# at; WIDTH and HEIGHT set the window (1280 x 720).
+#   [TOLERANCE=N] [WIDTH=W HEIGHT=H] bash bench/pictures/street-pictures.sh OLD/StreetRunner.dll NEW/StreetRunner.dll [FROM TO [RECORDING]]
 set -euo pipefail
 old=$1 new=$2 from=${3:-1196} to=${4:-1204}
 rec=${5:-$(dirname "$0")/../../tests/Game.Tests/Replay/Recordings/seed7-60fps.srr}
@@ -16,11 +19,11 @@ for side in old new; do
   mkdir -p "$out/$side"
   for ((f = from; f <= to; f++)); do
     prefs=$(mktemp -d "$out/prefs.XXXXXX")
-    "${run[@]}" dotnet "$dll" --replay "$rec" --frames "$f" --no-audio --width 1280 --height 720 \
+    "${run[@]}" dotnet "$dll" --replay "$rec" --frames "$f" --no-audio --width "${WIDTH:-1280}" --height "${HEIGHT:-720}" \
       --prefs "$prefs/prefs.json" --screenshot "$out/$side/$f.png" > /dev/null 2>&1 || true
   done
 done
-python3 - "$out" <<'PY'
+python3 - "$out" "${TOLERANCE:-0}" <<'PY'
 import glob, os, struct, sys, zlib
 def load(path):
     data = open(path, 'rb').read()
@@ -49,15 +52,28 @@ def load(path):
         rows.append(bytes(line[i] for i in range(stride) if i % bpp < 3))
         prev = line
     return rows
-def differing(a, b):
-    return sum(1 for ra, rb in zip(a, b) for i in range(0, len(ra), 3) if ra[i:i + 3] != rb[i:i + 3])
-out = sys.argv[1]
+def differs(pa, pb, tol):
+    return any(abs(pa[k] - pb[k]) > tol for k in range(3))
+def differing(a, b, tol):
+    return sum(1 for ra, rb in zip(a, b) for i in range(0, len(ra), 3) if differs(ra[i:i + 3], rb[i:i + 3], tol))
+def save(path, rows):
+    w, h = len(rows[0]) // 3, len(rows)
+    raw = b''.join(b'\x00' + bytes(r) for r in rows)
+    def chunk(k, d): return struct.pack('>I', len(d)) + k + d + struct.pack('>I', zlib.crc32(k + d) & 0xffffffff)
+    open(path, 'wb').write(b'\x89PNG\r\n\x1a\n' + chunk(b'IHDR', struct.pack('>IIBBBBB', w, h, 8, 2, 0, 0, 0))
+                           + chunk(b'IDAT', zlib.compress(raw, 6)) + chunk(b'IEND', b''))
+out, tol = sys.argv[1], int(sys.argv[2])
 olds = {os.path.basename(p): load(p) for p in sorted(glob.glob(out + '/old/*.png'))}
 best = None
 for p in sorted(glob.glob(out + '/new/*.png')):
     pic = load(p)
-    name, count = min(((n, differing(o, pic)) for n, o in olds.items()), key=lambda t: t[1])
-    print(f"new {os.path.basename(p)}: nearest old {name}, {count} pixels differ")
-    best = count if best is None else min(best, count)
-print(f"closest pair: {best} pixels differ (pictures in {out})")
+    name, count = min(((n, differing(o, pic, tol)) for n, o in olds.items()), key=lambda t: t[1])
+    print(f"new {os.path.basename(p)}: nearest old {name}, {count} pixels differ" + (f" by more than {tol}" if tol else ""))
+    if best is None or count < best[0]: best = (count, pic, olds[name])
+if best is not None:
+    count, pic, old = best
+    marked = [bytes(b for i in range(0, len(rn), 3) for b in ((255, 0, 255) if differs(rn[i:i + 3], ro[i:i + 3], tol) else rn[i:i + 3]))
+              for rn, ro in zip(pic, old)]
+    save(out + '/diff.png', marked)
+    print(f"closest pair: {count} pixels differ (pictures in {out}, the closest pair's differences in diff.png)")
 PY

@@ -100,7 +100,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Repeated small meshes go in one instanced call per mesh and material (false: every mesh alone).</summary>
     public bool instancing { get; set; } = true;
 
-    /// <summary>Mesh sections hidden behind another mesh are left out (false: every mesh is drawn whole).</summary>
+    /// <summary>Mesh sections hidden behind a solid body are left out (false: every mesh is drawn whole).</summary>
     public bool leaveOutHidden
     {
         get => _drawList.leaveOutHidden;
@@ -118,7 +118,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int meshesCulled { get; private set; }
     public int trianglesDrawn { get; private set; }
 
-    /// <summary>Mesh sections left out of the last frame because another mesh hid them.</summary>
+    /// <summary>Mesh sections left out of the last frame because a solid body hid them.</summary>
     public int sectionsHidden { get; private set; }
 
     /// <summary>

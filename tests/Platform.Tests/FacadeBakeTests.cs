@@ -67,6 +67,40 @@ public class FacadeBakeTests
         }
     }
 
+    [Fact]
+    public void DetailsLyingOnAGivenFloorArePaintedOnItAndWhatStandsOnItStays()
+    {
+        var road = new Color(0.2f, 0.2f, 0.2f);
+        var paint = new Color(1f, 1f, 0.5f);
+        var kerb = new Color(0.6f, 0.6f, 0.6f);
+        var post = new Color(1f, 0f, 0f);
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, -0.05f, 0), new Vector3(4, 0.1f, 8), road);
+        b.AddBox(new Vector3(0.5f, 0.006f, 1f), new Vector3(0.2f, 0.012f, 2f), paint);
+        b.AddBox(new Vector3(2.1f, 0.05f, 0), new Vector3(0.2f, 0.3f, 8), kerb);
+        b.AddBox(new Vector3(-1f, 1f, -2f), new Vector3(0.1f, 2f, 0.1f), post);
+        var mesh = b.Build("Road");
+        var face = new FacadeBake.FlatFace(Vector3.UnitY, Bounds.FromMinMax(new Vector3(-2, 0, -4), new Vector3(2, 0, 4)));
+        var (flat, texture) = FacadeBake.Flatten(mesh, new[] { face }, relief: 0.02f, texelsPerUnit: 10f, "Road painted");
+
+        Assert.Contains(kerb, flat.colors!);
+        Assert.Contains(post, flat.colors!);
+        Assert.DoesNotContain(paint, flat.colors!);
+        // The paint (its top painted, its sides and bottom gone), the road's top and the post's foot go for one quad;
+        // the road's own sides and bottom, the kerb and the rest of the post stay.
+        Assert.Equal(mesh.triangleCount - 12 - 2 - 2 + 2, flat.triangleCount);
+        var cases = new (Vector3 point, Color expected, string what)[]
+        {
+            (new Vector3(0.5f, 0, 1f), paint, "the paint's middle"),
+            (new Vector3(0.55f, 0, 1.95f), paint, "the paint's corner"),
+            (new Vector3(0.65f, 0, 1f), road, "beside the paint"),
+            (new Vector3(0.5f, 0, 2.05f), road, "past its end"),
+            (new Vector3(-1.5f, 0, -3.5f), road, "bare road"),
+        };
+        foreach (var (point, expected, what) in cases)
+            Assert.True(Sample(flat, texture, point, Vector3.UnitY) == expected, what + ": " + Sample(flat, texture, point, Vector3.UnitY));
+    }
+
     // The texel the quad facing `normal` shows at `point`, from its corners' texture coordinates.
     private static Color Sample(Mesh mesh, Texture texture, Vector3 point, Vector3 normal)
     {

@@ -136,21 +136,26 @@ public class UnseenFaceTests
         private readonly TestWorld _w = new();
         private readonly Camera _camera;
         private readonly DrawList _list = new();
+        private readonly SceneObject _eye;
 
-        public Row()
+        public Row(float eyeZ = 0f, bool leaveOutHidden = true)
         {
+            _list.leaveOutHidden = leaveOutHidden;
             var eye = new SceneObject(_w.world, "Camera") { tag = Camera.MainCameraTag };
-            eye.transform.position = new Vector3(0, 3.5f, 0);
+            eye.transform.position = new Vector3(0, 3.5f, eyeZ);
+            _eye = eye;
             _camera = eye.AddComponent(new Camera { fieldOfView = 60, nearClipPlane = 0.3f, farClipPlane = 100 });
         }
 
-        public MeshRenderer Building(string name, float z, float height)
+        public MeshRenderer Building(string name, float z, float height, bool leftSide = false)
         {
             var body = new Bounds(new Vector3(0.6f + 2.5f, height * 0.5f, 0), new Vector3(2.5f, height * 0.5f, 1.9f));
             var mesh = Boxes((body.min, body.max)).Build(name, new UnseenFaces(groundY: 0f, sideCutX: body.min.X + 1f,
                 sideAZ: body.min.Z + 0.025f, sideBZ: body.max.Z - 0.025f, sideBands: new[] { 4.4f, 8f }));
             var o = new SceneObject(_w.world, name);
-            o.transform.position = new Vector3(3f, 0, z);
+            o.transform.position = new Vector3(leftSide ? -3f : 3f, 0, z);
+            // The street turns a left building half a turn: its own -z wall is then the one looking away.
+            if (leftSide) o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             var r = MeshRenderer.AddTo(o, mesh);
             r.occluder = body;
             return r;
@@ -159,9 +164,17 @@ public class UnseenFaceTests
         /// <summary>The triangles drawn of the named renderer, and the sections left out in all.</summary>
         public (int triangles, int hidden) Drawn(string name)
         {
+            var (_, triangles, hidden) = Item(name);
+            return (triangles, hidden);
+        }
+
+        /// <summary>The run of the named renderer's triangles drawn, and the sections left out in all; <paramref name="lookBack"/> turns the eye round.</summary>
+        public (int first, int triangles, int hidden) Item(string name, bool lookBack = false)
+        {
+            if (lookBack) _eye.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             _list.Build(_w.world.Get<RenderScene>()!, _camera, 16f / 9f);
             for (int i = 0; i < _list.count; i++)
-                if (_list[i].renderer.name == name) return (_list[i].triangleCount, _list.hiddenSections);
+                if (_list[i].renderer.name == name) return (_list[i].firstTriangle, _list[i].triangleCount, _list.hiddenSections);
             throw new InvalidOperationException(name + " was not drawn");
         }
 
@@ -185,16 +198,53 @@ public class UnseenFaceTests
         var far = row.Building("Behind", 16f, behind);
         var (triangles, hidden) = row.Drawn("Behind");
         var lead = far.mesh!.leadingSections;
-        int expected = far.mesh.triangleCount - lead.Take(hiddenBands).Sum(s => s.triangleCount);
+        // Its far wall, looking away, is always behind its own body.
+        int expected = far.mesh.triangleCount - lead.Take(hiddenBands).Sum(s => s.triangleCount) - far.mesh.trailingSections.Sum(s => s.triangleCount);
         Assert.True(expected == triangles, why + ": " + triangles + " of " + far.mesh.triangleCount + " triangles drawn");
         Assert.True(hidden >= hiddenBands, why);
     }
 
     [Fact]
-    public void WithNothingBeforeItOrLeavingOutTurnedOffTheWallIsDrawnWhole()
+    public void WithNothingBeforeItTheNearWallIsDrawnWholeAndItsOwnBodyHidesTheFarOne()
     {
         using var row = new Row();
         var far = row.Building("Behind", 16f, 10f);
-        Assert.Equal((far.mesh!.triangleCount, 0), row.Drawn("Behind"));
+        var (first, triangles, _) = row.Item("Behind");
+        var mesh = far.mesh!;
+        // The wall looking away from the eye lies behind the building itself, band by band; the one facing it shows.
+        Assert.Equal(0, first);
+        Assert.Equal(mesh.triangleCount - mesh.trailingSections.Sum(s => s.triangleCount), triangles);
+    }
+
+    // Its near wall lies on its own body's face: the rounding of the turn must not put it behind the body.
+    [Fact]
+    public void ABuildingTurnedHalfARoundOnTheLeftHidesItsOtherWall()
+    {
+        using var row = new Row();
+        var left = row.Building("Left", 16f, 10f, leftSide: true);
+        var (first, triangles, _) = row.Item("Left");
+        var mesh = left.mesh!;
+        Assert.Equal(mesh.leadingSections.Sum(s => s.triangleCount), first);
+        Assert.Equal(mesh.triangleCount - first, triangles);
+    }
+
+    [Fact]
+    public void AnEyePastTheBuildingSeesTheOtherWall()
+    {
+        using var row = new Row(eyeZ: 30f);
+        var far = row.Building("Behind", 16f, 10f);
+        var (first, triangles, _) = row.Item("Behind", lookBack: true);
+        var mesh = far.mesh!;
+        Assert.Equal(mesh.leadingSections.Sum(s => s.triangleCount), first);
+        Assert.Equal(mesh.triangleCount - first, triangles);
+    }
+
+    [Fact]
+    public void WithLeavingOutTurnedOffTheBuildingIsDrawnWhole()
+    {
+        using var row = new Row(leaveOutHidden: false);
+        row.Building("Before", 12f, 10f);
+        var far = row.Building("Behind", 16f, 10f);
+        Assert.Equal((0, far.mesh!.triangleCount, 0), row.Item("Behind"));
     }
 }

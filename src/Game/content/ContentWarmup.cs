@@ -30,6 +30,8 @@ public static class ContentWarmup
             _ = ItemContent.All;
             _ = StreetContent.floorMesh;
             _ = StreetContent.floorMidMesh;
+            _ = StreetContent.floorFarMesh;
+            _ = StreetContent.floorPaintedMaterial;
             _ = CharacterContent.All;
         }
         catch (Exception)

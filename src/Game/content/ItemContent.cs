@@ -81,9 +81,9 @@ public static class ItemContent
 
     private static Template CoinTemplate()
     {
-        var mesh = CoinMesh(CoinSegments);
-        var mid = CoinMesh(MidCoinSegments);
-        var far = CoinMesh(FarCoinSegments);
+        var mesh = coinMeshes[0];
+        var mid = coinMeshes[1];
+        var far = coinMeshes[2];
         var effect = hitEffects[CoinNumber];
         return new Template("Coin", root =>
         {
@@ -226,12 +226,29 @@ public static class ItemContent
     // Past the fog's start a coin is a few pixels across: eight sides read as round there.
     private const int FarCoinSegments = 8;
 
+    /// <summary>The coin near, from the mid-detail distance and past the fog's start.</summary>
+    internal static IReadOnlyList<Mesh> coinMeshes => s_coinMeshes.Value;
+
+    private static readonly Lazy<Mesh[]> s_coinMeshes = new(() => new[] { CoinMesh(CoinSegments), CoinMesh(MidCoinSegments), CoinMesh(FarCoinSegments) });
+
+    // The raised face and the bar on it stand a hundredth of a unit out of the coin, a quarter of a pixel where
+    // the mid detail begins: from there on they are drawn as their faces alone, without their rims.
     private static Mesh CoinMesh(int segments)
     {
         var b = new MeshBuilder();
         b.AddCylinder(Vector3.Zero, 0.32f, 0.08f, Gold, segments, FaceRunner);
-        b.AddCylinder(Vector3.Zero, 0.24f, 0.1f, PaleGold, segments, FaceRunner);
-        b.AddBox(Vector3.Zero, new Vector3(0.07f, 0.26f, 0.12f), ContentKit.Shade(Gold, 0.8f));
+        var bar = ContentKit.Shade(Gold, 0.8f);
+        if (segments == CoinSegments)
+        {
+            b.AddCylinder(Vector3.Zero, 0.24f, 0.1f, PaleGold, segments, FaceRunner);
+            b.AddBox(Vector3.Zero, new Vector3(0.07f, 0.26f, 0.12f), bar);
+        }
+        else
+        {
+            b.AddDiscs(Vector3.Zero, 0.24f, 0.1f, PaleGold, segments, FaceRunner);
+            foreach (float side in new[] { -1f, 1f })
+                b.AddPlane(new Vector3(0f, 0f, side * 0.06f), 0.07f, 0.26f, bar, Quaternion.CreateFromAxisAngle(Vector3.UnitX, side * MathF.PI * 0.5f));
+        }
         return b.Build(segments switch { CoinSegments => "Coin", MidCoinSegments => "Coin mid", _ => "Coin far" });
     }
 

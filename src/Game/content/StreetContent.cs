@@ -29,16 +29,37 @@ public static class StreetContent
     // road from, yet cost software GL a long sliver each: the floor is drawn without them even near.
     private const float PaintEdgeUnits = 0.02f;
 
-    private static readonly Lazy<Mesh> s_floorMesh = new(() => MeshSimplify.WithoutSmallParts(BuildFloorMesh(), PaintEdgeUnits, "Floor"));
+    private static readonly Lazy<Mesh> s_floorMesh = new(() => MeshSimplify.WithoutSmallParts(BuildFloorMesh(FloorDetail.Near), PaintEdgeUnits, "Floor"));
 
-    // Further off, the paint's and kerbs' edges are under a pixel: the same floor without them.
-    private static readonly Lazy<Mesh> s_floorMidMesh = new(() => MeshSimplify.WithoutSmallParts(s_floorMesh.Value, BuildingContent.MidDetailUnits));
+    /// <summary>How round the street's furniture is made: sides of the hydrants, their caps' bands, the bins and the lamp poles.</summary>
+    private readonly record struct FloorDetail(int hydrantSides, int hydrantBands, int binSides, int poleSides)
+    {
+        public static readonly FloorDetail Near = new(10, 5, 10, 8);
+        // From the mid-detail distance on a hydrant is a few pixels across, and eight sides read as round as ten.
+        public static readonly FloorDetail Mid = new(8, 4, 8, 8);
+        // Past the fog's start a hydrant or a bin is a couple of pixels and a pole one.
+        public static readonly FloorDetail Far = new(6, 3, 6, 6);
+    }
+
+    /// <summary>Texture resolution of the painted ground: every line's and slab's edge falls on a texel's edge.</summary>
+    private const float PaintedTexelsPerUnit = 20f;
+
+    // How far above its surface a detail may lie and still be painted on it: the paint and the manhole covers.
+    private const float PaintedReliefUnits = 0.02f;
+
+    // Further off, the road with its paint and covers, and each side's two-tone slabs, are one quad each, painted;
+    // the kerbs, the plain pavement under the buildings and the furniture stand as they are, the furniture less round.
+    private static readonly Lazy<FacadeBake.Result> s_floorMid = new(() => Painted(FloorDetail.Mid, "Floor painted mid"));
+    private static readonly Lazy<FacadeBake.Result> s_floorFar = new(() => Painted(FloorDetail.Far, "Floor painted far"));
+    private static readonly Lazy<Material> s_floorPaintedMaterial = new(() => new Material("Floor painted", Color.White, s_floorMid.Value.texture));
 
     /// <summary>One floor section; its ground is solid across the road so the runner stands on it.</summary>
     public static Template Floor() => new("Floor", root =>
     {
         var renderer = MeshRenderer.AddTo(root, s_floorMesh.Value, ContentKit.Painted);
-        renderer.midMesh = s_floorMidMesh.Value;
+        renderer.midMesh = s_floorMid.Value.mesh;
+        renderer.farMesh = s_floorFar.Value.mesh;
+        renderer.distantMaterial = s_floorPaintedMaterial.Value;
         // What stands on the street hides much of it: drawn after them, those pixels are not shaded twice.
         renderer.ground = true;
         root.AddComponent(new BoxCollider { isTrigger = false, center = new Vector3(0f, -0.5f, 0f), size = new Vector3(8f, 1f, FloorLength) });
@@ -54,9 +75,32 @@ public static class StreetContent
 
     internal static Mesh floorMesh => s_floorMesh.Value;
 
-    internal static Mesh floorMidMesh => s_floorMidMesh.Value;
+    internal static Mesh floorMidMesh => s_floorMid.Value.mesh;
 
-    private static Mesh BuildFloorMesh()
+    internal static Mesh floorFarMesh => s_floorFar.Value.mesh;
+
+    internal static Material floorPaintedMaterial => s_floorPaintedMaterial.Value;
+
+    // The mid and far floors are drawn with one material, the mid floor's texture: the ground painted, and so the
+    // texture, is the same whatever the furniture's detail.
+    private static FacadeBake.Result Painted(FloorDetail detail, string name)
+    {
+        float half = FloorLength * 0.5f;
+        const float slabTop = 0.15f;
+        var faces = new[]
+        {
+            new FacadeBake.FlatFace(MathUtil.Up, Bounds.FromMinMax(new Vector3(-RoadHalfWidth, 0f, -half), new Vector3(RoadHalfWidth, 0f, half))),
+            new FacadeBake.FlatFace(MathUtil.Up, Bounds.FromMinMax(new Vector3(-SlabsOuterX, slabTop, -half), new Vector3(-PavementInnerX, slabTop, half))),
+            new FacadeBake.FlatFace(MathUtil.Up, Bounds.FromMinMax(new Vector3(PavementInnerX, slabTop, -half), new Vector3(SlabsOuterX, slabTop, half))),
+        };
+        var floor = MeshSimplify.WithoutSmallParts(BuildFloorMesh(detail), PaintEdgeUnits, name);
+        return FacadeBake.Flatten(floor, faces, PaintedReliefUnits, PaintedTexelsPerUnit, name);
+    }
+
+    // The two-tone slabs reach from the pavement's inner edge to here.
+    private const float SlabsOuterX = PavementInnerX + 1.5f;
+
+    private static Mesh BuildFloorMesh(FloorDetail detail)
     {
         var b = new MeshBuilder();
         float half = FloorLength * 0.5f;
@@ -94,23 +138,23 @@ public static class StreetContent
                 float z = -half + 1f + 2f * k;
                 b.AddBox(new Vector3(side * (PavementInnerX + 0.75f), 0.025f, z), new Vector3(1.5f, 0.25f, 2f), k % 2 == 0 ? SlabA : SlabB);
             }
-            float innerEdge = PavementInnerX + 1.5f;
+            float innerEdge = SlabsOuterX;
             b.AddBox(new Vector3(side * (innerEdge + PavementOuterX) * 0.5f, 0.02f, 0f), new Vector3(PavementOuterX - innerEdge, 0.24f, FloorLength), SlabB);
 
             // One street lamp per side, staggered so they alternate along the street.
             float lampZ = side < 0 ? 6f : -10f;
             float poleX = side * (PavementInnerX + 0.25f);
-            b.AddCylinder(new Vector3(poleX, 0.15f + 1.9f, lampZ), 0.06f, 3.8f, Metal, 8);
+            b.AddCylinder(new Vector3(poleX, 0.15f + 1.9f, lampZ), 0.06f, 3.8f, Metal, detail.poleSides);
             b.AddBox(new Vector3(poleX - side * 0.4f, 3.95f, lampZ), new Vector3(0.9f, 0.07f, 0.07f), Metal);
             b.AddBox(new Vector3(poleX - side * 0.85f, 3.9f, lampZ), new Vector3(0.4f, 0.12f, 0.26f), Metal);
             b.AddBox(new Vector3(poleX - side * 0.85f, 3.83f, lampZ), new Vector3(0.34f, 0.03f, 0.2f), LampLight);
 
             // A fire hydrant and a litter bin at the kerb.
             float hydrantZ = side < 0 ? -3f : 4f;
-            b.AddCylinder(new Vector3(side * (PavementInnerX + 0.3f), 0.45f, hydrantZ), 0.11f, 0.6f, ContentKit.Rgb(0.8f, 0.15f, 0.12f), 10);
-            b.AddSphere(new Vector3(side * (PavementInnerX + 0.3f), 0.75f, hydrantZ), 0.11f, ContentKit.Rgb(0.8f, 0.15f, 0.12f), 10, 5);
+            b.AddCylinder(new Vector3(side * (PavementInnerX + 0.3f), 0.45f, hydrantZ), 0.11f, 0.6f, ContentKit.Rgb(0.8f, 0.15f, 0.12f), detail.hydrantSides);
+            b.AddSphere(new Vector3(side * (PavementInnerX + 0.3f), 0.75f, hydrantZ), 0.11f, ContentKit.Rgb(0.8f, 0.15f, 0.12f), detail.hydrantSides, detail.hydrantBands);
             float binZ = side < 0 ? -13f : 13f;
-            b.AddCylinder(new Vector3(side * (PavementInnerX + 0.3f), 0.5f, binZ), 0.2f, 0.7f, ContentKit.Rgb(0.2f, 0.42f, 0.3f), 10);
+            b.AddCylinder(new Vector3(side * (PavementInnerX + 0.3f), 0.5f, binZ), 0.2f, 0.7f, ContentKit.Rgb(0.2f, 0.42f, 0.3f), detail.binSides);
         }
         // Nothing is seen from under the street, nor where slabs, kerbs and paint meet.
         return b.Build("Floor", new UnseenFaces(groundY: 0f));

@@ -53,11 +53,15 @@ public readonly struct DrawItem
 /// The frame's draw order from one camera: live renderers with a mesh whose world bounds meet the view (or that
 /// never cull), opaque ones near to far (the ground after the rest), then transparent ones far to near; what stands between the camera and
 /// its <see cref="Camera.subject"/> is faded and drawn with the transparent ones. A mesh's end sections are left out
-/// while one opaque renderer's <see cref="MeshRenderer.occluder"/> hides them whole. Reuses its storage: building it
+/// while one opaque renderer's <see cref="MeshRenderer.occluder"/> (their own included) hides them whole. Reuses its storage: building it
 /// every frame allocates nothing once it has grown to the scene's size.
 /// </summary>
 public sealed class DrawList
 {
+    // Occluders are taken a millimetre smaller all round: a wall lying on its own building's face is not behind it,
+    // and the rounding of a turned placement could otherwise put that wall's corners a hair inside.
+    private const float OccluderInset = 1e-3f;
+
     // Added to the sort key of ground meshes: past any distance a camera sees.
     private const float GroundKey = 1e6f;
 
@@ -66,7 +70,6 @@ public sealed class DrawList
     private DrawItem[] _transparent = new DrawItem[64];
     private float[] _transparentKeys = new float[64];
     private Bounds[] _occluders = new Bounds[64];
-    private MeshRenderer[] _occluderOwners = new MeshRenderer[64];
     private int _occluderCount;
 
     public int count { get; private set; }
@@ -147,13 +150,9 @@ public sealed class DrawList
                 opaqueCount++;
                 if (leaveOutHidden && r.occluder is { } solid)
                 {
-                    if (_occluderCount == _occluders.Length)
-                    {
-                        Array.Resize(ref _occluders, _occluderCount * 2);
-                        Array.Resize(ref _occluderOwners, _occluderCount * 2);
-                    }
-                    _occluders[_occluderCount] = solid.Transformed(m);
-                    _occluderOwners[_occluderCount++] = r;
+                    if (_occluderCount == _occluders.Length) Array.Resize(ref _occluders, _occluderCount * 2);
+                    var box = solid.Transformed(m);
+                    _occluders[_occluderCount++] = new Bounds(box.center, Vector3.Max(box.extents - new Vector3(OccluderInset), Vector3.Zero));
                 }
             }
         }
@@ -167,7 +166,7 @@ public sealed class DrawList
     }
 
     // The points hidden behind a box from one eye form a convex set, so a section is hidden whole when the eight
-    // corners of its box are hidden behind one and the same occluder.
+    // corners of its box are hidden behind one and the same occluder (a corner inside the box counts as hidden).
     private void LeaveOutHiddenSections(Vector3 eye)
     {
         for (int i = 0; i < opaqueCount; i++)
@@ -178,13 +177,13 @@ public sealed class DrawList
             var trail = mesh.trailingSections;
             if (lead.Length == 0 && trail.Length == 0) continue;
             int first = 0, count = mesh.triangleCount;
-            for (int s = 0; s < lead.Length && Hidden(lead[s].bounds.Transformed(item.localToWorld), eye, item.renderer); s++)
+            for (int s = 0; s < lead.Length && Hidden(lead[s].bounds.Transformed(item.localToWorld), eye); s++)
             {
                 first += lead[s].triangleCount;
                 count -= lead[s].triangleCount;
                 hiddenSections++;
             }
-            for (int s = 0; s < trail.Length && Hidden(trail[s].bounds.Transformed(item.localToWorld), eye, item.renderer); s++)
+            for (int s = 0; s < trail.Length && Hidden(trail[s].bounds.Transformed(item.localToWorld), eye); s++)
             {
                 count -= trail[s].triangleCount;
                 hiddenSections++;
@@ -193,13 +192,13 @@ public sealed class DrawList
         }
     }
 
-    private bool Hidden(in Bounds box, Vector3 eye, MeshRenderer owner)
+    // A renderer's own body counts too: it hides the side wall that looks away from the eye, windows and all.
+    private bool Hidden(in Bounds box, Vector3 eye)
     {
         var lo = box.min;
         var hi = box.max;
         for (int k = 0; k < _occluderCount; k++)
         {
-            if (ReferenceEquals(_occluderOwners[k], owner)) continue;
             ref readonly var o = ref _occluders[k];
             // The box's centre lies among its corners: an occluder that does not hide it hides not all of them.
             if (!SegmentMeets(eye, box.center, o)) continue;

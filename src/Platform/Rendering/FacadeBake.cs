@@ -7,7 +7,8 @@ namespace Platform;
 /// faces of its main box (the one looking along -x, where it meets the street, and the two looking along the
 /// street, -z and +z) are painted into one texture, and each of those faces becomes one textured quad. Details
 /// standing out from the box by more than the relief, and the box's other faces, stay as they are (drawn with
-/// a white texel of the same texture). A detail's side faces, no deeper than twice the relief, go.
+/// a white texel of the same texture). A detail's side faces, no deeper than twice the relief, go. The same
+/// painting serves any flat faces given one by one (a street's road and pavements seen from above).
 /// <para>
 /// From the distances this is drawn at, the picture is the same: a painted detail sits on its face where the
 /// mesh had it, and what a flat picture cannot show is its relief, a pixel or two seen end-on. It is the small
@@ -19,47 +20,76 @@ public static class FacadeBake
     /// <summary>The flattened mesh and the texture its faces read; draw them with a material holding the texture.</summary>
     public readonly record struct Result(Mesh mesh, Texture texture);
 
+    /// <summary>
+    /// A rectangle on a plane the details lying flat on it are painted onto: <paramref name="normal"/> is one of the
+    /// six axis directions, the way the painted quad faces; <paramref name="rectangle"/> a box flat along that axis
+    /// (its extent there is ignored; the plane is its middle).
+    /// </summary>
+    public readonly record struct FlatFace(Vector3 normal, Bounds rectangle);
+
     private readonly struct Face
     {
-        public Face(Vector3 normal, float plane, int uAxis, float uMin, float uMax, float vMin, float vMax)
+        public Face(Vector3 normal, float plane, int uAxis, int vAxis, float uMin, float uMax, float vMin, float vMax)
         {
             this.normal = normal;
             this.plane = plane;
             this.uAxis = uAxis;
+            this.vAxis = vAxis;
             this.uMin = uMin;
             this.uMax = uMax;
             this.vMin = vMin;
             this.vMax = vMax;
         }
 
+        public static Face Of(in FlatFace flat)
+        {
+            var n = flat.normal;
+            int axis = MathF.Abs(n.X) > 0.5f ? 0 : MathF.Abs(n.Y) > 0.5f ? 1 : 2;
+            // Across a wall: u along it, v up it. Across a floor: u along x, v along z.
+            int u = axis == 0 ? 2 : 0;
+            int v = axis == 1 ? 2 : 1;
+            var r = flat.rectangle;
+            var unit = axis == 0 ? new Vector3(MathF.Sign(n.X), 0, 0) : axis == 1 ? new Vector3(0, MathF.Sign(n.Y), 0) : new Vector3(0, 0, MathF.Sign(n.Z));
+            return new Face(unit, Vector3.Dot(r.center, unit), u, v, Axis(r.min, u), Axis(r.max, u), Axis(r.min, v), Axis(r.max, v));
+        }
+
         public readonly Vector3 normal;
         // Where the face lies along its normal: the distance out of the box of a point p is dot(p, normal) - plane.
         public readonly float plane;
-        // Across the face: u along uAxis (z for the street face, x for the end faces), v along y.
-        public readonly int uAxis;
+        public readonly int uAxis, vAxis;
         public readonly float uMin, uMax, vMin, vMax;
 
         public float Out(Vector3 p) => Vector3.Dot(p, normal) - plane;
-        public float U(Vector3 p) => uAxis == 2 ? p.Z : p.X;
+        public float U(Vector3 p) => Axis(p, uAxis);
+        public float V(Vector3 p) => Axis(p, vAxis);
 
-        public Vector3 Point(float u, float v) => uAxis == 2
-            ? new Vector3(plane * normal.X, v, u)
-            : new Vector3(u, v, plane * normal.Z);
+        public Vector3 Point(float u, float v) => normal * plane + Unit(uAxis) * u + Unit(vAxis) * v;
+
+        private static Vector3 Unit(int axis) => axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
     }
+
+    private static float Axis(Vector3 p, int axis) => axis == 0 ? p.X : axis == 1 ? p.Y : p.Z;
 
     /// <param name="box">The building's main box, one of the mesh's own boxes.</param>
     /// <param name="relief">How far out of (or into) a face a detail may lie and still be painted on it.</param>
     /// <param name="texelsPerUnit">Texture resolution on the faces.</param>
-    public static Result Flatten(Mesh mesh, Bounds box, float relief, float texelsPerUnit, string name)
-    {
-        var min = box.min;
-        var max = box.max;
-        var faces = new[]
+    public static Result Flatten(Mesh mesh, Bounds box, float relief, float texelsPerUnit, string name) =>
+        Flatten(mesh, new[]
         {
-            new Face(new Vector3(-1, 0, 0), -min.X, 2, min.Z, max.Z, min.Y, max.Y),
-            new Face(new Vector3(0, 0, -1), -min.Z, 0, min.X, max.X, min.Y, max.Y),
-            new Face(new Vector3(0, 0, 1), max.Z, 0, min.X, max.X, min.Y, max.Y),
-        };
+            new FlatFace(new Vector3(-1, 0, 0), Bounds.FromMinMax(box.min, new Vector3(box.min.X, box.max.Y, box.max.Z))),
+            new FlatFace(new Vector3(0, 0, -1), Bounds.FromMinMax(box.min, new Vector3(box.max.X, box.max.Y, box.min.Z))),
+            new FlatFace(new Vector3(0, 0, 1), Bounds.FromMinMax(new Vector3(box.min.X, box.min.Y, box.max.Z), box.max)),
+        }, relief, texelsPerUnit, name);
+
+    /// <summary>
+    /// As for a building, on faces given one by one: the details lying flat on each (within the relief, inside its
+    /// rectangle, facing its way) are painted on it and it becomes one quad. A face on which nothing lies is left
+    /// out, so each must be covered whole by what lies on it (a wall's own face, a road's surface).
+    /// </summary>
+    public static Result Flatten(Mesh mesh, IReadOnlyList<FlatFace> flatFaces, float relief, float texelsPerUnit, string name)
+    {
+        var faces = new Face[flatFaces.Count];
+        for (int f = 0; f < faces.Length; f++) faces[f] = Face.Of(flatFaces[f]);
 
         // The texture: one region per face side by side, each with a one-texel border repeating its edge (so the
         // nearest texel at a quad's edge is the face's own), and a white block for the faces kept as they are.
@@ -167,7 +197,8 @@ public static class FacadeBake
                 if (outLo < -relief || outHi > relief) continue;
                 float uLo = MathF.Min(face.U(lo[r]), face.U(hi[r])), uHi = MathF.Max(face.U(lo[r]), face.U(hi[r]));
                 if (uLo < face.uMin - relief || uHi > face.uMax + relief) continue;
-                if (lo[r].Y < face.vMin - relief || hi[r].Y > face.vMax + relief) continue;
+                float vLo = MathF.Min(face.V(lo[r]), face.V(hi[r])), vHi = MathF.Max(face.V(lo[r]), face.V(hi[r]));
+                if (vLo < face.vMin - relief || vHi > face.vMax + relief) continue;
                 result[r] = f;
             }
         }
@@ -187,11 +218,14 @@ public static class FacadeBake
             // In texels: x across the region, y down from the face's top.
             p[k] = new Vector2(
                 (face.U(v) - face.uMin) / (face.uMax - face.uMin) * width,
-                (face.vMax - v.Y) / (face.vMax - face.vMin) * height);
+                (face.vMax - face.V(v)) / (face.vMax - face.vMin) * height);
             var c = mesh.colors?[tris[t + k]] ?? Color.White;
             colour += new Vector4(c.r, c.g, c.b, c.a) / 3f;
         }
-        var fill = new Color(colour.X, colour.Y, colour.Z, colour.W);
+        // A face of one colour (every face the builders make) keeps it exactly: a third taken three times is not always the whole.
+        var first = mesh.colors?[tris[t]] ?? Color.White;
+        bool one = mesh.colors is null || (mesh.colors[tris[t + 1]] == first && mesh.colors[tris[t + 2]] == first);
+        var fill = one ? first : new Color(colour.X, colour.Y, colour.Z, colour.W);
         // Texel centres lying on an edge count as covered, so faces that meet leave no gap between them.
         const float Slack = 1e-4f;
         int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(p[0].Y, MathF.Min(p[1].Y, p[2].Y))));

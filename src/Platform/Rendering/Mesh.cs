@@ -38,7 +38,7 @@ public sealed class Mesh
 
     /// <summary>
     /// Runs of triangles at the start of <see cref="triangles"/>, one after another, that a renderer may leave out
-    /// while an <see cref="MeshRenderer.occluder"/> hides their box (a side wall behind the building before it):
+    /// while an <see cref="MeshRenderer.occluder"/> hides their box (a side wall behind the building before it, or behind its own building when it looks away):
     /// the first, then the next while it is hidden too. None by default.
     /// </summary>
     public MeshSection[] leadingSections { get; init; } = Array.Empty<MeshSection>();

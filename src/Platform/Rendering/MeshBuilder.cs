@@ -62,6 +62,19 @@ public sealed partial class MeshBuilder
     public MeshBuilder AddCylinder(Vector3 center, float radius, float height, Color color, int segments = 16, Quaternion? rotation = null) =>
         AddCone(center, radius, radius, height, color, segments, rotation);
 
+    /// <summary>
+    /// The two end discs of an upright cylinder, without its wall: a raised face whose rim, seen from afar, is under
+    /// a pixel (a coin's inner face in the distance).
+    /// </summary>
+    public MeshBuilder AddDiscs(Vector3 center, float radius, float height, Color color, int segments = 16, Quaternion? rotation = null)
+    {
+        segments = Math.Max(3, segments);
+        var m = Placement(center, rotation);
+        Cap(m, -height * 0.5f, radius, -MathUtil.Up, segments, color);
+        Cap(m, height * 0.5f, radius, MathUtil.Up, segments, color);
+        return this;
+    }
+
     /// <summary>An upright truncated cone: <paramref name="bottomRadius"/> at the lower end, <paramref name="topRadius"/> at the upper (0 makes a point).</summary>
     public MeshBuilder AddCone(Vector3 center, float bottomRadius, float topRadius, float height, Color color, int segments = 16, Quaternion? rotation = null)
     {
