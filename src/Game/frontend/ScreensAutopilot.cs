@@ -20,6 +20,7 @@ public sealed partial class ScreensAutopilot : IInputSource
     private UiButton? wanted;
     private int wantedFrames;
     private bool holding;
+    private World? _looked;
     private Vector2 heldAt;
 
     public ScreensAutopilot(IInputSource? inner = null) => this.inner = inner;
@@ -35,6 +36,14 @@ public sealed partial class ScreensAutopilot : IInputSource
         inner?.Poll(state, frame);
         if (!World.hasCurrent) return;
         var world = World.current;
+        if (!ReferenceEquals(world, _looked))
+        {
+            // Every search this pilot makes, made once with the world it flies: the ahead-of-time build sets up a
+            // search by a type at its first use, which would otherwise come at a first death or shop visit mid-play.
+            _looked = world;
+            _ = world.FindObjectOfType<admobads>();
+            _ = world.FindObjectOfType<ShopCharacter>();
+        }
 
         if (holding)
         {

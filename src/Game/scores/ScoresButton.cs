@@ -17,6 +17,9 @@ public sealed class ScoresButton : Component
         button.sceneObject.SetActive(has);
     }
 
+    // Looked up once with the title, so the ahead-of-time build's first lookup of the boards is not its first showing.
+    protected override void OnCreate() => _ = sceneObject.world.Get<IScoreBoards>();
+
     protected override void OnEnable()
     {
         // The first frame of the title already shows the button as it should be.
