@@ -180,7 +180,14 @@ public sealed partial class AtomicFile
             fixed (byte* target = _target)
             {
                 if (!IsFileOrNothing(target)) return false;
-                return unlink(target) == 0 || Marshal.GetLastSystemError() == Enoent;
+                for (int attempt = 0; attempt < 3; attempt++)
+                {
+                    if (unlink(target) == 0) return true;
+                    int e = Marshal.GetLastSystemError();
+                    if (e == Enoent) return true;
+                    if (!MayBeOverwritten(e)) return false;
+                }
+                return false;
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -203,7 +210,7 @@ public sealed partial class AtomicFile
             {
                 NameTemp();
                 fd = open(temp, OWrOnly | OCreat | OExcl | OCloExec, _ownerOnly ? 0x180 : 0x1B6);
-                if (fd < 0 && Marshal.GetLastSystemError() != Eexist) return false;
+                if (fd < 0 && Marshal.GetLastSystemError() is int e && e != Eexist && !MayBeOverwritten(e)) return false;
             }
             if (fd < 0) return false;
             bool written = WriteAll(fd, content) && fsync(fd) == 0;
@@ -249,10 +256,25 @@ public sealed partial class AtomicFile
     private static unsafe bool IsFileOrNothing(byte* target)
     {
         byte* buffer = stackalloc byte[256];
-        if (statx(AtFdCwd, target, AtSymlinkNoFollow, StatxType, buffer) != 0) return Marshal.GetLastSystemError() == Enoent;
-        uint mode = *(ushort*)(buffer + 0x1C);
-        return (mode & 0xF000) == 0x8000;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            if (statx(AtFdCwd, target, AtSymlinkNoFollow, StatxType, buffer) == 0)
+            {
+                uint mode = *(ushort*)(buffer + 0x1C);
+                return (mode & 0xF000) == 0x8000;
+            }
+            int e = Marshal.GetLastSystemError();
+            if (e == Enoent) return true;
+            if (!MayBeOverwritten(e)) return false;
+        }
+        return false;
     }
+
+    // errno is read once the call is back in managed code, and on the way back the runtime may have stopped the
+    // thread for a collection other threads asked for: its own waits, interrupted or timed out, write errno. Only
+    // such a wait leaves these values after these calls, so the call is made again rather than the write sent the
+    // general way (which allocates) on a misread; in a busy process that happened in a frame now and then.
+    private static bool MayBeOverwritten(int errno) => errno is 0 or Eintr or Eagain or Etimedout;
 
     // The calls leave errno as the system set it, read at once after a failing call with GetLastSystemError: the
     // stubs' own keeping of it (SetLastError) writes a per-thread value whose faster form, once the runtime
@@ -260,7 +282,7 @@ public sealed partial class AtomicFile
 
     // Linux's numbers (the same on every architecture the game runs on for these flags).
     private const int OWrOnly = 0x1, OCreat = 0x40, OExcl = 0x80, OCloExec = 0x80000;
-    private const int Enoent = 2, Eintr = 4, Eexist = 17;
+    private const int Enoent = 2, Eintr = 4, Eagain = 11, Eexist = 17, Etimedout = 110;
     private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100;
     private const uint StatxType = 0x1;
 
