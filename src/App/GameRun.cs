@@ -39,7 +39,7 @@ internal static class GameRun
         }
         StartupTimeline.Mark(StartupTimeline.WorldBuilt);
 
-        var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps, unseen: true)) { input = session.input };
+        var loop = new HostLoop(window ?? (IHostBackend)new HeadlessBackend(o.fps, unseen: true)) { input = session.input, fillCastCache = true };
         // What the launch has allocated so far (the world, its content, the meters' tables) would bring on the
         // first collection in the window's first frame; made on the thread pool while the window opens, it costs
         // the launch nothing (this thread waits in native code meanwhile, where a collection does not stop it).

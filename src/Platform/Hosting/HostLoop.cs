@@ -131,6 +131,13 @@ public sealed class HostLoop
     /// Steps <paramref name="first"/> (and any world handed over) until <paramref name="frames"/> frames have run,
     /// or until stopped when null. False when the backend could not open.
     /// </summary>
+    /// <summary>
+    /// Fills the runtime's cast cache while the first world warms up (see CastCacheFill): for the game's own process,
+    /// which has one loop. Off elsewhere: in a process running many loops at once (the tests), the filling thread
+    /// would still be at work during another loop's measured frames, and a cast there could find the cache growing.
+    /// </summary>
+    public bool fillCastCache { get; init; }
+
     public bool Run(World first, int? frames)
     {
         framesRun = 0;
@@ -139,7 +146,7 @@ public sealed class HostLoop
         _wall.Restart();
         var w = first;
         Attach(w);
-        CastCacheFill.Begin(first);
+        if (fillCastCache) CastCacheFill.Begin(first);
         try
         {
             while (frames is not int limit || framesRun < limit)
@@ -149,7 +156,7 @@ public sealed class HostLoop
                 bool last = frames is int n && framesRun + 1 >= n;
                 float step = backend.BeginFrame(w, framesRun, start, last);
                 // The cast cache is full before the frames are measured.
-                if (!meter.warm && meter.frames + 1 >= meter.warmupFrames) CastCacheFill.Finish();
+                if (fillCastCache && !meter.warm && meter.frames + 1 >= meter.warmupFrames) CastCacheFill.Finish();
                 meter.BeginFrame(w.time.unscaledTime);
                 w.RunFrame(step);
                 long busy = Stopwatch.GetTimestamp() - start;
