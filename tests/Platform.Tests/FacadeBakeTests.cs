@@ -80,7 +80,7 @@ public class FacadeBakeTests
         b.AddBox(new Vector3(2.1f, 0.05f, 0), new Vector3(0.2f, 0.3f, 8), kerb);
         b.AddBox(new Vector3(-1f, 1f, -2f), new Vector3(0.1f, 2f, 0.1f), post);
         var mesh = b.Build("Road");
-        var face = new FacadeBake.FlatFace(Vector3.UnitY, Bounds.FromMinMax(new Vector3(-2, 0, -4), new Vector3(2, 0, 4)));
+        var face = new FacadeBake.FlatFace(MathUtil.Up, Bounds.FromMinMax(new Vector3(-2, 0, -4), new Vector3(2, 0, 4)));
         var (flat, texture) = FacadeBake.Flatten(mesh, new[] { face }, relief: 0.02f, texelsPerUnit: 10f, "Road painted");
 
         Assert.Contains(kerb, flat.colors!);
@@ -98,7 +98,7 @@ public class FacadeBakeTests
             (new Vector3(-1.5f, 0, -3.5f), road, "bare road"),
         };
         foreach (var (point, expected, what) in cases)
-            Assert.True(Sample(flat, texture, point, Vector3.UnitY) == expected, what + ": " + Sample(flat, texture, point, Vector3.UnitY));
+            Assert.True(Sample(flat, texture, point, MathUtil.Up) == expected, what + ": " + Sample(flat, texture, point, MathUtil.Up));
     }
 
     // The texel the quad facing `normal` shows at `point`, from its corners' texture coordinates.

@@ -155,7 +155,7 @@ public class UnseenFaceTests
             var o = new SceneObject(_w.world, name);
             o.transform.position = new Vector3(leftSide ? -3f : 3f, 0, z);
             // The street turns a left building half a turn: its own -z wall is then the one looking away.
-            if (leftSide) o.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            if (leftSide) o.transform.rotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, MathF.PI);
             var r = MeshRenderer.AddTo(o, mesh);
             r.occluder = body;
             return r;
@@ -171,7 +171,7 @@ public class UnseenFaceTests
         /// <summary>The run of the named renderer's triangles drawn, and the sections left out in all; <paramref name="lookBack"/> turns the eye round.</summary>
         public (int first, int triangles, int hidden) Item(string name, bool lookBack = false)
         {
-            if (lookBack) _eye.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            if (lookBack) _eye.transform.rotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, MathF.PI);
             _list.Build(_w.world.Get<RenderScene>()!, _camera, 16f / 9f);
             for (int i = 0; i < _list.count; i++)
                 if (_list[i].renderer.name == name) return (_list[i].firstTriangle, _list[i].triangleCount, _list.hiddenSections);

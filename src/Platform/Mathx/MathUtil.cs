@@ -11,6 +11,12 @@ public static class MathUtil
     /// <summary>The world's up axis, +y.</summary>
     public static readonly Vector3 Up = new(0f, 1f, 0f);
 
+    /// <summary>The runner's right, +x (the axes are left-handed: -x is the left).</summary>
+    public static readonly Vector3 Right = new(1f, 0f, 0f);
+
+    /// <summary>Along the street, +z.</summary>
+    public static readonly Vector3 Forward = new(0f, 0f, 1f);
+
     public static float Clamp01(float t) => t < 0 ? 0 : t > 1 ? 1 : t;
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);

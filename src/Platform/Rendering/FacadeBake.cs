@@ -65,7 +65,7 @@ public static class FacadeBake
 
         public Vector3 Point(float u, float v) => normal * plane + Unit(uAxis) * u + Unit(vAxis) * v;
 
-        private static Vector3 Unit(int axis) => axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        private static Vector3 Unit(int axis) => axis == 0 ? MathUtil.Right : axis == 1 ? MathUtil.Up : MathUtil.Forward;
     }
 
     private static float Axis(Vector3 p, int axis) => axis == 0 ? p.X : axis == 1 ? p.Y : p.Z;
