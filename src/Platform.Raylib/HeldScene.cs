@@ -83,7 +83,7 @@ internal sealed unsafe class HeldScene : IDisposable
     }
 
     private readonly DrawList _list = new();
-    private readonly Dictionary<MeshRenderer, Kept> _kept = new(512, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, Kept> _kept = new(512, ByReference<MeshRenderer>.Instance);
     private readonly List<MeshRenderer> _gone = new(64);
     private readonly HashSet<(Mesh, Material)> _copied = new(64);
     private RenderScene? _part, _partOf;
